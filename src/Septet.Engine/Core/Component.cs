@@ -1,0 +1,112 @@
+using System.Collections;
+
+namespace Septet.Engine.Core;
+
+/// <summary>
+/// Behaviour attached to a scene object. Hooks are called by the loop in this order:
+/// <see cref="Awake"/> when the component is created (or when its object is first active),
+/// <see cref="OnEnable"/> each time it becomes active and enabled,
+/// <see cref="Start"/> before its first frame, then every frame <see cref="FixedUpdate"/> (per fixed step),
+/// <see cref="Update"/> and <see cref="LateUpdate"/>; <see cref="OnDisable"/> when deactivated and
+/// <see cref="OnDestroy"/> when removed. Only hooks a type overrides are called.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    public string Name => SceneObject.Name;
+
+    public string Tag => SceneObject.Tag;
+
+    /// <summary>Marked at the moment of Destroy; the component gets no further callbacks.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            var wasLive = IsActiveAndEnabled;
+            _enabled = value;
+            SceneObject?.Loop.OnComponentLiveChanged(this, wasLive);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject != null && SceneObject.ActiveInHierarchy;
+
+    internal bool Awoken { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    internal ComponentHooks Hooks { get; set; }
+
+    public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
+
+    public T? GetComponent<T>()
+        where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>()
+        where T : class => SceneObject.GetComponentInParent<T>();
+
+    public void SendMessageUpwards(string message, object? argument = null) => SceneObject.SendMessageUpwards(message, argument);
+
+    public Coroutine StartCoroutine(IEnumerator routine) => SceneObject.Loop.Coroutines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? coroutine)
+    {
+        if (coroutine != null)
+        {
+            SceneObject.Loop.Coroutines.Stop(coroutine);
+        }
+    }
+
+    public void StopAllCoroutines() => SceneObject.Loop.Coroutines.StopAll(this);
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    public override string ToString() => $"{GetType().Name} on '{SceneObject?.Name}'";
+}

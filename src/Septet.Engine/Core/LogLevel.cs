@@ -1,0 +1,8 @@
+namespace Septet.Engine.Core;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,95 @@
+using Septet.Engine.Hosting;
+
+namespace Septet.Engine.Core;
+
+/// <summary>
+/// Loads scenes by name in single mode: at the end of the frame every root object that was not kept
+/// across loads is destroyed, then the new scene is built.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly GameLoop _loop;
+    private readonly Dictionary<string, Action> _codeScenes = new(StringComparer.Ordinal);
+    private readonly HashSet<SceneObject> _kept = [];
+    private string? _pending;
+
+    internal SceneManager(GameLoop loop) => _loop = loop;
+
+    public string ActiveSceneName { get; private set; } = "";
+
+    /// <summary>Builds named scenes that are not code scenes; returns false when there is no such scene.</summary>
+    public Func<string, bool>? DocumentScenes { get; set; }
+
+    public event Action<string>? SceneLoaded;
+
+    public static SceneManager Current => (GameLoop.Current ?? throw new InvalidOperationException("No game loop is running.")).Scenes;
+
+    public static void LoadScene(string name) => Current.RequestLoad(name);
+
+    public void RegisterCodeScene(string name, Action build) => _codeScenes[name] = build;
+
+    public bool IsKept(SceneObject obj) => _kept.Contains(obj);
+
+    public void RequestLoad(string name) => _pending = name;
+
+    /// <summary>Loads a scene now (used to start the first scene before the first frame).</summary>
+    public bool LoadNow(string name)
+    {
+        var canBuild = _codeScenes.ContainsKey(name) || DocumentScenes != null;
+        if (!canBuild)
+        {
+            Log.Error($"Scene '{name}' does not exist.");
+            return false;
+        }
+
+        foreach (var root in _loop.RootsSnapshot())
+        {
+            if (!_kept.Contains(root))
+            {
+                SceneObject.Destroy(root);
+            }
+        }
+
+        _loop.FlushDestroyed();
+        ActiveSceneName = name;
+        bool built;
+        if (_codeScenes.TryGetValue(name, out var build))
+        {
+            build();
+            built = true;
+        }
+        else
+        {
+            built = DocumentScenes!(name);
+        }
+
+        if (!built)
+        {
+            Log.Error($"Scene '{name}' does not exist.");
+            return false;
+        }
+
+        SceneLoaded?.Invoke(name);
+        return true;
+    }
+
+    internal void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj.Transform.Root.SceneObject;
+        _kept.Add(root);
+    }
+
+    internal void Forget(SceneObject obj) => _kept.Remove(obj);
+
+    internal void ProcessPending()
+    {
+        if (_pending == null)
+        {
+            return;
+        }
+
+        var name = _pending;
+        _pending = null;
+        LoadNow(name);
+    }
+}

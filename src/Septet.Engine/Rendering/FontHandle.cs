@@ -1,0 +1,4 @@
+namespace Septet.Engine.Rendering;
+
+/// <summary>A font owned by a render backend.</summary>
+public readonly record struct FontHandle(int Id);

@@ -1,0 +1,13 @@
+namespace Septet;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    public string Scene { get; init; } = "Loading";
+}
