@@ -13,6 +13,8 @@ public sealed class AssetDatabase
     private static readonly object RegistryGate = new();
     private static readonly Dictionary<Type, List<LoaderEntry>> Loaders = [];
 
+    private const string SceneFolder = "scenes/";
+
     private readonly Dictionary<(string Path, Type Type), object> _cache = [];
     private readonly HashSet<(string Path, Type Type)> _loading = [];
     private readonly string _realRoot;
@@ -21,6 +23,7 @@ public sealed class AssetDatabase
     {
         RegisterLoader(".txt", static c => new TextAsset(c.Path, c.ReadAllText()));
         RegisterLoader(".json", static c => new TextAsset(c.Path, c.ReadAllText()));
+        RegisterLoader(".json", DocumentReader.LoadTemplate);
     }
 
     public AssetDatabase(string root)
@@ -157,6 +160,32 @@ public sealed class AssetDatabase
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Builds assets/scenes/<paramref name="name"/>.json into the current loop and awakens its roots;
+    /// throws <see cref="AssetException"/> (leaving nothing behind) when the document is bad.
+    /// </summary>
+    public IReadOnlyList<SceneObject> LoadScene(string name) => DocumentReader.BuildScene(this, SceneFolder + name);
+
+    /// <summary>The scene manager's hook: false when there is no such document, or (logged) when it is bad.</summary>
+    internal bool TryLoadScene(string name)
+    {
+        try
+        {
+            if (FindFile(SceneFolder + name, ".json") == null)
+            {
+                return false;
+            }
+
+            LoadScene(name);
+            return true;
+        }
+        catch (AssetException e)
+        {
+            Log.Error($"Scene '{name}' could not be built: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>Forgets cached assets so the next load reads the files again.</summary>

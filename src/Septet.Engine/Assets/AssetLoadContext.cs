@@ -36,6 +36,24 @@ public sealed class AssetLoadContext
     /// <summary>Parses the file as JSON; a malformed file is an error naming the line and position.</summary>
     public JsonDocument ParseJson() => Json.Parse(FileName, ReadAllText());
 
+    /// <summary>
+    /// Reads the whole file into a <typeparamref name="T"/> with the rules of prefab fields (public and
+    /// [Serialized] members by name, strict about unknown members and wrong kinds of value).
+    /// </summary>
+    public T Deserialize<T>()
+    {
+        using var document = ParseJson();
+        var reader = new ValueReader(Database, FileName);
+        object? result = null;
+        reader.Read(document.RootElement, typeof(T), "$", v => result = v);
+        if (reader.Pending.Count > 0)
+        {
+            throw Error("references to objects belong in prefab and scene documents", reader.Pending[0].JsonPath);
+        }
+
+        return (T)result!;
+    }
+
     /// <summary>Loads another asset this one depends on (cached like any other load).</summary>
     public T Load<T>(string path)
         where T : class => Database.Load<T>(path);

@@ -10,6 +10,9 @@ public static class EngineSystems
         ArgumentNullException.ThrowIfNull(loop);
         ArgumentNullException.ThrowIfNull(options);
 
-        loop.SetService(new AssetDatabase(options.AssetRoot));
+        var assets = new AssetDatabase(options.AssetRoot);
+        loop.SetService(assets);
+        loop.Instantiator = new ObjectCloner();
+        loop.Scenes.DocumentScenes = assets.TryLoadScene;
     }
 }
