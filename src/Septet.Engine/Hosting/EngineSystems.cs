@@ -1,3 +1,5 @@
+using Septet.Engine.Assets;
+
 namespace Septet.Engine.Hosting;
 
 /// <summary>Installs the engine systems every host shares into a new loop.</summary>
@@ -7,5 +9,10 @@ public static class EngineSystems
     {
         ArgumentNullException.ThrowIfNull(loop);
         ArgumentNullException.ThrowIfNull(options);
+
+        var assets = new AssetDatabase(options.AssetRoot);
+        loop.SetService(assets);
+        loop.Instantiator = new ObjectCloner();
+        loop.Scenes.DocumentScenes = assets.TryLoadScene;
     }
 }
