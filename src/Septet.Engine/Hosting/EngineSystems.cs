@@ -1,3 +1,5 @@
+using Septet.Engine.Animation;
+
 namespace Septet.Engine.Hosting;
 
 /// <summary>Installs the engine systems every host shares into a new loop.</summary>
@@ -7,5 +9,10 @@ public static class EngineSystems
     {
         ArgumentNullException.ThrowIfNull(loop);
         ArgumentNullException.ThrowIfNull(options);
+
+        // Tweens before animators: an animator's curves win over a tween on the same value.
+        var tweens = new TweenRunner();
+        loop.AddSystem(FrameStage.Animation, tweens);
+        loop.SetService(tweens);
     }
 }
