@@ -1,3 +1,4 @@
+using Septet.Engine.Animation;
 using Septet.Engine.Assets;
 
 namespace Septet.Engine.Hosting;
@@ -14,5 +15,10 @@ public static class EngineSystems
         loop.SetService(assets);
         loop.Instantiator = new ObjectCloner();
         loop.Scenes.DocumentScenes = assets.TryLoadScene;
+
+        // Tweens before animators: an animator's curves win over a tween on the same value.
+        var tweens = new TweenRunner();
+        loop.AddSystem(FrameStage.Animation, tweens);
+        loop.SetService(tweens);
     }
 }
