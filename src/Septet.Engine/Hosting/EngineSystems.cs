@@ -1,5 +1,6 @@
 using Septet.Engine.Animation;
 using Septet.Engine.Assets;
+using Septet.Engine.Rendering;
 
 namespace Septet.Engine.Hosting;
 
@@ -20,5 +21,7 @@ public static class EngineSystems
         var tweens = new TweenRunner();
         loop.AddSystem(FrameStage.Animation, tweens);
         loop.SetService(tweens);
+
+        RenderSystem.Install(loop);
     }
 }
