@@ -7,5 +7,9 @@ public static class EngineSystems
     {
         ArgumentNullException.ThrowIfNull(loop);
         ArgumentNullException.ThrowIfNull(options);
+
+        // The interface takes the pointer before any other input system (colliders get what it leaves).
+        UI.EventSystem.Install(loop);
+        UI.CanvasRegistry.For(loop);
     }
 }
