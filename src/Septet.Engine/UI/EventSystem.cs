@@ -47,14 +47,14 @@ public sealed class EventSystem : IFrameSystem
 
     public void Run(float deltaTime)
     {
+        // Layout follows the window before anything reads positions this frame.
+        var registry = CanvasRegistry.For(_loop);
+        registry.Refresh();
         var input = _loop.GetService<InputState>();
         if (input == null)
         {
             return;
         }
-
-        var registry = CanvasRegistry.For(_loop);
-        registry.Refresh();
 
         var position = input.PointerPosition;
         var pointerActive = input.PointerPresent || input.PointerHeld || input.PointerReleased;

@@ -26,6 +26,7 @@ public class RectTransform : Transform
     private Vector2 _sizeDelta = new(100f, 100f);
     private Vector2 _anchoredPosition;
     private Transform? _knownParent;
+    private Vector2 _knownLocal;
     private bool _placed;
     private bool _applying;
 
@@ -261,6 +262,8 @@ public class RectTransform : Transform
             // Took over from a plain transform (or nothing was set yet): the local position is the truth.
             _placed = true;
             _knownParent = Parent;
+            _knownLocal = new Vector2(LocalPosition.X, LocalPosition.Y);
+            _anchoredPosition = _knownLocal - AnchorReference;
         }
         else if (Parent != _knownParent)
         {
@@ -271,8 +274,13 @@ public class RectTransform : Transform
             return;
         }
 
-        var local = LocalPosition;
-        _anchoredPosition = new Vector2(local.X, local.Y) - AnchorReference;
+        // Ancestors' changes and rotations also land here; only a move of this object's own position re-anchors it.
+        var local = new Vector2(LocalPosition.X, LocalPosition.Y);
+        if (local != _knownLocal)
+        {
+            _knownLocal = local;
+            _anchoredPosition = local - AnchorReference;
+        }
     }
 
     private void ApplyPosition()
@@ -284,7 +292,8 @@ public class RectTransform : Transform
         _applying = true;
         try
         {
-            LocalPosition = new Vector3(reference + _anchoredPosition, z);
+            _knownLocal = reference + _anchoredPosition;
+            LocalPosition = new Vector3(_knownLocal, z);
         }
         finally
         {
