@@ -23,5 +23,9 @@ public static class EngineSystems
         loop.SetService(tweens);
 
         RenderSystem.Install(loop);
+
+        // The interface takes the pointer before any other input system (colliders get what it leaves).
+        UI.EventSystem.Install(loop);
+        UI.CanvasRegistry.For(loop);
     }
 }
