@@ -1,3 +1,5 @@
+using Septet.Engine.Audio;
+
 namespace Septet.Engine.Hosting;
 
 /// <summary>Installs the engine systems every host shares into a new loop.</summary>
@@ -7,5 +9,6 @@ public static class EngineSystems
     {
         ArgumentNullException.ThrowIfNull(loop);
         ArgumentNullException.ThrowIfNull(options);
+        AudioSystem.Install(loop, options);
     }
 }
