@@ -1,5 +1,6 @@
 using Septet.Engine.Animation;
 using Septet.Engine.Assets;
+using Septet.Engine.Audio;
 using Septet.Engine.Rendering;
 
 namespace Septet.Engine.Hosting;
@@ -27,5 +28,7 @@ public static class EngineSystems
         // The interface takes the pointer before any other input system (colliders get what it leaves).
         UI.EventSystem.Install(loop);
         UI.CanvasRegistry.For(loop);
+
+        AudioSystem.Install(loop, options);
     }
 }
