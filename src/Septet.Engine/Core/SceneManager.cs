@@ -20,6 +20,9 @@ public sealed class SceneManager
     /// <summary>Builds named scenes that are not code scenes; returns false when there is no such scene.</summary>
     public Func<string, bool>? DocumentScenes { get; set; }
 
+    /// <summary>Tells whether <see cref="DocumentScenes"/> has a scene of that name, so a load of an unknown name leaves the current scene alone.</summary>
+    public Func<string, bool>? DocumentSceneExists { get; set; }
+
     public event Action<string>? SceneLoaded;
 
     public static SceneManager Current => (GameLoop.Current ?? throw new InvalidOperationException("No game loop is running.")).Scenes;
@@ -35,7 +38,7 @@ public sealed class SceneManager
     /// <summary>Loads a scene now (used to start the first scene before the first frame).</summary>
     public bool LoadNow(string name)
     {
-        var canBuild = _codeScenes.ContainsKey(name) || DocumentScenes != null;
+        var canBuild = _codeScenes.ContainsKey(name) || (DocumentScenes != null && (DocumentSceneExists?.Invoke(name) ?? true));
         if (!canBuild)
         {
             Log.Error($"Scene '{name}' does not exist.");

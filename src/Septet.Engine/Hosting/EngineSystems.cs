@@ -14,5 +14,6 @@ public static class EngineSystems
         loop.SetService(assets);
         loop.Instantiator = new ObjectCloner();
         loop.Scenes.DocumentScenes = assets.TryLoadScene;
+        loop.Scenes.DocumentSceneExists = assets.SceneExists;
     }
 }
