@@ -1,4 +1,7 @@
+using Septet.Engine.Animation;
 using Septet.Engine.Assets;
+using Septet.Engine.Audio;
+using Septet.Engine.Rendering;
 
 namespace Septet.Engine.Hosting;
 
@@ -15,5 +18,18 @@ public static class EngineSystems
         loop.Instantiator = new ObjectCloner();
         loop.Scenes.DocumentScenes = assets.TryLoadScene;
         loop.Scenes.DocumentSceneExists = assets.SceneExists;
+
+        // Tweens before animators: an animator's curves win over a tween on the same value.
+        var tweens = new TweenRunner();
+        loop.AddSystem(FrameStage.Animation, tweens);
+        loop.SetService(tweens);
+
+        RenderSystem.Install(loop);
+
+        // The interface takes the pointer before any other input system (colliders get what it leaves).
+        UI.EventSystem.Install(loop);
+        UI.CanvasRegistry.For(loop);
+
+        AudioSystem.Install(loop, options);
     }
 }
