@@ -108,6 +108,19 @@ public class PrefabReaderTests
     }
 
     [Fact]
+    public void A_rect_block_gives_the_object_an_interface_rectangle()
+    {
+        using var assets = new TempAssets().Write("prefabs/button.json", """
+            { "name": "Button", "rect": { "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [-20, -10] } }
+            """);
+        var database = new AssetDatabase(assets.Root);
+
+        var rect = Assert.IsType<Septet.Engine.UI.RectTransform>(database.Load<SceneObject>("prefabs/button").Transform);
+
+        Assert.Equal((Vector2.One, new Vector2(-20, -10)), (rect.AnchorMax, rect.SizeDelta));
+    }
+
+    [Fact]
     public void Ambiguous_type_names_need_their_namespace()
     {
         using var assets = new TempAssets()
