@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Septet.Engine.Assets;
 
 namespace Septet.Engine.Audio;
 
@@ -7,6 +8,19 @@ public static class AudioClipLoader
 {
     private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
+
+    /// <summary>Makes <c>Resources.Load&lt;AudioClip&gt;("audio/Click")</c> synthesise the recipe (once per file).</summary>
+    public static void Register() => AssetDatabase.RegisterLoader(".json", static c =>
+    {
+        try
+        {
+            return Load(c.FilePath);
+        }
+        catch (AudioRecipeException e)
+        {
+            throw c.Error(e.Problem, e.Field.Length == 0 ? null : e.Field, e);
+        }
+    });
 
     /// <summary>The clip for a recipe file, synthesised the first time it is asked for.</summary>
     public static AudioClip Load(string fullPath)
