@@ -41,6 +41,38 @@ public static class AudioClipLoader
         }
     }
 
+    /// <summary>
+    /// Synthesises recipe files (or every recipe in a folder given instead of a file) on a worker thread, so a
+    /// loading scene can pay for the music loops (a tenth of a second or more each) before they are needed.
+    /// A bad recipe is skipped here; loading it later reports the error.
+    /// </summary>
+    public static Task Preload(IEnumerable<string> paths)
+    {
+        var list = new List<string>();
+        foreach (var path in paths)
+        {
+            if (Directory.Exists(path))
+            {
+                list.AddRange(Directory.EnumerateFiles(path, "*.json"));
+            }
+            else
+            {
+                list.Add(path);
+            }
+        }
+
+        return Task.Run(() => Parallel.ForEach(list, static path =>
+        {
+            try
+            {
+                Load(path);
+            }
+            catch (AudioRecipeException)
+            {
+            }
+        }));
+    }
+
     /// <summary>Synthesises a recipe file without caching it.</summary>
     public static AudioClip Synthesize(string fullPath)
     {
