@@ -160,13 +160,12 @@ public class Text : Graphic
         }
 
         var backend = context.Backend;
-        var font = context.FontFor(Bold);
-        Layout(backend, font);
-
         // Text is laid out in reference pixels and drawn upright at the rectangle's scaled place.
         var r = RectTransform.Rect;
         var scaleX = new Vector2(localToScreen.M11, localToScreen.M12).Length();
         var scaleY = new Vector2(localToScreen.M21, localToScreen.M22).Length();
+        var font = context.FontFor(Bold, FontSize * scaleY);
+        Layout(backend, font);
         var topLeft = Project(localToScreen, r.X, r.Y + r.Height);
         var screenSize = _fitSize * scaleY;
         var lineAdvance = _lineHeight * scaleY;

@@ -22,9 +22,26 @@ internal sealed class RecordingBackend(int width, int height) : IRenderBackend
 
     public TextureHandle CreateTexture(int w, int h, ReadOnlySpan<byte> rgba) => new(_nextTexture++, w, h);
 
+    public void UpdateTexture(TextureHandle texture, int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
+    {
+    }
+
     public void DestroyTexture(TextureHandle texture)
     {
     }
+
+    public void PrepareSprite(Sprite sprite)
+    {
+        if (!sprite.Texture.IsValid)
+        {
+            sprite.Texture = CreateTexture(sprite.Width, sprite.Height, sprite.Pixels);
+            sprite.TextureRect = new RectF(0, 0, sprite.Width, sprite.Height);
+        }
+    }
+
+    public FontHandle GetFont(FontStyle style, float pixelSize) => new(style == FontStyle.Bold ? 2 : 1);
+
+    public void DrawQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RgbaColor ca, RgbaColor cb, RgbaColor cc, RgbaColor cd) => Calls.Add("quad");
 
     public void BeginFrame(RgbaColor clear) => Clear();
 
