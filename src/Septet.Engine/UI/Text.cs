@@ -13,8 +13,10 @@ public class Text : Graphic
 {
     public static readonly RgbaColor DefaultColor = RgbaColor.FromHex("#2B2D42");
 
+    [NonSerialized]
     private readonly List<string> _lines = [];
     private string _value = string.Empty;
+    [NonSerialized]
     private string? _laidValue;
     private float _laidWidth = -1f;
     private float _laidSize = -1f;
@@ -22,6 +24,7 @@ public class Text : Graphic
     private bool _laidWrap;
     private bool _laidShrink;
     private FontHandle _laidFont;
+    [NonSerialized]
     private IRenderBackend? _laidBackend;
     private float _fitSize;
     private float _lineHeight;
