@@ -14,5 +14,8 @@ public static class EngineSystems
         var tweens = new TweenRunner();
         loop.AddSystem(FrameStage.Animation, tweens);
         loop.SetService(tweens);
+        var animators = new AnimatorSystem();
+        loop.AddSystem(FrameStage.Animation, animators);
+        loop.SetService(animators);
     }
 }

@@ -1,0 +1,6 @@
+using Septet.Engine.Core;
+
+namespace Septet.Engine.Animation;
+
+/// <summary>Where one curve of a state writes on a particular animated object; null parts are skipped.</summary>
+internal readonly record struct CurveBinding(Transform? Transform, IColorTarget? Color);
