@@ -18,13 +18,21 @@ public sealed class Animator : Component
     private const float Epsilon = 1e-5f;
 
     private AnimatorController? _controller;
-    private CurveBinding[][] _bindings = [];
-    private bool _bound;
     private bool[] _triggers = [];
     private bool[] _bools = [];
+
+    // Playback belongs to this instance: a copy binds to its own children and starts from the default state.
+    [NonSerialized]
+    private CurveBinding[][] _bindings = [];
+    [NonSerialized]
+    private bool _bound;
+    [NonSerialized]
     private int _state = -1;
+    [NonSerialized]
     private float _elapsed;
+    [NonSerialized]
     private int _generation;
+    [NonSerialized]
     private bool _registered;
 
     public AnimatorController? Controller

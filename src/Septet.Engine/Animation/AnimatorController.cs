@@ -1,3 +1,5 @@
+using Septet.Engine.Assets;
+
 namespace Septet.Engine.Animation;
 
 /// <summary>
@@ -47,8 +49,26 @@ public sealed class AnimatorController
     /// <summary>In document order; transitions from any state are tried before those of the current state.</summary>
     public IReadOnlyList<AnimatorTransition> Transitions { get; }
 
-    /// <summary>Reads a controller document; bad input throws a <see cref="FormatException"/> naming the source and the JSON path.</summary>
+    /// <summary>Reads a controller document; bad input throws an <see cref="AnimatorControllerFormatException"/> naming the source and the JSON path.</summary>
     public static AnimatorController Parse(string json, string sourceName) => AnimatorControllerReader.Read(json, sourceName);
+
+    /// <summary>
+    /// Makes controllers loadable by asset path ("anim/ui/panel_show" from assets/anim/ui/panel_show.json), so an
+    /// <see cref="Animator.Controller"/> can be set from a document. Registering again is harmless.
+    /// </summary>
+    public static void RegisterLoader() => AssetDatabase.RegisterLoader(".json", Load);
+
+    private static AnimatorController Load(AssetLoadContext context)
+    {
+        try
+        {
+            return Parse(context.ReadAllText(), context.FileName);
+        }
+        catch (AnimatorControllerFormatException e)
+        {
+            throw context.Error(e.Problem, e.JsonPath, e);
+        }
+    }
 
     public int FindState(string name) => _stateIndex.GetValueOrDefault(name, -1);
 

@@ -37,7 +37,7 @@ internal sealed class AnimatorControllerReader
         }
         catch (JsonException e)
         {
-            throw new FormatException($"{sourceName}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
+            throw new AnimatorControllerFormatException(sourceName, null, $"not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
         }
 
         using (doc)
@@ -502,5 +502,5 @@ internal sealed class AnimatorControllerReader
 
     private void Fail(string path, string message) => throw Error(path, message);
 
-    private FormatException Error(string path, string message) => new($"{_source}: {path}: {message}");
+    private AnimatorControllerFormatException Error(string path, string message) => new(_source, path, message);
 }

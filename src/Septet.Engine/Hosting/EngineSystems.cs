@@ -1,4 +1,7 @@
 using Septet.Engine.Animation;
+using Septet.Engine.Assets;
+using Septet.Engine.Audio;
+using Septet.Engine.Rendering;
 
 namespace Septet.Engine.Hosting;
 
@@ -10,6 +13,12 @@ public static class EngineSystems
         ArgumentNullException.ThrowIfNull(loop);
         ArgumentNullException.ThrowIfNull(options);
 
+        AnimatorController.RegisterLoader();
+        var assets = new AssetDatabase(options.AssetRoot);
+        loop.SetService(assets);
+        loop.Instantiator = new ObjectCloner();
+        loop.Scenes.DocumentScenes = assets.TryLoadScene;
+
         // Tweens before animators: an animator's curves win over a tween on the same value.
         var tweens = new TweenRunner();
         loop.AddSystem(FrameStage.Animation, tweens);
@@ -17,5 +26,13 @@ public static class EngineSystems
         var animators = new AnimatorSystem();
         loop.AddSystem(FrameStage.Animation, animators);
         loop.SetService(animators);
+
+        RenderSystem.Install(loop);
+
+        // The interface takes the pointer before any other input system (colliders get what it leaves).
+        UI.EventSystem.Install(loop);
+        UI.CanvasRegistry.For(loop);
+
+        AudioSystem.Install(loop, options);
     }
 }

@@ -190,7 +190,7 @@ public class AnimatorTests
     [InlineData("""{ "defaultState": "Z", "states": [ { "name": "A", "length": 1 } ] }""", "$.defaultState: no state named 'Z'")]
     public void Bad_documents_are_rejected_naming_the_source_and_the_json_path(string json, string message)
     {
-        var e = Assert.Throws<FormatException>(() => AnimatorController.Parse(json, "test/bad"));
+        var e = Assert.Throws<AnimatorControllerFormatException>(() => AnimatorController.Parse(json, "test/bad"));
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
         Assert.StartsWith("test/bad: ", e.Message, StringComparison.Ordinal);
     }
