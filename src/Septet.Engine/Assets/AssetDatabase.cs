@@ -8,7 +8,7 @@ namespace Septet.Engine.Assets;
 /// Each kind of asset has a loader registered for its type and file extension; loaded assets are cached
 /// per path and type. Paths that would leave the root (.., rooted, backslashes, links out) are refused.
 /// </summary>
-public sealed class AssetDatabase
+public sealed class AssetDatabase : ISceneDocuments
 {
     private static readonly object RegistryGate = new();
     private static readonly Dictionary<Type, List<LoaderEntry>> Loaders = [];
@@ -169,15 +169,23 @@ public sealed class AssetDatabase
     public IReadOnlyList<SceneObject> LoadScene(string name) => DocumentReader.BuildScene(this, SceneFolder + name);
 
     /// <summary>The scene manager's hook: false when there is no such document, or (logged) when it is bad.</summary>
-    internal bool TryLoadScene(string name)
+    public bool HasScene(string name)
     {
         try
         {
-            if (FindFile(SceneFolder + name, ".json") == null)
-            {
-                return false;
-            }
+            return FindFile(SceneFolder + name, ".json") != null;
+        }
+        catch (AssetException e)
+        {
+            Log.Error($"Scene '{name}': {e.Message}");
+            return false;
+        }
+    }
 
+    public bool BuildScene(string name)
+    {
+        try
+        {
             LoadScene(name);
             return true;
         }

@@ -17,7 +17,7 @@ public static class EngineSystems
         var assets = new AssetDatabase(options.AssetRoot);
         loop.SetService(assets);
         loop.Instantiator = new ObjectCloner();
-        loop.Scenes.DocumentScenes = assets.TryLoadScene;
+        loop.Scenes.Documents = assets;
 
         // Tweens before animators: an animator's curves win over a tween on the same value.
         var tweens = new TweenRunner();

@@ -108,6 +108,7 @@ public class TweenTests
     public void Destroying_the_target_mid_tween_kills_it_silently()
     {
         var host = new HeadlessHost();
+        Log.Clear();
         var obj = new SceneObject("a");
         var swatch = obj.AddComponent<Swatch>();
         var other = new SceneObject("b").AddComponent<Swatch>();
