@@ -36,7 +36,7 @@ public class AnimatorAssetTests
         host.Step(16);
         Assert.True(a.IsInState("Grow"));
         Assert.True(b.IsInState("Rest"));
-        Assert.Equal(1.25f, a.Transform.LocalScale.X, 3);
+        Assert.Equal(1.5f, a.Transform.LocalScale.X, 3);
         Assert.Equal(Vector3.One, b.Transform.LocalScale);
     }
 
