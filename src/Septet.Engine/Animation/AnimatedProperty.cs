@@ -15,7 +15,7 @@ public enum AnimatedProperty
     /// <summary>The whole colour of the object's first <see cref="IColorTarget"/>.</summary>
     Color,
 
-    /// <summary>Only the alpha of the object's first <see cref="IColorTarget"/>.</summary>
+    /// <summary>The alpha of the object's canvas group if it has one, else of its first <see cref="IColorTarget"/>.</summary>
     Alpha,
 
     /// <summary>The object's own active flag; stepped, never interpolated.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Septet.Engine.Core;
+using Septet.Engine.UI;
 
 namespace Septet.Engine.Animation;
 
@@ -7,7 +8,8 @@ namespace Septet.Engine.Animation;
 /// Plays an <see cref="AnimatorController"/> on this object and its children. The default state is entered on
 /// the first frame the animator is enabled, and again after it was disabled (triggers are cleared then; bools
 /// stay). Each frame the state's time advances, its curves are applied (absolute values: a key is the local
-/// position, scale, z angle, colour or alpha the object takes), the events whose time was passed are sent as
+/// position, scale, z angle, colour or alpha the object takes; alpha goes to the object's canvas group if it has
+/// one, else to its coloured component), the events whose time was passed are sent as
 /// messages to this object's components, and then at most one transition is taken: transitions from any state
 /// first, then those of the current state, in document order. Entering a state applies its pose at time 0 and
 /// sends its events at time 0 at once. Properties a state does not key keep the value they had.
@@ -309,7 +311,11 @@ public sealed class Animator : Component
 
                     break;
                 case AnimatedProperty.Alpha:
-                    if (binding.Color != null)
+                    if (binding.Group != null)
+                    {
+                        binding.Group.Alpha = curve.Sample(time, 0);
+                    }
+                    else if (binding.Color != null)
                     {
                         binding.Color.Color = binding.Color.Color.WithAlpha(curve.Sample(time, 0));
                     }
@@ -388,20 +394,23 @@ public sealed class Animator : Component
                 var curve = curves[i];
                 var target = curve.Path.Length == 0 ? Transform : Transform.Find(curve.Path);
                 IColorTarget? color = null;
+                CanvasGroup? group = null;
                 if (target == null)
                 {
                     Log.Warning($"Animator on '{Name}': {_controller.SourceName} state '{states[s].Name}' animates '{curve.Path}', which is not below this object.");
                 }
                 else if (curve.Property is AnimatedProperty.Color or AnimatedProperty.Alpha)
                 {
+                    // An alpha curve fades a whole interface subtree when the object has a canvas group.
+                    group = curve.Property == AnimatedProperty.Alpha ? target.SceneObject.GetComponent<CanvasGroup>() : null;
                     color = target.SceneObject.GetComponent<IColorTarget>();
-                    if (color == null)
+                    if (color == null && group == null)
                     {
                         Log.Warning($"Animator on '{Name}': {_controller.SourceName} state '{states[s].Name}' animates the colour of '{target.Name}', which has no coloured component.");
                     }
                 }
 
-                bindings[i] = new CurveBinding(target, color);
+                bindings[i] = new CurveBinding(target, color, group);
             }
 
             _bindings[s] = bindings;

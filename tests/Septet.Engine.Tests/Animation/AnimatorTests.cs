@@ -3,6 +3,7 @@ using Septet.Engine.Animation;
 using Septet.Engine.Core;
 using Septet.Engine.Hosting;
 using Septet.Engine.Rendering;
+using Septet.Engine.UI;
 
 namespace Septet.Engine.Tests.Animation;
 
@@ -225,6 +226,22 @@ public class AnimatorTests
         host.Step(19);
         Assert.True(animator.IsInState("Show"));
         Assert.Equal(1f, tint.Color.A);
+    }
+
+    [Fact]
+    public void An_alpha_curve_fades_the_canvas_group_of_an_interface_panel()
+    {
+        var host = new HeadlessHost();
+        var panel = new SceneObject("Panel");
+        var image = panel.AddComponent<Image>();
+        var group = panel.AddComponent<CanvasGroup>();
+        var animator = panel.AddComponent<Animator>();
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "anim", "ui", "panel_show.json");
+        animator.Controller = AnimatorController.Parse(File.ReadAllText(path), "anim/ui/panel_show");
+
+        host.Step(10);
+        Assert.Equal(0.5f, group.Alpha, 3);
+        Assert.Equal(1f, image.Color.A);
     }
 
     [Fact]
