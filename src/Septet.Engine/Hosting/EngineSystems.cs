@@ -33,6 +33,8 @@ public static class EngineSystems
         UI.EventSystem.Install(loop);
         UI.CanvasRegistry.For(loop);
 
+        SvgSpriteLoader.Register();
+        AudioClipLoader.Register();
         AudioSystem.Install(loop, options);
     }
 }
