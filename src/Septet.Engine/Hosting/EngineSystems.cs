@@ -13,6 +13,7 @@ public static class EngineSystems
         ArgumentNullException.ThrowIfNull(loop);
         ArgumentNullException.ThrowIfNull(options);
 
+        AnimatorController.RegisterLoader();
         var assets = new AssetDatabase(options.AssetRoot);
         loop.SetService(assets);
         loop.Instantiator = new ObjectCloner();
@@ -22,6 +23,9 @@ public static class EngineSystems
         var tweens = new TweenRunner();
         loop.AddSystem(FrameStage.Animation, tweens);
         loop.SetService(tweens);
+        var animators = new AnimatorSystem();
+        loop.AddSystem(FrameStage.Animation, animators);
+        loop.SetService(animators);
 
         RenderSystem.Install(loop);
 
