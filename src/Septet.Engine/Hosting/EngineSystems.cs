@@ -1,3 +1,6 @@
+using Septet.Engine.Animation;
+using Septet.Engine.Assets;
+using Septet.Engine.Audio;
 using Septet.Engine.Rendering;
 
 namespace Septet.Engine.Hosting;
@@ -9,6 +12,23 @@ public static class EngineSystems
     {
         ArgumentNullException.ThrowIfNull(loop);
         ArgumentNullException.ThrowIfNull(options);
+
+        var assets = new AssetDatabase(options.AssetRoot);
+        loop.SetService(assets);
+        loop.Instantiator = new ObjectCloner();
+        loop.Scenes.Documents = assets;
+
+        // Tweens before animators: an animator's curves win over a tween on the same value.
+        var tweens = new TweenRunner();
+        loop.AddSystem(FrameStage.Animation, tweens);
+        loop.SetService(tweens);
+
         RenderSystem.Install(loop);
+
+        // The interface takes the pointer before any other input system (colliders get what it leaves).
+        UI.EventSystem.Install(loop);
+        UI.CanvasRegistry.For(loop);
+
+        AudioSystem.Install(loop, options);
     }
 }
