@@ -11,11 +11,13 @@ public static class Program
             case "frame-loop":
                 FrameLoopBench.Run();
                 return 0;
+            case "window":
+                return WindowBench.Run();
             case "all":
                 FrameLoopBench.Run();
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, all.");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, window (needs a display), all.");
                 return 2;
         }
     }
