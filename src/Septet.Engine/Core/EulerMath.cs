@@ -50,13 +50,9 @@ public static class EulerMath
 
         if (dot < -0.999999f)
         {
-            var axis = Vector3.Cross(Vector3.UnitZ, a);
-            if (axis.LengthSquared() < 1e-6f)
-            {
-                axis = Vector3.Cross(Vector3.UnitX, a);
-            }
-
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+            // Half turns in the plane go about z, so a 2D object is turned rather than mirrored.
+            var axis = MathF.Abs(a.Z) < 0.9f ? Vector3.UnitZ : Vector3.Normalize(Vector3.Cross(Vector3.UnitX, a));
+            return Quaternion.CreateFromAxisAngle(axis, MathF.PI);
         }
 
         var cross = Vector3.Cross(a, b);

@@ -1,3 +1,6 @@
+using Septet.Engine.Animation;
+using Septet.Engine.Assets;
+using Septet.Engine.Audio;
 using Septet.Engine.Input;
 using Septet.Engine.Physics;
 using Septet.Engine.Rendering;
@@ -12,19 +15,31 @@ public static class EngineSystems
         ArgumentNullException.ThrowIfNull(loop);
         ArgumentNullException.ThrowIfNull(options);
 
-        if (loop.GetService<IScreen>() == null)
-        {
-            loop.SetService<IScreen>(new FixedScreen());
-        }
+        var assets = new AssetDatabase(options.AssetRoot);
+        loop.SetService(assets);
+        loop.Instantiator = new ObjectCloner();
+        loop.Scenes.Documents = assets;
 
         // Physics: one world per loop, stepped at every fixed step.
         PhysicsWorld.For(loop);
 
-        // Input stage, in order: the host's source fills the state, the interface event system takes
-        // presses on widgets, then the pointer router gives the rest to colliders.
-        var input = loop.GetService<InputState>() ?? new InputState();
-        loop.SetService(input);
-        loop.AddSystem(FrameStage.Input, new InputFeedSystem(loop, input));
-        loop.AddSystem(FrameStage.Input, new PointerRouter(loop, input));
+        // Tweens before animators: an animator's curves win over a tween on the same value.
+        var tweens = new TweenRunner();
+        loop.AddSystem(FrameStage.Animation, tweens);
+        loop.SetService(tweens);
+
+        RenderSystem.Install(loop);
+
+        // The interface takes the pointer before any other input system (colliders get what it leaves).
+        if (loop.GetService<InputState>() == null)
+        {
+            loop.SetService(new InputState());
+        }
+
+        UI.EventSystem.Install(loop);
+        UI.CanvasRegistry.For(loop);
+        PointerRouter.Install(loop);
+
+        AudioSystem.Install(loop, options);
     }
 }

@@ -242,9 +242,12 @@ public sealed class GameLoop
         }
     }
 
-    internal void DeactivateSubtree(SceneObject obj)
+    internal void DeactivateSubtree(SceneObject obj) => DeactivateSubtree(obj, isRoot: true);
+
+    private void DeactivateSubtree(SceneObject obj, bool isRoot)
     {
-        if (!obj.ActiveSelf)
+        // Below the object that was switched off, children that were already inactive saw nothing change.
+        if (!isRoot && !obj.ActiveSelf)
         {
             return;
         }
@@ -263,7 +266,7 @@ public sealed class GameLoop
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            DeactivateSubtree(children[i].SceneObject);
+            DeactivateSubtree(children[i].SceneObject, isRoot: false);
         }
     }
 

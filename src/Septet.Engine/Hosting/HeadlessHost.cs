@@ -1,5 +1,4 @@
 using Septet.Engine.Core;
-using Septet.Engine.Input;
 
 namespace Septet.Engine.Hosting;
 
@@ -12,14 +11,10 @@ public sealed class HeadlessHost
     {
         Options = options ?? new EngineOptions();
         Loop = new GameLoop();
-        Loop.SetService<IInputSource>(Input);
         EngineSystems.Install(Loop, Options);
     }
 
     public GameLoop Loop { get; }
-
-    /// <summary>The scripted pointer and keys; Septet.Engine.Testing.InputScript drives it frame by frame.</summary>
-    public ScriptedInput Input { get; } = new();
 
     public EngineOptions Options { get; }
 

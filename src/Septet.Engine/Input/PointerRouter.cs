@@ -11,7 +11,7 @@ namespace Septet.Engine.Input;
 /// collider under the pointer (on any layer but ignore-raycast, triggers included) unless a widget claimed it.
 /// Topmost: the smallest world z (nearest the camera, which looks toward +z), then the collider created last.
 /// </summary>
-internal sealed class PointerRouter(GameLoop loop, InputState state) : IFrameSystem
+internal sealed class PointerRouter(GameLoop loop) : IFrameSystem
 {
     private readonly List<Collider2D> _hits = [];
     private Collider2D? _pressed;
@@ -25,8 +25,17 @@ internal sealed class PointerRouter(GameLoop loop, InputState state) : IFrameSys
         UpAsButton,
     }
 
+    public static void Install(GameLoop loop) => loop.AddSystem(FrameStage.Input, new PointerRouter(loop));
+
     public void Run(float deltaTime)
     {
+        // Looked up each frame: a host or a test may replace the state after installation.
+        var state = loop.GetService<InputState>();
+        if (state == null)
+        {
+            return;
+        }
+
         if (_pressed != null && !_pressed.IsLive)
         {
             _pressed = null;

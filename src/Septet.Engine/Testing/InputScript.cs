@@ -6,12 +6,14 @@ using Septet.Engine.Rendering;
 namespace Septet.Engine.Testing;
 
 /// <summary>
-/// Drives a headless host's pointer and keys. Every operation runs at least one frame, so each press and
-/// release is seen. World points go through the main camera; the *Screen forms take pixels (for interface tests).
+/// Drives a headless host's pointer and keys through the loop's <see cref="InputState"/>, filled before each
+/// frame as a window host does. Every operation runs at least one frame, so each press and release is seen.
+/// World points go through the main camera; the *Screen forms take pixels (for interface tests).
 /// </summary>
 public sealed class InputScript(HeadlessHost host)
 {
-    private readonly ScriptedInput _input = host.Input;
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private readonly Pointer _input = new();
 
     public HeadlessHost Host => host;
 
@@ -27,7 +29,7 @@ public sealed class InputScript(HeadlessHost host)
 
         _input.PointerPosition = screen;
         _input.PointerHeld = true;
-        host.Step();
+        Frame();
         return this;
     }
 
@@ -42,7 +44,7 @@ public sealed class InputScript(HeadlessHost host)
         for (var i = 1; i <= n; i++)
         {
             _input.PointerPosition = Vector2.Lerp(from, screen, (float)i / n);
-            host.Step();
+            Frame();
         }
 
         return this;
@@ -76,7 +78,7 @@ public sealed class InputScript(HeadlessHost host)
             for (var s = 1; s <= steps; s++)
             {
                 _input.PointerPosition = ToScreen(Vector2.Lerp(current, target, (float)s / steps));
-                host.Step();
+                Frame();
             }
 
             current = target;
@@ -94,7 +96,7 @@ public sealed class InputScript(HeadlessHost host)
     {
         _input.PointerPosition = screen;
         _input.PointerHeld = false;
-        host.Step();
+        Frame();
         return this;
     }
 
@@ -109,7 +111,7 @@ public sealed class InputScript(HeadlessHost host)
     public InputScript MoveToScreen(Vector2 screen)
     {
         _input.PointerPosition = screen;
-        host.Step();
+        Frame();
         return this;
     }
 
@@ -117,9 +119,9 @@ public sealed class InputScript(HeadlessHost host)
     public InputScript PressKey(Key key)
     {
         _input.SetKey(key, true);
-        host.Step();
+        Frame();
         _input.SetKey(key, false);
-        host.Step();
+        Frame();
         return this;
     }
 
@@ -129,15 +131,54 @@ public sealed class InputScript(HeadlessHost host)
         return this;
     }
 
+    /// <summary>Runs frames with the pointer and keys as they are.</summary>
     public InputScript Wait(int frames = 1)
     {
-        host.Step(frames);
+        for (var i = 0; i < frames; i++)
+        {
+            Frame();
+        }
+
         return this;
+    }
+
+    private void Frame()
+    {
+        var state = UiScript.InputOf(host);
+        state.BeginFrame();
+        state.SetPointer(_input.PointerPosition, _input.PointerHeld);
+        foreach (var key in AllKeys)
+        {
+            state.SetKey(key, _input.Keys.Contains(key));
+        }
+
+        host.Step();
     }
 
     public static Vector2 ToScreen(Vector2 world)
     {
         var camera = Camera.Main ?? throw new InvalidOperationException("Pointer input at a world point needs a main camera in the scene.");
         return camera.WorldToScreen(new Vector3(world, 0f));
+    }
+
+    private sealed class Pointer
+    {
+        public Vector2 PointerPosition { get; set; }
+
+        public bool PointerHeld { get; set; }
+
+        public HashSet<Key> Keys { get; } = [];
+
+        public void SetKey(Key key, bool held)
+        {
+            if (held)
+            {
+                Keys.Add(key);
+            }
+            else
+            {
+                Keys.Remove(key);
+            }
+        }
     }
 }
