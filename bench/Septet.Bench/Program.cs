@@ -11,11 +11,15 @@ public static class Program
             case "frame-loop":
                 FrameLoopBench.Run();
                 return 0;
+            case "physics-step":
+                PhysicsStepBench.Run();
+                return 0;
             case "all":
                 FrameLoopBench.Run();
+                PhysicsStepBench.Run();
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, all.");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, physics-step, all.");
                 return 2;
         }
     }

@@ -28,6 +28,9 @@ public static class Physics2D
 
     public static void SyncTransforms() => PhysicsWorld.Current.SyncTransforms();
 
+    /// <summary>Runs one physics step of <paramref name="deltaTime"/> now, callbacks included (tools and benchmarks).</summary>
+    public static void Simulate(float deltaTime) => PhysicsWorld.Current.Step(deltaTime);
+
     /// <summary>Whether colliders on layers a and b collide (all pairs do unless turned off).</summary>
     public static void SetLayerCollision(int layerA, int layerB, bool collide) => PhysicsWorld.Current.SetLayerCollision(layerA, layerB, collide);
 

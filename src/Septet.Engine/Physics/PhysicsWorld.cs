@@ -148,6 +148,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             rb.Body = body;
             rb.SyncedPosition = pos;
             rb.SyncedAngle = angle;
+            rb.SyncedRotation = t.Rotation;
             rb.SyncedBodyPosition = pos;
             rb.SyncedBodyAngle = angle;
             _bodies.Add(rb);
@@ -524,11 +525,16 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         var t = rb.Transform;
         var p = t.Position;
         var pos = new Vector2(p.X, p.Y);
-        var angle = AetherMath.PlanarAngle(t.Rotation);
-        if (!force && pos == rb.SyncedPosition && angle == rb.SyncedAngle)
+        var rotation = t.Rotation;
+
+        // Comparing the rotation itself spares an arctangent per body per step in the common case.
+        if (!force && pos == rb.SyncedPosition && rotation == rb.SyncedRotation)
         {
             return;
         }
+
+        var angle = rotation == rb.SyncedRotation ? rb.SyncedAngle : AetherMath.PlanarAngle(rotation);
+        rb.SyncedRotation = rotation;
 
         // The angle is the body's own (which may have wound past ±π) unless the transform really turned.
         var bodyAngle = angle == rb.SyncedAngle ? rb.SyncedBodyAngle : angle;
@@ -683,7 +689,11 @@ internal sealed partial class PhysicsWorld : IFrameSystem
 
             var back = t.Position;
             rb.SyncedPosition = new Vector2(back.X, back.Y);
-            rb.SyncedAngle = AetherMath.PlanarAngle(t.Rotation);
+            if (ba != rb.SyncedBodyAngle)
+            {
+                rb.SyncedRotation = t.Rotation;
+                rb.SyncedAngle = AetherMath.PlanarAngle(rb.SyncedRotation);
+            }
             rb.SyncedBodyPosition = bp;
             rb.SyncedBodyAngle = ba;
         }

@@ -179,6 +179,8 @@ public sealed class Rigidbody2D : Component
 
     internal float SyncedAngle { get; set; }
 
+    internal System.Numerics.Quaternion SyncedRotation { get; set; }
+
     // The body pose at that exchange.
     internal Vector2 SyncedBodyPosition { get; set; }
 
