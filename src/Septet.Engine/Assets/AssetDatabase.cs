@@ -168,6 +168,19 @@ public sealed class AssetDatabase : ISceneDocuments
     /// </summary>
     public IReadOnlyList<SceneObject> LoadScene(string name) => DocumentReader.BuildScene(this, SceneFolder + name);
 
+    /// <summary>True when a valid scene name has a document under assets/scenes.</summary>
+    internal bool SceneExists(string name)
+    {
+        try
+        {
+            return AssetPaths.Problem(name) == null && FindFile(SceneFolder + name, ".json") != null;
+        }
+        catch (AssetException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The scene manager's hook: false when there is no such document, or (logged) when it is bad.</summary>
     public bool HasScene(string name)
     {

@@ -4,7 +4,14 @@ namespace Septet.Engine.Assets;
 public sealed class SpriteLoadException : Exception
 {
     public SpriteLoadException(string file, string problem, Exception? inner = null)
-        : base($"{file}: {problem}", inner) => File = file;
+        : base($"{file}: {problem}", inner)
+    {
+        File = file;
+        Problem = problem;
+    }
 
     public string File { get; }
+
+    /// <summary>What is wrong, without the file.</summary>
+    public string Problem { get; }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Xml;
 using Septet.Engine.Rendering;
 using SkiaSharp;
 using Svg.Skia;
@@ -13,6 +12,19 @@ namespace Septet.Engine.Assets;
 /// </summary>
 public static class SvgSpriteLoader
 {
+    /// <summary>Makes <c>Resources.Load&lt;Sprite&gt;("sprites/...")</c> rasterise .svg files through <see cref="SpriteCache"/>.</summary>
+    public static void Register() => AssetDatabase.RegisterLoader(".svg", static c =>
+    {
+        try
+        {
+            return SpriteCache.Get(c.FilePath);
+        }
+        catch (SpriteLoadException e) when (e.File == c.FilePath)
+        {
+            throw c.Error(e.Problem, null, e);
+        }
+    });
+
     public static Sprite Load(string fullPath, float scale = 1f)
     {
         if (!(scale > 0f) || !float.IsFinite(scale))

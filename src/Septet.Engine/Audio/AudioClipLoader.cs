@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Septet.Engine.Assets;
 
 namespace Septet.Engine.Audio;
 
@@ -7,6 +8,19 @@ public static class AudioClipLoader
 {
     private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
+
+    /// <summary>Makes <c>Resources.Load&lt;AudioClip&gt;("audio/Click")</c> synthesise the recipe (once per file).</summary>
+    public static void Register() => AssetDatabase.RegisterLoader(".json", static c =>
+    {
+        try
+        {
+            return Load(c.FilePath);
+        }
+        catch (AudioRecipeException e)
+        {
+            throw c.Error(e.Problem, e.Field.Length == 0 ? null : e.Field, e);
+        }
+    });
 
     /// <summary>The clip for a recipe file, synthesised the first time it is asked for.</summary>
     public static AudioClip Load(string fullPath)
@@ -25,6 +39,38 @@ public static class AudioClipLoader
         {
             return Cache.TryAdd(key, clip) ? clip : Cache[key];
         }
+    }
+
+    /// <summary>
+    /// Synthesises recipe files (or every recipe in a folder given instead of a file) on a worker thread, so a
+    /// loading scene can pay for the music loops (a tenth of a second or more each) before they are needed.
+    /// A bad recipe is skipped here; loading it later reports the error.
+    /// </summary>
+    public static Task Preload(IEnumerable<string> paths)
+    {
+        var list = new List<string>();
+        foreach (var path in paths)
+        {
+            if (Directory.Exists(path))
+            {
+                list.AddRange(Directory.EnumerateFiles(path, "*.json"));
+            }
+            else
+            {
+                list.Add(path);
+            }
+        }
+
+        return Task.Run(() => Parallel.ForEach(list, static path =>
+        {
+            try
+            {
+                Load(path);
+            }
+            catch (AudioRecipeException)
+            {
+            }
+        }));
     }
 
     /// <summary>Synthesises a recipe file without caching it.</summary>

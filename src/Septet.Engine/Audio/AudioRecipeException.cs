@@ -8,7 +8,11 @@ public sealed class AudioRecipeException : Exception
     {
         File = file;
         Field = field;
+        Problem = problem;
     }
+
+    /// <summary>What is wrong, without the file and field.</summary>
+    public string Problem { get; }
 
     public string File { get; }
 

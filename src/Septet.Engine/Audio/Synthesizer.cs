@@ -100,6 +100,10 @@ public static class Synthesizer
             var start = (int)Math.Round(note.At * sampleRate);
             var span = (int)Math.Ceiling(layer.Envelope.Span(note.Length) * sampleRate);
             var slide = note.SlideTo > 0f && note.Frequency > 0f ? note.SlideTo / note.Frequency : 1f;
+            var holdSamples = (int)(note.Length * sampleRate);
+            var slideStep = slide == 1f ? 1.0 : Math.Pow(slide, 1.0 / Math.Max(1, holdSamples));
+            var slideGain = 1.0;
+            var vibrato = layer.VibratoDepth * MathF.Log(2f) / 12f;
             var phase = 0.0;
             for (var k = 0; k < span; k++)
             {
@@ -116,15 +120,15 @@ public static class Synthesizer
 
                 var t = (float)(k * dtSample);
                 var env = layer.Envelope.Level(t, note.Length) * note.Gain;
-                var freq = note.Frequency;
-                if (slide != 1f)
+                var freq = note.Frequency * (float)slideGain;
+                if (k < holdSamples)
                 {
-                    freq *= MathF.Pow(slide, MathF.Min(t / note.Length, 1f));
+                    slideGain *= slideStep;
                 }
 
-                if (layer.VibratoDepth > 0f)
+                if (vibrato > 0f)
                 {
-                    freq *= MathF.Pow(2f, layer.VibratoDepth * MathF.Sin(2f * MathF.PI * layer.VibratoRate * t) / 12f);
+                    freq *= MathF.Exp(vibrato * MathF.Sin(2f * MathF.PI * layer.VibratoRate * t));
                 }
 
                 if (layer.TremoloDepth > 0f)
@@ -209,20 +213,26 @@ public static class Synthesizer
         var sweep = to / from;
         var n = x.Length;
         var input = wrap ? (float[])x.Clone() : x;
+        double b0 = 0, b1 = 0, a1 = 0, a2 = 0;
         for (var pass = 0; pass < passes; pass++)
         {
             for (var i = 0; i < n; i++)
             {
-                var cutoff = sweep == 1f ? from : from * MathF.Pow(sweep, (float)i / n);
-                cutoff = MathF.Min(cutoff, sampleRate * 0.45f);
-                var w = 2.0 * Math.PI * cutoff / sampleRate;
-                var alpha = Math.Sin(w) / (2.0 * 0.7071);
-                var cos = Math.Cos(w);
-                var a0 = 1.0 + alpha;
-                var b1 = (1.0 - cos) / a0;
-                var b0 = b1 * 0.5;
-                var a1 = -2.0 * cos / a0;
-                var a2 = (1.0 - alpha) / a0;
+                // A sweeping cutoff is recomputed every few samples; a fixed one once.
+                if (i == 0 || (sweep != 1f && (i & 31) == 0))
+                {
+                    var cutoff = sweep == 1f ? from : from * MathF.Pow(sweep, (float)i / n);
+                    cutoff = MathF.Min(cutoff, sampleRate * 0.45f);
+                    var w = 2.0 * Math.PI * cutoff / sampleRate;
+                    var alpha = Math.Sin(w) / (2.0 * 0.7071);
+                    var cos = Math.Cos(w);
+                    var a0 = 1.0 + alpha;
+                    b1 = (1.0 - cos) / a0;
+                    b0 = b1 * 0.5;
+                    a1 = -2.0 * cos / a0;
+                    a2 = (1.0 - alpha) / a0;
+                }
+
                 double xi = input[i];
                 var y = (b0 * xi) + (b1 * x1) + (b0 * x2) - (a1 * y1) - (a2 * y2);
                 x2 = x1;

@@ -40,6 +40,8 @@ public static class EngineSystems
         UI.CanvasRegistry.For(loop);
         PointerRouter.Install(loop);
 
+        SvgSpriteLoader.Register();
+        AudioClipLoader.Register();
         AudioSystem.Install(loop, options);
     }
 }
