@@ -64,7 +64,7 @@ public class PointerRoutingTests
     public void A_press_claimed_by_the_interface_never_reaches_colliders()
     {
         var (host, script) = Scene();
-        host.Loop.SetService(new ScreenMetrics(540, 960));
+        host.Loop.SetService<IScreen>(new FixedScreen(540, 960));
         var target = Target("under", Vector3.Zero);
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         var panel = new SceneObject("Panel");
