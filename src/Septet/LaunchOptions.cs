@@ -10,4 +10,7 @@ public sealed class LaunchOptions
     public string? DataDirectory { get; init; }
 
     public string Scene { get; init; } = "Loading";
+
+    /// <summary>Start as if the connection were lost.</summary>
+    public bool Offline { get; init; }
 }

@@ -13,7 +13,9 @@ public static class Program
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder for preferences and logs." };
         var scene = new Option<string>("--scene") { Description = "The scene to start in.", DefaultValueFactory = _ => "Loading" };
 
-        var root = new RootCommand("Septet: seven puzzle games behind one menu.") { headless, frames, dataDir, scene };
+        var offline = new Option<bool>("--offline") { Description = "Start as if the internet connection were lost." };
+
+        var root = new RootCommand("Septet: seven puzzle games behind one menu.") { headless, frames, dataDir, scene, offline };
         root.SetAction(parse =>
         {
             var frameLimit = parse.GetValue(frames);
@@ -29,6 +31,7 @@ public static class Program
                 Frames = frameLimit,
                 DataDirectory = parse.GetValue(dataDir)?.FullName,
                 Scene = parse.GetValue(scene) ?? "Loading",
+                Offline = parse.GetValue(offline),
             };
             return Launcher.Run(options);
         });

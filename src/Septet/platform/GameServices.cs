@@ -97,5 +97,4 @@ public sealed class GameServices
         var created = new GameServices();
         return Interlocked.CompareExchange(ref _current, created, null) ?? created;
     }
-
 }
