@@ -220,4 +220,11 @@ public sealed class AdsManagerEventTests
         Assert.DoesNotContain(Log.Lines, l => l.Message.Contains(secret, StringComparison.Ordinal));
         Assert.DoesNotContain(secret, (AdsRig.TestSettings with { SdkKey = secret }).ToString(), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_shipped_build_settings_have_the_forms_the_sdk_needs()
+    {
+        var shipped = AdBuildSettings.Load(Path.Combine(AppContext.BaseDirectory, "assets", GameServices.AdSettingsPath));
+        Assert.Empty(shipped.Validate());
+    }
 }
