@@ -20,5 +20,6 @@ public static class GameScenes
             _ = new SceneObject("Menu");
             new SceneObject("AdsInTime").AddComponent<AdsInTime>();
         });
+        loop.Scenes.RegisterCodeScene(RenderCheckScene.Name, RenderCheckScene.Build);
     }
 }

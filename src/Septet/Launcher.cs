@@ -10,8 +10,14 @@ public static class Launcher
     public static int Run(LaunchOptions options)
     {
         Log.Echo = Console.Out;
-        var host = new HeadlessHost(new EngineOptions { Headless = true, DataDirectory = options.DataDirectory });
-        GameServices.Current = ChooseServices(options, host.Options);
+        var engine = new EngineOptions { Headless = options.Headless, DataDirectory = options.DataDirectory };
+        GameServices.Current = ChooseServices(options, engine);
+        return options.Headless ? RunHeadless(options, engine) : RunWindow(options, engine);
+    }
+
+    private static int RunHeadless(LaunchOptions options, EngineOptions engine)
+    {
+        var host = new HeadlessHost(engine);
         GameScenes.Register(host.Loop);
         if (!host.LoadScene(options.Scene))
         {
@@ -21,6 +27,30 @@ public static class Launcher
 
         host.Step(options.Frames ?? 600);
         return 0;
+    }
+
+    private static int RunWindow(LaunchOptions options, EngineOptions engine)
+    {
+        var window = new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            SafeArea = options.SafeArea,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+        };
+        var host = new WindowHost(window, engine);
+        return host.Run(loop =>
+        {
+            GameScenes.Register(loop);
+            if (!loop.Scenes.LoadNow(options.Scene))
+            {
+                Console.Error.WriteLine($"Unknown scene '{options.Scene}'.");
+                return false;
+            }
+
+            return true;
+        });
     }
 
     /// <summary>Headless runs without a data folder keep everything in memory; otherwise the real doors.</summary>

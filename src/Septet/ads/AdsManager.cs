@@ -233,7 +233,7 @@ public sealed class AdsManager : Component
         _sdk = services.AdSdk;
         _analytics = services.Analytics;
         _reachability = services.Reachability;
-        _lifecycle = services.Lifecycle;
+        _lifecycle = GameLoop.Current?.GetService<IAppLifecycle>() ?? services.Lifecycle;
 
         var problems = _settings.Validate();
         if (problems.Count > 0)

@@ -1,13 +1,12 @@
-namespace Septet.Platform;
+namespace Septet.Engine.Hosting;
 
-/// <summary>The lifecycle source the host raises (window focus or minimise) and tests raise by hand.</summary>
+/// <summary>The lifecycle a host drives; tests may call <see cref="SetPaused"/> to simulate leaving and returning.</summary>
 public sealed class AppLifecycle : IAppLifecycle
 {
-    public event Action<bool>? PauseChanged;
-
     public bool IsPaused { get; private set; }
 
-    /// <summary>Reports a change; repeating the current state is ignored.</summary>
+    public event Action<bool>? PauseChanged;
+
     public void SetPaused(bool paused)
     {
         if (paused == IsPaused)
