@@ -1,6 +1,8 @@
 using Septet.Engine.Animation;
 using Septet.Engine.Assets;
 using Septet.Engine.Audio;
+using Septet.Engine.Input;
+using Septet.Engine.Physics;
 using Septet.Engine.Rendering;
 
 namespace Septet.Engine.Hosting;
@@ -19,6 +21,9 @@ public static class EngineSystems
         loop.Instantiator = new ObjectCloner();
         loop.Scenes.Documents = assets;
 
+        // Physics: one world per loop, stepped at every fixed step.
+        PhysicsWorld.For(loop);
+
         // Tweens before animators: an animator's curves win over a tween on the same value.
         var tweens = new TweenRunner();
         loop.AddSystem(FrameStage.Animation, tweens);
@@ -30,8 +35,14 @@ public static class EngineSystems
         RenderSystem.Install(loop);
 
         // The interface takes the pointer before any other input system (colliders get what it leaves).
+        if (loop.GetService<InputState>() == null)
+        {
+            loop.SetService(new InputState());
+        }
+
         UI.EventSystem.Install(loop);
         UI.CanvasRegistry.For(loop);
+        PointerRouter.Install(loop);
 
         SvgSpriteLoader.Register();
         AudioClipLoader.Register();

@@ -78,7 +78,7 @@ public class TextAndWidgetTests
     [Fact]
     public void Click_listeners_run_in_order_and_may_change_the_list_while_it_runs()
     {
-        _ = new Hosting.HeadlessHost();
+        _ = new Septet.Engine.Hosting.HeadlessHost();
         var e = new UiEvent();
         var calls = new List<string>();
         Action? once = null;
