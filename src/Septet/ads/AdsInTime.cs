@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Septet.Engine.Core;
 using Septet.Engine.Hosting;
+using Septet.Engine.UI;
 
 namespace Septet.Ads;
 
@@ -21,12 +22,22 @@ public sealed class AdsInTime : Component
     [Serialized]
     private SceneObject? _container;
 
+    [Serialized]
+    private Text? _txtInTime;
+
     /// <summary>The overlay, or null before it exists, after it is destroyed, or in another game loop.</summary>
     public static AdsInTime? Instance =>
         _instance is { IsDestroyed: false } i && _instanceLoop == GameLoop.Current ? i : null;
 
     /// <summary>The countdown text the overlay's label shows.</summary>
     public string CountdownText { get; private set; } = "";
+
+    /// <summary>The label that shows the countdown.</summary>
+    public Text? Label
+    {
+        get => _txtInTime;
+        set => _txtInTime = value;
+    }
 
     /// <summary>The overlay's visible part, shown only during a countdown.</summary>
     public SceneObject? Container
@@ -50,6 +61,11 @@ public sealed class AdsInTime : Component
         do
         {
             CountdownText = CounterText(counter);
+            if (_txtInTime != null)
+            {
+                _txtInTime.Value = CountdownText;
+            }
+
             yield return new WaitForSeconds(1f);
             counter--;
         }

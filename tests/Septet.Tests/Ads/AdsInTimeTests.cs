@@ -1,6 +1,7 @@
 using Septet.Ads;
 using Septet.Engine.Core;
 using Septet.Engine.Hosting;
+using Septet.Engine.UI;
 
 namespace Septet.Tests.Ads;
 
@@ -14,6 +15,7 @@ public sealed class AdsInTimeTests
         var container = new SceneObject("Container");
         container.Transform.SetParent(overlay.Transform, false);
         overlay.Container = container;
+        overlay.Label = container.AddComponent<Text>();
         host.Step();
         Assert.Same(overlay, AdsInTime.Instance);
         Assert.False(container.ActiveSelf);
@@ -37,6 +39,7 @@ public sealed class AdsInTimeTests
             if (frame == 119)
             {
                 Assert.Equal("Ad in 1!", overlay.CountdownText);
+                Assert.Equal("Ad in 1!", overlay.Label.Value);
                 Assert.Equal(0, ran);
             }
 
