@@ -1,10 +1,28 @@
 namespace Septet.Bench;
 
+/// <summary>Runs one benchmark by name, or all headless ones.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Septet benchmarks");
-        return 0;
+        var name = args.Length > 0 ? args[0] : "all";
+        switch (name)
+        {
+            case "frame-loop":
+                FrameLoopBench.Run();
+                return 0;
+            case "physics-step":
+                PhysicsStepBench.Run();
+                return 0;
+            case "window":
+                return WindowBench.Run();
+            case "all":
+                FrameLoopBench.Run();
+                PhysicsStepBench.Run();
+                return 0;
+            default:
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, physics-step, window (needs a display), all.");
+                return 2;
+        }
     }
 }

@@ -10,5 +10,6 @@ public static class GameScenes
     {
         loop.Scenes.RegisterCodeScene("Loading", () => loop.Scenes.RequestLoad("Main"));
         loop.Scenes.RegisterCodeScene("Main", () => _ = new SceneObject("Menu"));
+        loop.Scenes.RegisterCodeScene(RenderCheckScene.Name, RenderCheckScene.Build);
     }
 }

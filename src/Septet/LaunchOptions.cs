@@ -1,3 +1,5 @@
+using Septet.Engine.Hosting;
+
 namespace Septet;
 
 /// <summary>What the command line asked for.</summary>
@@ -10,4 +12,13 @@ public sealed class LaunchOptions
     public string? DataDirectory { get; init; }
 
     public string Scene { get; init; } = "Loading";
+
+    public int Width { get; init; } = WindowOptions.DefaultWidth;
+
+    public int Height { get; init; } = WindowOptions.DefaultHeight;
+
+    public SafeAreaInsets SafeArea { get; init; } = SafeAreaInsets.None;
+
+    /// <summary>Save a PNG of the last frame here and exit (window runs only).</summary>
+    public string? ScreenshotPath { get; init; }
 }

@@ -9,7 +9,13 @@ public static class Launcher
     public static int Run(LaunchOptions options)
     {
         Log.Echo = Console.Out;
-        var host = new HeadlessHost(new EngineOptions { Headless = true, DataDirectory = options.DataDirectory });
+        var engine = new EngineOptions { Headless = options.Headless, DataDirectory = options.DataDirectory };
+        return options.Headless ? RunHeadless(options, engine) : RunWindow(options, engine);
+    }
+
+    private static int RunHeadless(LaunchOptions options, EngineOptions engine)
+    {
+        var host = new HeadlessHost(engine);
         GameScenes.Register(host.Loop);
         if (!host.LoadScene(options.Scene))
         {
@@ -19,5 +25,29 @@ public static class Launcher
 
         host.Step(options.Frames ?? 600);
         return 0;
+    }
+
+    private static int RunWindow(LaunchOptions options, EngineOptions engine)
+    {
+        var window = new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            SafeArea = options.SafeArea,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+        };
+        var host = new WindowHost(window, engine);
+        return host.Run(loop =>
+        {
+            GameScenes.Register(loop);
+            if (!loop.Scenes.LoadNow(options.Scene))
+            {
+                Console.Error.WriteLine($"Unknown scene '{options.Scene}'.");
+                return false;
+            }
+
+            return true;
+        });
     }
 }

@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Septet.Engine.Core;
+using System.Globalization;
 using Septet.Engine.Hosting;
 
 namespace Septet;
@@ -12,8 +12,11 @@ public static class Program
         var frames = new Option<int?>("--frames") { Description = "Exit after this many frames." };
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder for preferences and logs." };
         var scene = new Option<string>("--scene") { Description = "The scene to start in.", DefaultValueFactory = _ => "Loading" };
+        var size = new Option<string?>("--size") { Description = "Window size in pixels, WxH (default 540x960)." };
+        var safeArea = new Option<string?>("--safe-area") { Description = "Simulated safe-area inset in pixels, L,T,R,B." };
+        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save the last frame (see --frames) as a PNG, then exit." };
 
-        var root = new RootCommand("Septet: seven puzzle games behind one menu.") { headless, frames, dataDir, scene };
+        var root = new RootCommand("Septet: seven puzzle games behind one menu.") { headless, frames, dataDir, scene, size, safeArea, screenshot };
         root.SetAction(parse =>
         {
             var frameLimit = parse.GetValue(frames);
@@ -23,16 +26,66 @@ public static class Program
                 return 2;
             }
 
+            var (width, height) = (WindowOptions.DefaultWidth, WindowOptions.DefaultHeight);
+            var sizeText = parse.GetValue(size);
+            if (sizeText != null && !TryParseSize(sizeText, out width, out height))
+            {
+                Console.Error.WriteLine($"--size '{sizeText}' is not of the form WxH with sides from 100 to 8192.");
+                return 2;
+            }
+
+            var insets = SafeAreaInsets.None;
+            var safeText = parse.GetValue(safeArea);
+            if (safeText != null && !SafeAreaInsets.TryParse(safeText, out insets, out var error))
+            {
+                Console.Error.WriteLine($"--safe-area: {error}");
+                return 2;
+            }
+
+            var shot = parse.GetValue(screenshot);
+            if (shot != null && parse.GetValue(headless))
+            {
+                Console.Error.WriteLine("--screenshot needs the window; leave out --headless.");
+                return 2;
+            }
+
+            if (shot != null && !string.Equals(shot.Extension, ".png", StringComparison.OrdinalIgnoreCase))
+            {
+                Console.Error.WriteLine($"--screenshot '{shot.Name}' must name a .png file.");
+                return 2;
+            }
+
+            if (shot is { Directory: { Exists: false } dir })
+            {
+                Console.Error.WriteLine($"--screenshot: the folder '{dir.FullName}' does not exist.");
+                return 2;
+            }
+
             var options = new LaunchOptions
             {
                 Headless = parse.GetValue(headless),
                 Frames = frameLimit,
                 DataDirectory = parse.GetValue(dataDir)?.FullName,
                 Scene = parse.GetValue(scene) ?? "Loading",
+                Width = width,
+                Height = height,
+                SafeArea = insets,
+                ScreenshotPath = shot?.FullName,
             };
             return Launcher.Run(options);
         });
 
         return root.Parse(args).Invoke();
+    }
+
+    internal static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = 0;
+        height = 0;
+        var parts = text.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 100 and <= 8192 && height is >= 100 and <= 8192;
     }
 }

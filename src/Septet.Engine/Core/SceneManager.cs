@@ -17,8 +17,8 @@ public sealed class SceneManager
 
     public string ActiveSceneName { get; private set; } = "";
 
-    /// <summary>Builds named scenes that are not code scenes; returns false when there is no such scene.</summary>
-    public Func<string, bool>? DocumentScenes { get; set; }
+    /// <summary>Scene documents for names that are not code scenes.</summary>
+    public ISceneDocuments? Documents { get; set; }
 
     public event Action<string>? SceneLoaded;
 
@@ -35,8 +35,8 @@ public sealed class SceneManager
     /// <summary>Loads a scene now (used to start the first scene before the first frame).</summary>
     public bool LoadNow(string name)
     {
-        var canBuild = _codeScenes.ContainsKey(name) || DocumentScenes != null;
-        if (!canBuild)
+        var isCode = _codeScenes.ContainsKey(name);
+        if (!isCode && Documents?.HasScene(name) != true)
         {
             Log.Error($"Scene '{name}' does not exist.");
             return false;
@@ -60,12 +60,11 @@ public sealed class SceneManager
         }
         else
         {
-            built = DocumentScenes!(name);
+            built = Documents!.BuildScene(name);
         }
 
         if (!built)
         {
-            Log.Error($"Scene '{name}' does not exist.");
             return false;
         }
 

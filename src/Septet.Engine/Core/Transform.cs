@@ -169,7 +169,7 @@ public class Transform : Component
         {
             parent._children.Add(this);
         }
-        else
+        else if (SceneObject.HasLoop)
         {
             SceneObject.Loop.AddRoot(SceneObject);
         }
@@ -259,7 +259,7 @@ public class Transform : Component
             Parent._children.Remove(this);
             Parent = null;
         }
-        else
+        else if (SceneObject.HasLoop)
         {
             SceneObject.Loop.RemoveRoot(SceneObject);
         }

@@ -22,6 +22,9 @@ public sealed class InputState
     /// <summary>The primary pointer went up this frame.</summary>
     public bool PointerReleased { get; private set; }
 
+    /// <summary>Mouse wheel notches this frame, positive away from the user.</summary>
+    public float WheelDelta { get; private set; }
+
     /// <summary>A pointer exists over the window (false for a touch screen between touches).</summary>
     public bool PointerPresent { get; private set; } = true;
 
@@ -41,6 +44,7 @@ public sealed class InputState
         PointerPressed = false;
         PointerReleased = false;
         PressClaimedByUi = false;
+        WheelDelta = 0f;
         _keysDown.Clear();
     }
 
@@ -58,6 +62,8 @@ public sealed class InputState
 
         PointerHeld = held;
     }
+
+    public void AddWheel(float notches) => WheelDelta += notches;
 
     public void SetPointerPresent(bool present) => PointerPresent = present;
 

@@ -98,6 +98,20 @@ public class Camera : Component
             (s.Height * 0.5f) - ((world.Y - centre.Y) / k));
     }
 
+    /// <summary>Screen pixels to a world point; z is the distance in front of the camera (the world z is the camera's z plus it).</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var p = ScreenToWorld(new Vector2(screen.X, screen.Y));
+        return new Vector3(p.X, p.Y, Transform.Position.Z + screen.Z);
+    }
+
+    /// <summary>A world point to screen pixels, with z the point's distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var p = WorldToScreen(world);
+        return new Vector3(p.X, p.Y, world.Z - Transform.Position.Z);
+    }
+
     protected internal override void OnEnable()
     {
         var loop = SceneObject.Loop;

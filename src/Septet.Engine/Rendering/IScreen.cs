@@ -6,4 +6,7 @@ public interface IScreen
     int Width { get; }
 
     int Height { get; }
+
+    /// <summary>The part of the surface free of notches and rounded corners, in pixels (origin top-left).</summary>
+    RectF SafeArea { get; }
 }

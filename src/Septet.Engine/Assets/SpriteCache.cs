@@ -1,0 +1,96 @@
+using Septet.Engine.Rendering;
+
+namespace Septet.Engine.Assets;
+
+/// <summary>
+/// Sprites rasterised once per (file, scale). The first rasterisation in a process pays for Skia's start-up
+/// (about a quarter of a second), so a host warms it up or preloads sprites during the loading scene.
+/// </summary>
+public static class SpriteCache
+{
+    private static readonly Dictionary<(string Path, float Scale), Sprite> Sprites = [];
+    private static readonly Lock Gate = new();
+    private static float _scale = 1f;
+
+    /// <summary>The scale sprites are rasterised at when none is given: the window's canvas scale.</summary>
+    public static float Scale
+    {
+        get => _scale;
+        set => _scale = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The sprite scale must be positive.");
+    }
+
+    public static Sprite Get(string fullPath) => Get(fullPath, _scale);
+
+    public static Sprite Get(string fullPath, float scale)
+    {
+        var key = (Path.GetFullPath(fullPath), scale);
+        lock (Gate)
+        {
+            if (Sprites.TryGetValue(key, out var sprite))
+            {
+                return sprite;
+            }
+        }
+
+        var loaded = SvgSpriteLoader.Load(key.Item1, scale);
+        lock (Gate)
+        {
+            return Sprites.TryAdd(key, loaded) ? loaded : Sprites[key];
+        }
+    }
+
+    public static bool IsCached(string fullPath, float scale)
+    {
+        lock (Gate)
+        {
+            return Sprites.ContainsKey((Path.GetFullPath(fullPath), scale));
+        }
+    }
+
+    /// <summary>
+    /// Rasterises the given SVG files (or every SVG under a folder given instead of a file) on a worker thread.
+    /// A file that fails is skipped here; loading it later reports the error.
+    /// </summary>
+    public static Task Preload(IEnumerable<string> paths, float? scale = null)
+    {
+        var s = scale ?? _scale;
+        var list = new List<string>();
+        foreach (var path in paths)
+        {
+            if (Directory.Exists(path))
+            {
+                list.AddRange(Directory.EnumerateFiles(path, "*.svg", SearchOption.AllDirectories));
+            }
+            else
+            {
+                list.Add(path);
+            }
+        }
+
+        return Task.Run(() =>
+        {
+            foreach (var path in list)
+            {
+                try
+                {
+                    Get(path, s);
+                }
+                catch (SpriteLoadException)
+                {
+                }
+            }
+        });
+    }
+
+    /// <summary>Pays Skia's start-up cost now, on a worker thread, with a one-pixel picture.</summary>
+    public static Task WarmUp() => Task.Run(static () =>
+        SvgSpriteLoader.RasterizeText("""<svg xmlns="http://www.w3.org/2000/svg" width="1" height="1"><rect width="1" height="1"/></svg>""", "warm-up", 1f));
+
+    public static void Clear()
+    {
+        lock (Gate)
+        {
+            Sprites.Clear();
+        }
+    }
+}

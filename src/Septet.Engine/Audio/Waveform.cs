@@ -1,0 +1,11 @@
+namespace Septet.Engine.Audio;
+
+/// <summary>The oscillator shapes a sound recipe can use.</summary>
+public enum Waveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Saw,
+    Noise,
+}

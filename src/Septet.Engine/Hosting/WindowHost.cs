@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Septet.Engine.Core;
+using Septet.Engine.Input;
+using Septet.Engine.Rendering;
+
+namespace Septet.Engine.Hosting;
+
+/// <summary>
+/// Runs the engine in a resizable raylib window at real frame time: feeds the pointer and keys into
+/// <see cref="InputState"/>, reports focus changes through <see cref="IAppLifecycle"/>, and leaves Escape to the game.
+/// </summary>
+public sealed class WindowHost
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
+    [
+        (Key.Space, KeyboardKey.Space), (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D), (Key.Escape, KeyboardKey.Escape),
+        (Key.Enter, KeyboardKey.Enter), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12), (Key.O, KeyboardKey.O),
+        (Key.R, KeyboardKey.R), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up),
+        (Key.Down, KeyboardKey.Down),
+    ];
+
+    private readonly WindowOptions _window;
+    private readonly EngineOptions _engine;
+    private readonly AppLifecycle _lifecycle = new();
+
+    public WindowHost(WindowOptions window, EngineOptions engine)
+    {
+        _window = window;
+        _engine = engine;
+    }
+
+    public GameLoop? Loop { get; private set; }
+
+    public IAppLifecycle Lifecycle => _lifecycle;
+
+    /// <summary>Raised when the window loses focus (or is minimised).</summary>
+    public event Action? Paused;
+
+    /// <summary>Raised when the window gets focus back.</summary>
+    public event Action? Resumed;
+
+    /// <summary>Seconds from process start to the first frame on screen, once there was one.</summary>
+    public double? FirstFrameSeconds { get; private set; }
+
+    /// <summary>Null when a window can be opened here; otherwise why not (opening one anyway would kill the process).</summary>
+    public static string? CheckDisplay()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                return "No display: DISPLAY is not set. Run under a desktop session or xvfb-run, or use --headless.";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Opens the window, lets <paramref name="build"/> fill the loop (scenes), and runs until closed. Returns an exit code.</summary>
+    public int Run(Func<GameLoop, bool> build)
+    {
+        var problem = CheckDisplay();
+        if (problem != null)
+        {
+            Console.Error.WriteLine(problem);
+            return 4;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(_window.Width, _window.Height, _window.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (no usable OpenGL driver?).");
+            return 4;
+        }
+
+        try
+        {
+            return RunOpen(build);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int RunOpen(Func<GameLoop, bool> build)
+    {
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetTargetFPS(FrameRate());
+
+        var screen = new WindowScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _window.SafeArea);
+        var backend = new RaylibRenderBackend();
+        var loop = new GameLoop();
+        loop.SetService<IScreen>(screen);
+        loop.SetService<IRenderBackend>(backend);
+        loop.SetService<IAppLifecycle>(_lifecycle);
+        var input = new InputState();
+        loop.SetService(input);
+        EngineSystems.Install(loop, _engine);
+        input = loop.GetService<InputState>() ?? input;
+        Loop = loop;
+
+        if (!build(loop))
+        {
+            return 3;
+        }
+
+        var limit = _window.Frames ?? (_window.ScreenshotPath != null ? 1 : (int?)null);
+        var frames = 0;
+        var focused = true;
+        while (!Raylib.WindowShouldClose())
+        {
+            screen.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                SetPaused(!focused);
+            }
+
+            ReadInput(input);
+            if (_window.ScreenshotPath != null && limit is { } last && frames == last - 1)
+            {
+                backend.RequestScreenshot(Path.GetFullPath(_window.ScreenshotPath));
+            }
+
+            loop.Tick(frames == 0 ? 0f : Raylib.GetFrameTime());
+            frames++;
+            if (FirstFrameSeconds == null)
+            {
+                FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                Log.Info($"First frame presented {FirstFrameSeconds * 1000:0} ms after start.");
+            }
+
+            if (limit is { } n && frames >= n)
+            {
+                break;
+            }
+        }
+
+        if (_window.ScreenshotPath != null)
+        {
+            var result = backend.ScreenshotResult;
+            if (result == null || !File.Exists(_window.ScreenshotPath))
+            {
+                Console.Error.WriteLine($"The screenshot was not written: {result ?? "the window closed first"}.");
+                return 5;
+            }
+
+            Log.Info($"Screenshot saved to {result}.");
+        }
+
+        return 0;
+    }
+
+    private int FrameRate()
+    {
+        if (_window.FrameRateCap is { } cap)
+        {
+            return Math.Max(0, cap);
+        }
+
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return refresh > 0 ? refresh : 60;
+    }
+
+    private void SetPaused(bool paused)
+    {
+        _lifecycle.SetPaused(paused);
+        if (paused)
+        {
+            Paused?.Invoke();
+        }
+        else
+        {
+            Resumed?.Invoke();
+        }
+    }
+
+    private static void ReadInput(InputState input)
+    {
+        input.BeginFrame();
+        input.SetPointerPresent(Raylib.IsCursorOnScreen());
+        input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.AddWheel(Raylib.GetMouseWheelMove());
+        foreach (var (key, raylibKey) in KeyMap)
+        {
+            input.SetKey(key, Raylib.IsKeyDown(raylibKey));
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Septet.Engine.Rendering;
+
+public enum FontStyle
+{
+    Regular,
+    Bold,
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Septet.Engine.Core;
+using Septet.Engine.Hosting;
+
+namespace Septet.Engine.Rendering;
+
+/// <summary>
+/// Draws a frame: clears to the main camera's background colour, draws the world renderers (by sorting order,
+/// then hierarchy order), then the overlays (interface, ads, the screen transition) by their order.
+/// </summary>
+public sealed class RenderSystem : IFrameSystem
+{
+    private readonly GameLoop _loop;
+    private readonly OverlayDrawers _overlays;
+    private readonly HashSet<Renderer> _failed = [];
+    private Renderer[] _renderers = new Renderer[64];
+    private long[] _keys = new long[64];
+    private int _count;
+
+    public RenderSystem(GameLoop loop, IRenderBackend backend, OverlayDrawers overlays)
+    {
+        _loop = loop;
+        Backend = backend;
+        _overlays = overlays;
+    }
+
+    /// <summary>Where frames are drawn; tests may swap in a recording backend.</summary>
+    public IRenderBackend Backend { get; set; }
+
+    /// <summary>The world renderers drawn in the last frame, in draw order.</summary>
+    public ReadOnlySpan<Renderer> LastDrawn => _renderers.AsSpan(0, _count);
+
+    /// <summary>Adds the render services and systems to a loop: screen, backend (Null unless one is set), overlays, transition.</summary>
+    public static RenderSystem Install(GameLoop loop)
+    {
+        var screen = loop.GetService<IScreen>();
+        if (screen == null)
+        {
+            screen = new FixedScreen();
+            loop.SetService(screen);
+        }
+
+        var backend = loop.GetService<IRenderBackend>();
+        if (backend == null)
+        {
+            backend = new NullRenderBackend(screen);
+            loop.SetService(backend);
+        }
+
+        var overlays = new OverlayDrawers();
+        loop.SetService(overlays);
+
+        var transition = new ScreenTransition();
+        loop.SetService(transition);
+        loop.AddSystem(FrameStage.Animation, transition);
+        overlays.Add(transition);
+
+        var system = new RenderSystem(loop, backend, overlays);
+        loop.SetService(system);
+        loop.AddSystem(FrameStage.Render, system);
+        return system;
+    }
+
+    public void Run(float deltaTime)
+    {
+        var backend = Backend;
+        var camera = Camera.Main;
+        backend.BeginFrame(camera?.BackgroundColor ?? RgbaColor.Black);
+        try
+        {
+            CollectRenderers();
+            if (camera != null)
+            {
+                var c = camera.Transform.Position;
+                var view = new RenderView(new Vector2(c.X, c.Y), camera.OrthographicSize, backend.ScreenWidth, backend.ScreenHeight);
+                DrawWorld(backend, view);
+            }
+
+            _overlays.SortByOrder();
+            for (var i = 0; i < _overlays.Count; i++)
+            {
+                var overlay = _overlays[i];
+                try
+                {
+                    overlay.Draw(backend);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"Drawing the overlay {overlay.GetType().Name} failed: {e}");
+                    _overlays.Remove(overlay);
+                    i--;
+                }
+            }
+        }
+        finally
+        {
+            backend.EndFrame();
+        }
+    }
+
+    private void DrawWorld(IRenderBackend backend, in RenderView view)
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            var r = _renderers[i];
+            try
+            {
+                r.Draw(backend, view);
+            }
+            catch (Exception e)
+            {
+                // One broken renderer must not blank the frame; it is reported once and skipped after.
+                if (_failed.Add(r))
+                {
+                    Log.Error($"Drawing {r} failed: {e}");
+                }
+            }
+        }
+    }
+
+    private void CollectRenderers()
+    {
+        _count = 0;
+        var roots = _loop.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Visit(roots[i].Transform);
+        }
+
+        Array.Sort(_keys, _renderers, 0, _count);
+    }
+
+    private void Visit(Transform t)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Renderer { Enabled: true, IsDestroyed: false } r && !_failed.Contains(r))
+            {
+                if (_count == _renderers.Length)
+                {
+                    Array.Resize(ref _renderers, _count * 2);
+                    Array.Resize(ref _keys, _count * 2);
+                }
+
+                // Sorting order in the high half, hierarchy position in the low half: one sort, stable by construction.
+                _keys[_count] = ((long)r.SortingOrder << 32) | (uint)_count;
+                _renderers[_count++] = r;
+            }
+        }
+
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Visit(children[i]);
+        }
+    }
+}

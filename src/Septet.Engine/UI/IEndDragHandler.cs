@@ -1,0 +1,6 @@
+namespace Septet.Engine.UI;
+
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

@@ -1,0 +1,9 @@
+namespace Septet.Platform;
+
+public enum AdKind
+{
+    Interstitial,
+    Rewarded,
+    AppOpen,
+    Banner,
+}

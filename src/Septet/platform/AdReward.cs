@@ -1,0 +1,3 @@
+namespace Septet.Platform;
+
+public sealed record AdReward(string Label, int Amount);

@@ -1,0 +1,7 @@
+namespace Septet.Platform;
+
+public enum BannerPosition
+{
+    BottomCenter,
+    TopCenter,
+}

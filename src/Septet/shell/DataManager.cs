@@ -1,0 +1,70 @@
+using System.Globalization;
+using Septet.Engine.Core;
+using Septet.Platform;
+
+namespace Septet.Shell;
+
+/// <summary>Loads or creates the progress record when created and keeps it for the life of the process.</summary>
+public sealed class DataManager : Component
+{
+    private const string _dataKey = "game-data";
+    private const string BackupKey = "game-data.bak";
+
+    private static GameData? _data;
+
+    /// <summary>The preference store the record lives in; set at start-up (tests set their own).</summary>
+    public static IPreferenceStore? Store { get; set; }
+
+    public static GameData Data
+    {
+        get => _data ?? throw new InvalidOperationException("The progress store has not been created yet.");
+        set => _data = value;
+    }
+
+    public static bool HasData => _data != null;
+
+    public static void Save()
+    {
+        if (_data == null || Store == null)
+        {
+            return;
+        }
+
+        Store.SetString(_dataKey, GameDataCodec.Write(_data));
+    }
+
+    public static Game? GetGame(GameMode game) => _data?.Get(game);
+
+    public static string GetProgress(GameMode game)
+    {
+        var record = GetGame(game);
+        return record == null ? "" : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", record.CurrentLevel, record.MaxLevel + 1);
+    }
+
+    protected override void Awake() => Load();
+
+    protected override void Start() => DontDestroyOnLoad(SceneObject);
+
+    private static void DontDestroyOnLoad(SceneObject obj) => SceneObject.DontDestroyOnLoad(obj);
+
+    /// <summary>Reads the stored record, or creates and saves the first-run one.</summary>
+    public static void Load()
+    {
+        var text = Store?.GetString(_dataKey, "") ?? "";
+        if (string.IsNullOrEmpty(text))
+        {
+            _data = GameData.CreateDefault();
+            Save();
+            return;
+        }
+
+        _data = GameDataCodec.Read(text, out var mended, out var problem);
+        if (mended)
+        {
+            // Keep what could not be read, so nothing the player had is lost for good.
+            Store!.SetString(BackupKey, text);
+            Log.Warning($"The saved progress was damaged ({problem}); the original is kept under \"{BackupKey}\" and missing parts were filled in.");
+            Save();
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Septet.Engine.Tests.Assets;
+
+public enum DocMood
+{
+    Calm,
+    Angry,
+}

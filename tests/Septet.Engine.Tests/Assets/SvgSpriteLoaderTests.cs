@@ -1,0 +1,107 @@
+using System.Numerics;
+using Septet.Engine.Assets;
+
+namespace Septet.Engine.Tests.Assets;
+
+public class SvgSpriteLoaderTests
+{
+    // Left half opaque red, right half blue at half opacity.
+    private const string Fixture = """
+        <svg xmlns="http://www.w3.org/2000/svg" width="40" height="20" viewBox="0 0 40 20">
+          <rect x="0" y="0" width="20" height="20" fill="#FF0000"/>
+          <rect x="20" y="0" width="20" height="20" fill="#0000FF" fill-opacity="0.5"/>
+        </svg>
+        """;
+
+    private static readonly string Dir = Path.Combine(Path.GetTempPath(), "septet-sprite-tests");
+
+    private static string Write(string name, string text, string? meta = null)
+    {
+        Directory.CreateDirectory(Dir);
+        var path = Path.Combine(Dir, name);
+        File.WriteAllText(path, text);
+        var metaPath = path + ".json";
+        if (meta != null)
+        {
+            File.WriteAllText(metaPath, meta);
+        }
+        else if (File.Exists(metaPath))
+        {
+            File.Delete(metaPath);
+        }
+
+        return path;
+    }
+
+    private static byte[] Pixel(Engine.Rendering.Sprite s, int x, int y) => s.Pixels.AsSpan(((y * s.Width) + x) * 4, 4).ToArray();
+
+    [Fact]
+    public void An_svg_becomes_straight_alpha_pixels_with_default_pivot_and_ppu()
+    {
+        var sprite = SvgSpriteLoader.Load(Write("fixture.svg", Fixture));
+
+        Assert.Equal((40, 20), (sprite.Width, sprite.Height));
+        Assert.Equal(new Vector2(0.5f, 0.5f), sprite.Pivot);
+        Assert.Equal(100f, sprite.PixelsPerUnit);
+        Assert.Equal([255, 0, 0, 255], Pixel(sprite, 5, 10));
+        var blue = Pixel(sprite, 30, 10);
+        Assert.Equal([0, 0, 255], blue[..3]);
+        Assert.InRange(blue[3], 126, 129);
+    }
+
+    [Fact]
+    public void Metadata_and_scale_set_pivot_ppu_and_borders_so_the_world_size_stays()
+    {
+        var path = Write("meta.svg", Fixture, """{ "pivot": [0.5, 0], "ppu": 20, "border": [4, 2, 4, 2] }""");
+
+        var sprite = SvgSpriteLoader.Load(path, 2f);
+
+        Assert.Equal((80, 40), (sprite.Width, sprite.Height));
+        Assert.Equal(new Vector2(0.5f, 0f), sprite.Pivot);
+        Assert.Equal(40f, sprite.PixelsPerUnit);
+        Assert.Equal(new Vector2(2f, 1f), sprite.UnitSize);
+        Assert.Equal(new Vector4(8, 4, 8, 4), sprite.Border);
+        Assert.Equal([255, 0, 0, 255], Pixel(sprite, 10, 20));
+    }
+
+    [Theory]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect", null, "broken.svg")]
+    [InlineData("this is not svg", null, "text.svg")]
+    [InlineData(Fixture, """{ "pivot": [0.5] }""", "badmeta.svg.json")]
+    [InlineData(Fixture, """{ "pivto": [0.5, 0.5] }""", "typo.svg.json")]
+    public void A_broken_svg_or_metadata_is_an_error_naming_the_file(string svg, string? meta, string blamed)
+    {
+        var name = blamed.EndsWith(".json", StringComparison.Ordinal) ? blamed[..^5] : blamed;
+        var path = Write(name, svg, meta);
+
+        var e = Assert.Throws<SpriteLoadException>(() => SvgSpriteLoader.Load(path));
+
+        Assert.EndsWith(blamed, e.File, StringComparison.Ordinal);
+        Assert.Contains(blamed, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_svg_is_an_error_naming_the_file()
+    {
+        var path = Path.Combine(Dir, "nowhere", "gone.svg");
+        var e = Assert.Throws<SpriteLoadException>(() => SvgSpriteLoader.Load(path));
+        Assert.Contains(path, e.Message, StringComparison.Ordinal);
+        Assert.Contains("not found", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task The_cache_rasterises_once_per_file_and_scale()
+    {
+        var path = Write("cached.svg", Fixture);
+        SpriteCache.Clear();
+
+        var a = SpriteCache.Get(path, 1f);
+        Assert.Same(a, SpriteCache.Get(path, 1f));
+        var half = SpriteCache.Get(path, 0.5f);
+        Assert.NotSame(a, half);
+        Assert.Equal(20, half.Width);
+
+        await SpriteCache.Preload([Dir], 0.25f);
+        Assert.True(SpriteCache.IsCached(path, 0.25f));
+    }
+}
