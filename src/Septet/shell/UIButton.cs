@@ -1,0 +1,103 @@
+using System.Numerics;
+using Septet.Engine.Animation;
+using Septet.Engine.UI;
+
+namespace Septet.Shell;
+
+/// <summary>
+/// The game's push button: grows on hover (or pops its "hover" child), squashes on press, springs back and
+/// clicks on release. Feedback only runs while the button is interactable.
+/// </summary>
+public class UIButton : Button
+{
+    public const float WideButton = 800f;
+
+    /// <summary>The image of the child named "hover", when the button has one.</summary>
+    public Image? hover;
+
+    /// <summary>The scale the button returns to.</summary>
+    public Vector3 vec3Default = Vector3.One;
+
+    /// <summary>The button's layout size, taken before its first frame.</summary>
+    public Vector2 buttonSize;
+
+    private Tween? _scaleTween;
+    private Tween? _hoverTween;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        vec3Default = Transform.LocalScale;
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i).SceneObject;
+            if (child.Name == "hover")
+            {
+                hover = child.GetComponent<Image>();
+                break;
+            }
+        }
+    }
+
+    protected override void Start() => buttonSize = RectTransform.SizeDelta;
+
+    protected override void OnPointerEnter(PointerEventData eventData)
+    {
+        if (!IsInteractable())
+        {
+            return;
+        }
+
+        if (hover != null)
+        {
+            _hoverTween?.Kill();
+            hover.SceneObject.SetActive(true);
+            _hoverTween = hover.Transform.TweenScale(1f, 0.2f).SetEase(Ease.OutBack);
+            return;
+        }
+
+        var s = buttonSize.X < WideButton ? 1.1f : 1.05f;
+        ScaleTo(new Vector3(s, s, 1f));
+    }
+
+    protected override void OnPointerExit(PointerEventData eventData)
+    {
+        if (!IsInteractable())
+        {
+            return;
+        }
+
+        ScaleTo(vec3Default);
+        if (hover != null)
+        {
+            _hoverTween?.Kill();
+            var hoverObject = hover.SceneObject;
+            _hoverTween = hover.Transform.TweenScale(0.8f, 0.05f).OnComplete(() => hoverObject.SetActive(false));
+        }
+    }
+
+    protected override void OnPointerDown(PointerEventData eventData)
+    {
+        if (IsInteractable())
+        {
+            ScaleTo(new Vector3(0.9f, 0.9f, 1f));
+        }
+    }
+
+    protected override void OnPointerUp(PointerEventData eventData)
+    {
+        if (!IsInteractable())
+        {
+            return;
+        }
+
+        ScaleTo(vec3Default);
+        SoundMgr.Instance?.OnPlaySound(SoundType.Click);
+    }
+
+    private void ScaleTo(Vector3 scale)
+    {
+        _scaleTween?.Kill();
+        _scaleTween = Transform.TweenScale(scale, 0.1f);
+    }
+}
