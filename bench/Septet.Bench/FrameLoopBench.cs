@@ -1,11 +1,12 @@
 using System.Collections;
 using System.Diagnostics;
+using Septet.Engine.Animation;
 using Septet.Engine.Core;
 using Septet.Engine.Hosting;
 
 namespace Septet.Bench;
 
-/// <summary>Headless frames per second and bytes allocated per steady frame for 1,000 busy objects.</summary>
+/// <summary>Headless frames per second and bytes allocated per steady frame for 1,000 busy objects, each with an update, a sequence and a looping tween.</summary>
 public static class FrameLoopBench
 {
     public static void Run()
@@ -26,7 +27,7 @@ public static class FrameLoopBench
         watch.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
-        Console.WriteLine($"frame loop: 1000 objects (Update + sequence{BusyExtras.Description})");
+        Console.WriteLine($"frame loop: 1000 objects (Update + sequence + looping tween)");
         Console.WriteLine($"  {frames / watch.Elapsed.TotalSeconds:F0} frames/s, {watch.Elapsed.TotalMilliseconds * 1000 / frames:F1} µs/frame");
         Console.WriteLine($"  {allocated / (double)frames:F1} bytes allocated per steady frame (target 0)");
     }
@@ -39,7 +40,7 @@ public static class FrameLoopBench
         protected override void Start()
         {
             StartCoroutine(Pulse());
-            BusyExtras.Start(this);
+            Transform.TweenLocalMoveY(1f, 0.5f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
         }
 
         protected override void Update() => _phase += Time.DeltaTime;

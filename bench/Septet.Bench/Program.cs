@@ -11,11 +11,17 @@ public static class Program
             case "frame-loop":
                 FrameLoopBench.Run();
                 return 0;
+            case "physics-step":
+                PhysicsStepBench.Run();
+                return 0;
+            case "window":
+                return WindowBench.Run();
             case "all":
                 FrameLoopBench.Run();
+                PhysicsStepBench.Run();
                 return 0;
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, all.");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, physics-step, window (needs a display), all.");
                 return 2;
         }
     }

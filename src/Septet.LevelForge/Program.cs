@@ -1,12 +1,25 @@
 using System.CommandLine;
+using Septet.LevelForge.Common;
+using Septet.LevelForge.Quench;
 
 namespace Septet.LevelForge;
 
 public static class Program
 {
+    /// <summary>Every mode the tool can forge; a new mode only adds itself here.</summary>
+    public static IReadOnlyList<IForgeMode> Modes { get; } =
+    [
+        new QuenchForge(),
+    ];
+
     public static int Main(string[] args)
     {
         var root = new RootCommand("LevelForge: generates, solves and builds Septet's levels.");
+        foreach (var mode in Modes)
+        {
+            root.Subcommands.Add(ForgeCommand.Create(mode));
+        }
+
         return root.Parse(args).Invoke();
     }
 }

@@ -1,3 +1,4 @@
+using Septet.Ads;
 using Septet.Engine.Core;
 using Septet.Engine.Hosting;
 
@@ -8,8 +9,17 @@ public static class GameScenes
 {
     public static void Register(GameLoop loop)
     {
-        loop.Scenes.RegisterCodeScene("Loading", () => loop.Scenes.RequestLoad("Main"));
-        loop.Scenes.RegisterCodeScene("Main", () => _ = new SceneObject("Menu"));
+        loop.Scenes.RegisterCodeScene("Loading", () =>
+        {
+            // Survives scene loads and starts the ad SDK.
+            new SceneObject("AdsManager").AddComponent<AdsManager>();
+            loop.Scenes.RequestLoad("Main");
+        });
+        loop.Scenes.RegisterCodeScene("Main", () =>
+        {
+            _ = new SceneObject("Menu");
+            new SceneObject("AdsInTime").AddComponent<AdsInTime>();
+        });
         loop.Scenes.RegisterCodeScene(RenderCheckScene.Name, RenderCheckScene.Build);
     }
 }

@@ -21,4 +21,7 @@ public sealed class LaunchOptions
 
     /// <summary>Save a PNG of the last frame here and exit (window runs only).</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Start as if the connection were lost.</summary>
+    public bool Offline { get; init; }
 }

@@ -1,5 +1,6 @@
 using Septet.Engine.Core;
 using Septet.Engine.Hosting;
+using Septet.Platform;
 
 namespace Septet;
 
@@ -10,6 +11,7 @@ public static class Launcher
     {
         Log.Echo = Console.Out;
         var engine = new EngineOptions { Headless = options.Headless, DataDirectory = options.DataDirectory };
+        GameServices.Current = ChooseServices(options, engine);
         return options.Headless ? RunHeadless(options, engine) : RunWindow(options, engine);
     }
 
@@ -49,5 +51,20 @@ public static class Launcher
 
             return true;
         });
+    }
+
+    /// <summary>Headless runs without a data folder keep everything in memory; otherwise the real doors.</summary>
+    private static GameServices ChooseServices(LaunchOptions options, EngineOptions engine)
+    {
+        if (options.Headless && options.DataDirectory == null)
+        {
+            return new GameServices
+            {
+                AssetRoot = engine.AssetRoot,
+                Reachability = new ReachabilitySwitch(new SimulatedReachability(true), options.Offline),
+            };
+        }
+
+        return GameServices.CreateDefault(new PlatformOptions { DataDirectory = options.DataDirectory, Offline = options.Offline, AssetRoot = engine.AssetRoot });
     }
 }

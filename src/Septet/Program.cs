@@ -16,7 +16,9 @@ public static class Program
         var safeArea = new Option<string?>("--safe-area") { Description = "Simulated safe-area inset in pixels, L,T,R,B." };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save the last frame (see --frames) as a PNG, then exit." };
 
-        var root = new RootCommand("Septet: seven puzzle games behind one menu.") { headless, frames, dataDir, scene, size, safeArea, screenshot };
+        var offline = new Option<bool>("--offline") { Description = "Start as if the internet connection were lost." };
+
+        var root = new RootCommand("Septet: seven puzzle games behind one menu.") { headless, frames, dataDir, scene, size, safeArea, screenshot, offline };
         root.SetAction(parse =>
         {
             var frameLimit = parse.GetValue(frames);
@@ -71,6 +73,7 @@ public static class Program
                 Height = height,
                 SafeArea = insets,
                 ScreenshotPath = shot?.FullName,
+                Offline = parse.GetValue(offline),
             };
             return Launcher.Run(options);
         });

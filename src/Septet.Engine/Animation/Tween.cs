@@ -6,7 +6,8 @@ namespace Septet.Engine.Animation;
 /// A running animation of one value of a component, and the handle to steer it. A tween starts when it is
 /// created and advances once per frame in the loop's animation stage. Its start value is read at creation,
 /// or, when a delay is set, read again when the delay ends, so it starts from wherever the target is then.
-/// A tween whose target is destroyed stops silently: no more values, no completion callback.
+/// A tween whose target is destroyed stops silently: no more values, no completion callback. Tweens keep
+/// running while their object is inactive.
 /// </summary>
 public abstract class Tween
 {

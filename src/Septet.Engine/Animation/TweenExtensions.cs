@@ -1,6 +1,7 @@
 using System.Numerics;
 using Septet.Engine.Core;
 using Septet.Engine.Rendering;
+using Septet.Engine.UI;
 
 namespace Septet.Engine.Animation;
 
@@ -49,6 +50,13 @@ public static class TweenExtensions
     /// <summary>Tweens only the alpha; red, green and blue are left to whoever else sets them.</summary>
     public static Tween TweenFade<T>(this T target, float alpha, float duration)
         where T : Component, IColorTarget => new ColorTween(target, target, RgbaColor.Clear.WithAlpha(alpha), alphaOnly: true, duration).Begin();
+
+    /// <summary>Fades a whole interface subtree.</summary>
+    public static Tween TweenFade(this CanvasGroup group, float alpha, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        return Tween.To(() => group.Alpha, v => group.Alpha = v, alpha, duration, group);
+    }
 
     public static Tween TweenFill<T>(this T target, float amount, float duration)
         where T : Component, IFillTarget => new FillTween(target, target, amount, duration).Begin();

@@ -1,4 +1,5 @@
 using System.Collections;
+using Septet.Engine.Physics;
 
 namespace Septet.Engine.Core;
 
@@ -105,6 +106,45 @@ public abstract class Component
     }
 
     protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>A collider began to overlap a trigger on this object (or under its body). Called after the physics step.</summary>
+    protected internal virtual void OnTriggerEnter2D(Collider2D other)
+    {
+    }
+
+    /// <summary>The overlap ended (also when either collider was disabled or destroyed).</summary>
+    protected internal virtual void OnTriggerExit2D(Collider2D other)
+    {
+    }
+
+    /// <summary>A solid contact began. The argument is reused: read it during the call only.</summary>
+    protected internal virtual void OnCollisionEnter2D(Collision2D collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionExit2D(Collision2D collision)
+    {
+    }
+
+    /// <summary>The primary pointer went down on this object's collider (the topmost under the pointer).</summary>
+    protected internal virtual void OnPointerDown()
+    {
+    }
+
+    /// <summary>Each frame the pointer moves while a press that began on this object's collider is held.</summary>
+    protected internal virtual void OnPointerDrag()
+    {
+    }
+
+    /// <summary>A press that began on this object's collider ended, wherever the pointer is.</summary>
+    protected internal virtual void OnPointerUp()
+    {
+    }
+
+    /// <summary>A press that began on this object's collider ended over that same collider.</summary>
+    protected internal virtual void OnPointerUpAsButton()
     {
     }
 

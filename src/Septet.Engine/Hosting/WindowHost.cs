@@ -186,6 +186,7 @@ public sealed class WindowHost
         input.BeginFrame();
         input.SetPointerPresent(Raylib.IsCursorOnScreen());
         input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.AddWheel(Raylib.GetMouseWheelMove());
         foreach (var (key, raylibKey) in KeyMap)
         {
             input.SetKey(key, Raylib.IsKeyDown(raylibKey));

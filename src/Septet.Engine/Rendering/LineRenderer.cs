@@ -1,4 +1,5 @@
 using System.Numerics;
+using Septet.Engine.Animation;
 
 namespace Septet.Engine.Rendering;
 
@@ -6,7 +7,7 @@ namespace Septet.Engine.Rendering;
 /// A polyline of world points (or local points when <see cref="UseWorldSpace"/> is off) drawn as segments with
 /// round joins and caps. Width and colour run from the start values to the end values along the line's length.
 /// </summary>
-public class LineRenderer : Renderer
+public class LineRenderer : Renderer, IColorTarget
 {
     private Vector3[] _positions = new Vector3[2];
     private int _count = 2;
@@ -31,6 +32,17 @@ public class LineRenderer : Renderer
     public RgbaColor StartColor { get; set; } = RgbaColor.White;
 
     public RgbaColor EndColor { get; set; } = RgbaColor.White;
+
+    /// <summary>Tweens and animators tint the whole line: reads the start colour, sets both.</summary>
+    RgbaColor IColorTarget.Color
+    {
+        get => StartColor;
+        set
+        {
+            StartColor = value;
+            EndColor = value;
+        }
+    }
 
     public bool UseWorldSpace { get; set; } = true;
 

@@ -165,14 +165,15 @@ public sealed class ScreenTransition : IOverlayDrawer, IFrameSystem
             Quad(backend, u, v, solidA, solidB, vMin, vMax, color, color, color, color);
         }
 
-        // Streaks reach out from the solid edge, opaque at the edge and fading at their tips.
+        // Streaks reach out from the solid edge, opaque at the edge and fading at their tips; neighbouring rows
+        // overlap so no hard seam of the screen shows between them.
         var rowHeight = (vMax - vMin) / StreakRows;
         var clearColor = color.WithAlpha(0f);
         for (var i = 0; i < StreakRows; i++)
         {
             var length = band * _streakLength[i];
-            var v0 = vMin + (rowHeight * (i + _streakOffset[i]));
-            var v1 = v0 + (rowHeight * 0.85f);
+            var v0 = vMin + (rowHeight * (i - _streakOffset[i]));
+            var v1 = v0 + (rowHeight * 1.3f);
             if (leading)
             {
                 Quad(backend, u, v, edge, edge + length, v0, v1, color, clearColor, clearColor, color);

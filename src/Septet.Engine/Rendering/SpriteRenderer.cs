@@ -1,4 +1,5 @@
 using System.Numerics;
+using Septet.Engine.Animation;
 
 namespace Septet.Engine.Rendering;
 
@@ -6,7 +7,7 @@ namespace Septet.Engine.Rendering;
 /// Draws a sprite at its transform: world position, rotation about z and lossy scale. A transform that
 /// mirrors (a 180° turn about y, or a negative scale) mirrors the picture about its pivot.
 /// </summary>
-public class SpriteRenderer : Renderer
+public class SpriteRenderer : Renderer, IColorTarget
 {
     private Vector2? _drawSize;
 

@@ -18,6 +18,8 @@ public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPoi
     private float _fadeElapsed;
     private SelectionState _shownState = (SelectionState)(-1);
 
+    /// <summary>Listeners are bound in code; a copy of the button starts with none of the original's.</summary>
+    [field: NonSerialized]
     public UiEvent OnClick { get; } = new();
 
     public bool Interactable { get; set; } = true;

@@ -17,8 +17,10 @@ public sealed class Canvas : Component
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
 
+    [NonSerialized]
     private readonly UiDrawContext _draw = new();
     private int _sortOrder;
+    [NonSerialized]
     private CanvasRegistry? _registry;
     private int _screenWidth;
     private int _screenHeight;

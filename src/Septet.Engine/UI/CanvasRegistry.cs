@@ -5,13 +5,11 @@ namespace Septet.Engine.UI;
 
 /// <summary>
 /// The live top-level canvases of one loop, in drawing order (sort order, then the order they were enabled).
-/// The render system calls <see cref="Draw"/> after the world.
+/// An overlay of the render system: drawn after the world, below ads and the screen transition. Canvases are laid out
+/// for the loop's <see cref="IScreen"/>.
 /// </summary>
-public sealed class CanvasRegistry
+public sealed class CanvasRegistry : IOverlayDrawer
 {
-    /// <summary>Where interface drawing sits among the overlays: after the world, before screen transitions.</summary>
-    public const int DrawOrder = 100;
-
     private readonly List<Canvas> _canvases = [];
     private readonly GameLoop _loop;
     private int _lastBackendWidth;
@@ -22,7 +20,7 @@ public sealed class CanvasRegistry
         _loop = loop;
     }
 
-    public int Order => DrawOrder;
+    public int Order => OverlayDrawers.InterfaceOrder;
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -33,6 +31,7 @@ public sealed class CanvasRegistry
         {
             registry = new CanvasRegistry(loop);
             loop.SetService(registry);
+            loop.GetService<OverlayDrawers>()?.Add(registry);
         }
 
         return registry;
@@ -43,10 +42,10 @@ public sealed class CanvasRegistry
     {
         get
         {
-            var metrics = _loop.GetService<ScreenMetrics>();
-            if (metrics != null && metrics.Width > 0 && metrics.Height > 0)
+            var screen = _loop.GetService<IScreen>();
+            if (screen != null && screen.Width > 0 && screen.Height > 0)
             {
-                return (metrics.Width, metrics.Height);
+                return (screen.Width, screen.Height);
             }
 
             if (_lastBackendWidth > 0 && _lastBackendHeight > 0)
@@ -68,7 +67,7 @@ public sealed class CanvasRegistry
         }
     }
 
-    /// <summary>Draws every canvas, lowest sort order first.</summary>
+    /// <summary>Draws every canvas, lowest sort order first (the backend's size stands in when the loop has no screen).</summary>
     public void Draw(IRenderBackend backend)
     {
         _lastBackendWidth = backend.ScreenWidth;

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Septet.Engine.Animation;
 using Septet.Engine.Core;
 using Septet.Engine.Rendering;
 
 namespace Septet.Engine.UI;
 
 /// <summary>Something a canvas draws in its object's rectangle: an image or a text. Needs a <see cref="UI.RectTransform"/> (added at creation).</summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTarget
 {
     public RgbaColor Color { get; set; } = RgbaColor.White;
 

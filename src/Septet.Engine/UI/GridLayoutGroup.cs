@@ -5,6 +5,7 @@ namespace Septet.Engine.UI;
 /// <summary>Cells of one size in rows from the top-left, left to right; the block of cells sits by <see cref="LayoutGroup.ChildAlignment"/>.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
+    [NonSerialized]
     private readonly List<RectTransform> _children = [];
 
     public Vector2 CellSize

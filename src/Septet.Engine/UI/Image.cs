@@ -1,10 +1,11 @@
 using System.Numerics;
+using Septet.Engine.Animation;
 using Septet.Engine.Rendering;
 
 namespace Septet.Engine.UI;
 
 /// <summary>A sprite (or, without one, a flat colour) drawn in the rectangle: whole, nine-sliced or filled in part.</summary>
-public class Image : Graphic
+public class Image : Graphic, IFillTarget
 {
     private float _fillAmount = 1f;
 

@@ -13,8 +13,10 @@ public class Text : Graphic
 {
     public static readonly RgbaColor DefaultColor = RgbaColor.FromHex("#2B2D42");
 
+    [NonSerialized]
     private readonly List<string> _lines = [];
     private string _value = string.Empty;
+    [NonSerialized]
     private string? _laidValue;
     private float _laidWidth = -1f;
     private float _laidSize = -1f;
@@ -22,6 +24,7 @@ public class Text : Graphic
     private bool _laidWrap;
     private bool _laidShrink;
     private FontHandle _laidFont;
+    [NonSerialized]
     private IRenderBackend? _laidBackend;
     private float _fitSize;
     private float _lineHeight;
@@ -160,13 +163,12 @@ public class Text : Graphic
         }
 
         var backend = context.Backend;
-        var font = context.FontFor(Bold);
-        Layout(backend, font);
-
         // Text is laid out in reference pixels and drawn upright at the rectangle's scaled place.
         var r = RectTransform.Rect;
         var scaleX = new Vector2(localToScreen.M11, localToScreen.M12).Length();
         var scaleY = new Vector2(localToScreen.M21, localToScreen.M22).Length();
+        var font = context.FontFor(Bold, FontSize * scaleY);
+        Layout(backend, font);
         var topLeft = Project(localToScreen, r.X, r.Y + r.Height);
         var screenSize = _fitSize * scaleY;
         var lineAdvance = _lineHeight * scaleY;

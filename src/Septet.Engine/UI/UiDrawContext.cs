@@ -69,24 +69,10 @@ public sealed class UiDrawContext
     /// <summary>The sprite's texture on this backend, uploaded on first use.</summary>
     public TextureHandle TextureFor(Sprite sprite)
     {
-        if (!sprite.Texture.IsValid)
-        {
-            sprite.Texture = Backend.CreateTexture(sprite.Width, sprite.Height, sprite.Pixels);
-            sprite.TextureRect = new RectF(0, 0, sprite.Width, sprite.Height);
-        }
-
+        Backend.PrepareSprite(sprite);
         return sprite.Texture;
     }
 
-    /// <summary>The font for interface text: the <see cref="UiFonts"/> service when the host gave one, else the backend's.</summary>
-    public FontHandle FontFor(bool bold)
-    {
-        var fonts = Canvas.SceneObject.Loop.GetService<UiFonts>();
-        if (fonts != null)
-        {
-            return bold ? fonts.Bold ?? fonts.Regular ?? Backend.DefaultFont : fonts.Regular ?? Backend.DefaultFont;
-        }
-
-        return Backend.DefaultFont;
-    }
+    /// <summary>The system sans font for interface text drawn at about <paramref name="pixelSize"/> window pixels.</summary>
+    public FontHandle FontFor(bool bold, float pixelSize) => Backend.GetFont(bold ? FontStyle.Bold : FontStyle.Regular, pixelSize);
 }

@@ -5,6 +5,7 @@ namespace Septet.Engine.UI;
 /// <summary>Children stacked from the top with their own heights; widths stretched to the group when <see cref="ControlChildWidth"/>.</summary>
 public sealed class VerticalLayoutGroup : LayoutGroup
 {
+    [NonSerialized]
     private readonly List<RectTransform> _children = [];
 
     public float Spacing

@@ -1,4 +1,5 @@
 using Septet.Engine.Core;
+using Septet.Engine.Hosting;
 
 namespace Septet.Platform;
 
@@ -41,7 +42,10 @@ public sealed class GameServices
 
     public IReviewService Review { get; init; } = new InGameReviewService();
 
-    /// <summary>The app pause/resume source; the window host raises it through <see cref="AppLifecycle.SetPaused"/>.</summary>
+    /// <summary>
+    /// The app pause/resume source for loops that have none of their own (headless runs, tests); a window
+    /// host's loop service takes precedence.
+    /// </summary>
     public IAppLifecycle Lifecycle { get; init; } = new AppLifecycle();
 
     /// <summary>The ad SDK; by default a local network that loads at once and never fails.</summary>
@@ -97,5 +101,4 @@ public sealed class GameServices
         var created = new GameServices();
         return Interlocked.CompareExchange(ref _current, created, null) ?? created;
     }
-
 }

@@ -3,6 +3,7 @@ using Septet.Engine.Animation;
 using Septet.Engine.Core;
 using Septet.Engine.Hosting;
 using Septet.Engine.Rendering;
+using Septet.Engine.UI;
 
 namespace Septet.Engine.Tests.Animation;
 
@@ -254,6 +255,32 @@ public class TweenTests
         Assert.Equal(0.5f, tint.Color.A, 4);
         Assert.Equal(new RgbaColor(0.2f, 0.4f, 0.6f, 0.5f), fade.Color with { A = MathF.Round(fade.Color.A, 4) });
         Assert.Equal(0.4f, fade.FillAmount, 4);
+    }
+
+    [Fact]
+    public void The_engine_images_renderers_lines_and_canvas_groups_are_tween_targets()
+    {
+        var host = new HeadlessHost();
+        var image = new SceneObject("image").AddComponent<Image>();
+        image.FillAmount = 0f;
+        var sprite = new SceneObject("sprite").AddComponent<SpriteRenderer>();
+        var line = new SceneObject("line").AddComponent<LineRenderer>();
+        var group = new SceneObject("group").AddComponent<CanvasGroup>();
+        image.TweenFill(1f, 0.5f).SetEase(Ease.Linear);
+        image.TweenFade(0.5f, 0.5f).SetEase(Ease.Linear);
+        sprite.TweenColor(RgbaColor.Black, 0.5f).SetEase(Ease.Linear);
+        line.TweenColor(RgbaColor.Red, 0.5f).SetEase(Ease.Linear);
+        group.TweenFade(0f, 0.5f).SetEase(Ease.Linear);
+
+        host.Step(15);
+        Assert.Equal(0.5f, image.FillAmount, 4);
+        Assert.Equal(0.75f, image.Color.A, 4);
+        Assert.Equal(0.5f, sprite.Color.R, 4);
+        Assert.Equal(0.5f, group.Alpha, 4);
+        host.Step(15);
+        Assert.Equal(RgbaColor.Red, line.StartColor);
+        Assert.Equal(RgbaColor.Red, line.EndColor);
+        Assert.Equal(0f, group.Alpha);
     }
 
     [Fact]

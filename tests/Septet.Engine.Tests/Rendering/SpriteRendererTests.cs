@@ -1,4 +1,5 @@
 using System.Numerics;
+using Septet.Engine.Animation;
 using Septet.Engine.Core;
 using Septet.Engine.Rendering;
 
@@ -70,5 +71,21 @@ public class SpriteRendererTests
 
         r.ResetDrawSize();
         Assert.Equal(Vector2.One, r.DrawSize);
+    }
+
+    [Fact]
+    public void A_fade_tween_reaches_the_drawn_tint()
+    {
+        var scene = new RenderTestScene();
+        var r = new SceneObject("s").AddComponent<SpriteRenderer>();
+        r.Sprite = RenderTestScene.Square();
+        r.TweenFade(0f, 0.5f);
+
+        scene.Host.Advance(0.25f);
+        var half = Assert.Single(scene.Backend.Of("texture")).Color.A;
+        Assert.InRange(half, 0.05f, 0.95f);
+
+        scene.Host.Advance(0.3f);
+        Assert.Empty(scene.Backend.Of("texture"));
     }
 }

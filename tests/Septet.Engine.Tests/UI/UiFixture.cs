@@ -1,6 +1,7 @@
 using System.Numerics;
 using Septet.Engine.Core;
 using Septet.Engine.Hosting;
+using Septet.Engine.Rendering;
 using Septet.Engine.UI;
 
 namespace Septet.Engine.Tests.UI;
@@ -11,15 +12,16 @@ internal sealed class UiFixture
     public UiFixture(int width = 540, int height = 960)
     {
         Host = new HeadlessHost();
-        Screen = new ScreenMetrics(width, height);
-        Host.Loop.SetService(Screen);
+        Screen = (FixedScreen)Host.Loop.RequireService<IScreen>();
+        Screen.Width = width;
+        Screen.Height = height;
         CanvasObject = new SceneObject("Canvas");
         Canvas = CanvasObject.AddComponent<Canvas>();
     }
 
     public HeadlessHost Host { get; }
 
-    public ScreenMetrics Screen { get; }
+    public FixedScreen Screen { get; }
 
     public SceneObject CanvasObject { get; }
 

@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using Septet.Engine.Core;
+using Septet.Engine.Hosting;
+using Septet.Engine.Physics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Septet.Bench;
+
+/// <summary>
+/// 100 dynamic circles settling in a cup: the engine's physics step (transform sync, step, write-back,
+/// trigger checks, callbacks) against the library stepping an identical world by itself, side by side.
+/// </summary>
+public static class PhysicsStepBench
+{
+    private const int Balls = 100;
+    private const int Steps = 250;
+    private const int Rounds = 8;
+    private const float Dt = 0.02f;
+    private const float Target = 1.2f;
+
+    public static void Run()
+    {
+        // Warm-up builds both kinds once so the measured rounds see no JIT.
+        Measure(out _, out _);
+        double engineTotal = 0, rawTotal = 0;
+        for (var r = 0; r < Rounds; r++)
+        {
+            Measure(out var engine, out var raw);
+            engineTotal += engine;
+            rawTotal += raw;
+        }
+
+        var engineUs = engineTotal / (Rounds * Steps);
+        var rawUs = rawTotal / (Rounds * Steps);
+        var ratio = engineUs / rawUs;
+        Console.WriteLine($"physics-step: {Balls} circles settling in a cup, {Rounds}×{Steps} steps of {Dt} s");
+        Console.WriteLine($"  engine {engineUs,8:F1} µs/step   raw library {rawUs,8:F1} µs/step   ratio {ratio:F2} (target ≤ {Target})");
+        Console.WriteLine(ratio <= Target ? "  within target" : "  OVER TARGET");
+    }
+
+    // Alternates engine and raw steps so machine noise falls on both alike; returns total microseconds.
+    private static void Measure(out double engineUs, out double rawUs)
+    {
+        _ = new HeadlessHost();
+        BuildEngineCup();
+        Physics2D.SyncTransforms();
+        var raw = BuildRawCup();
+
+        var sw = new Stopwatch();
+        long engineTicks = 0, rawTicks = 0;
+        for (var i = 0; i < Steps; i++)
+        {
+            sw.Restart();
+            Physics2D.Simulate(Dt);
+            engineTicks += sw.ElapsedTicks;
+
+            sw.Restart();
+            raw.Step(Dt);
+            rawTicks += sw.ElapsedTicks;
+        }
+
+        engineUs = engineTicks * 1e6 / Stopwatch.Frequency;
+        rawUs = rawTicks * 1e6 / Stopwatch.Frequency;
+    }
+
+    private static IEnumerable<(Vector2 Centre, Vector2 Size)> CupWalls()
+    {
+        yield return (new Vector2(0, -4), new Vector2(6, 0.4f));
+        yield return (new Vector2(-3, 0), new Vector2(0.4f, 8));
+        yield return (new Vector2(3, 0), new Vector2(0.4f, 8));
+    }
+
+    private static Vector2 BallStart(int i) => new(-2.4f + ((i % 10) * 0.52f) + ((i / 10) % 2 * 0.1f), -3.2f + ((i / 10) * 0.55f));
+
+    private static void BuildEngineCup()
+    {
+        foreach (var (centre, size) in CupWalls())
+        {
+            var wall = new SceneObject("wall");
+            wall.Transform.Position = new Vector3(centre, 0);
+            wall.AddComponent<BoxCollider2D>().Size = size;
+        }
+
+        for (var i = 0; i < Balls; i++)
+        {
+            var ball = new SceneObject("ball");
+            ball.Transform.Position = new Vector3(BallStart(i), 0);
+            ball.AddComponent<Rigidbody2D>();
+            ball.AddComponent<CircleCollider2D>().Radius = 0.25f;
+        }
+    }
+
+    private static World BuildRawCup()
+    {
+        var world = new World(new AVector2(0, -9.81f));
+        var bodies = new Body[Balls];
+        for (var i = 0; i < Balls; i++)
+        {
+            var p = BallStart(i);
+            bodies[i] = world.CreateBody(new AVector2(p.X, p.Y), 0f, BodyType.Dynamic);
+            bodies[i].AngularDamping = 0.05f;
+        }
+
+        foreach (var (centre, size) in CupWalls())
+        {
+            var wall = world.CreateBody(new AVector2(centre.X, centre.Y), 0f, BodyType.Static);
+            var f = wall.CreateRectangle(size.X, size.Y, 1f, AVector2.Zero);
+            f.Friction = 0.4f;
+        }
+
+        foreach (var body in bodies)
+        {
+            var f = body.CreateCircle(0.25f, 1f);
+            f.Friction = 0.4f;
+        }
+
+        return world;
+    }
+}

@@ -1,0 +1,19 @@
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Septet.Engine.Physics;
+
+/// <summary>
+/// A broad-phase pair with a trigger in it where neither body is dynamic: the physics library makes no
+/// contact for such pairs, so the engine tests them itself each step.
+/// </summary>
+internal struct TriggerCandidate
+{
+    public long Key;
+    public Fixture FixtureA;
+    public int ChildA;
+    public int ProxyA;
+    public Fixture FixtureB;
+    public int ChildB;
+    public int ProxyB;
+    public bool Touching;
+}

@@ -1,0 +1,7 @@
+namespace Septet.LevelForge.Common;
+
+/// <summary>What a run wrote or found: in a check, every difference from the committed files.</summary>
+public sealed record ForgeResult(int FileCount, IReadOnlyList<string> Differences)
+{
+    public bool Ok => Differences.Count == 0;
+}
