@@ -119,11 +119,12 @@ public sealed class EnergyCtrl : Component
 
         var root = canvas.RectTransform;
         var m = canvas.LocalToScreen(root);
-        if (!UiMath.TryToLocal(m, input.PointerPosition, out var local))
+        if (!Matrix4x4.Invert(m, out var toLocal))
         {
             return icon.Transform.Position;
         }
 
-        return root.TransformPoint(new Vector3(local, 0f));
+        var local = Vector3.Transform(new Vector3(input.PointerPosition, 0f), toLocal);
+        return root.TransformPoint(local with { Z = 0f });
     }
 }

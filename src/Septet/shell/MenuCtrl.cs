@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Septet.Ads;
 using Septet.Engine.Assets;
 using Septet.Engine.Core;
 using Septet.Engine.Hosting;
@@ -179,7 +180,7 @@ public sealed class MenuCtrl : Component
             OnLoadGame(record.CurrentLevel);
         }
 
-        Analytics.LogEvent("select_mode", AnalyticsParameter.Of("mode", game.ToString()));
+        Analytics.LogEvent(AnalyticsEvents.SelectMode, AnalyticsParameter.Of(AnalyticsEvents.Mode, game.ToString()));
     }
 
     public void OnShowSelectLevel()
@@ -295,7 +296,7 @@ public sealed class MenuCtrl : Component
 
         SoundMgr.Instance?.OnPlayMusic(false);
         RequestInterstitial();
-        LogLevelEvent("play_game");
+        LogLevelEvent(AnalyticsEvents.PlayGame);
     }
 
     public void OnShowComplete()
@@ -314,7 +315,7 @@ public sealed class MenuCtrl : Component
         }
 
         SoundMgr.Instance?.OnPlaySound(SoundType.ShowComplete);
-        LogLevelEvent("level_complete");
+        LogLevelEvent(AnalyticsEvents.LevelComplete);
     }
 
     public void OnClickBackFromGameplay()
@@ -324,7 +325,7 @@ public sealed class MenuCtrl : Component
         OnShowSelectLevel();
         SoundMgr.Instance?.OnPlayMusic(true);
         RequestInterstitial();
-        LogLevelEvent("quit_game");
+        LogLevelEvent(AnalyticsEvents.QuitGame);
     }
 
     public void OnClickReplay()
@@ -339,7 +340,7 @@ public sealed class MenuCtrl : Component
         }
 
         RequestInterstitial();
-        LogLevelEvent("replay_game");
+        LogLevelEvent(AnalyticsEvents.ReplayGame);
     }
 
     public void OnClickLevelList()
@@ -389,7 +390,7 @@ public sealed class MenuCtrl : Component
         }
 
         ShowHint();
-        LogLevelEvent("show_hint");
+        LogLevelEvent(AnalyticsEvents.ShowHint);
     }
 
     public void ShowHint()
@@ -432,7 +433,7 @@ public sealed class MenuCtrl : Component
     private void OnSkipPaid()
     {
         OnShowComplete();
-        LogLevelEvent("skip_level");
+        LogLevelEvent(AnalyticsEvents.SkipLevel);
     }
 
     public void OnClickReview()
@@ -565,17 +566,12 @@ public sealed class MenuCtrl : Component
         _animNoty?.SetTrigger(NoticePopup.ShowTrigger);
     }
 
-    private static void RequestInterstitial()
-    {
-    }
+    private static void RequestInterstitial() => AdsManager.Instance?.OnShowIntertial();
 
-    private static void RequestReward(Action action)
-    {
-        _ = action;
-    }
+    private static void RequestReward(Action action) => AdsManager.Instance?.OnShowReward(action);
 
     private void LogLevelEvent(string name) =>
-        Analytics.LogEvent(name, AnalyticsParameter.Of("mode", _currentMode.ToString()), AnalyticsParameter.Of("level", _cacheLevel.ToString(CultureInfo.InvariantCulture)));
+        Analytics.LogEvent(name, AnalyticsParameter.Of(AnalyticsEvents.Mode, _currentMode.ToString()), AnalyticsParameter.Of(AnalyticsEvents.Level, _cacheLevel.ToString(CultureInfo.InvariantCulture)));
 
     private static IAnalytics Analytics => GameServices.Current.Analytics;
 

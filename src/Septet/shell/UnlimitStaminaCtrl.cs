@@ -1,3 +1,4 @@
+using Septet.Ads;
 using Septet.Engine.Core;
 using Septet.Engine.UI;
 using Septet.Platform;
@@ -19,7 +20,7 @@ public sealed class UnlimitStaminaCtrl : Component
 
     protected override void Start() => _btnGetNow?.OnClick.AddListener(OnClickGetNow);
 
-    public void OnClickGetNow() => AdCalls.ShowReward(OnUnlimitedPaid);
+    public void OnClickGetNow() => AdsManager.Instance?.OnShowReward(OnUnlimitedPaid);
 
     public void OnUpdateProgress()
     {
@@ -28,6 +29,6 @@ public sealed class UnlimitStaminaCtrl : Component
     private static void OnUnlimitedPaid()
     {
         DataManager.Save();
-        GameServices.Current.Analytics.LogEvent("ads_unlimit_stamina");
+        GameServices.Current.Analytics.LogEvent(AnalyticsEvents.AdsUnlimitStamina);
     }
 }
