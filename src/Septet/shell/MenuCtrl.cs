@@ -56,6 +56,7 @@ public sealed class MenuCtrl : Component
     // Closing controls the layout adds around the operations above.
     [Serialized] private UIButton? _btnCloseHint;
     [Serialized] private UIButton? _btnCloseSelectLevel;
+    [Serialized] private Image? _imgHeader;
 #pragma warning restore CS0649, IDE0044
 
     private readonly List<UIButton> _listGame = [];
@@ -266,6 +267,11 @@ public sealed class MenuCtrl : Component
         }
 
         ShowPanel(_pnGamePlay);
+        if (_imgHeader != null)
+        {
+            _imgHeader.Color = entry!.Accent;
+        }
+
         if (_txtGameName != null)
         {
             _txtGameName.Value = (entry!.Name).ToUpperInvariant();
@@ -288,6 +294,9 @@ public sealed class MenuCtrl : Component
         _objLevel.Transform.Position = _currentMode == GameMode.Boltdrop ? new Vector3(0f, 1f, 0f) : Vector3.Zero;
         _pnComplete?.SetActive(false);
         _pnGameList?.SetActive(false);
+
+        // Interface panels draw over the world, so the grid must not stay up over a level drawn in the world.
+        _pnSelectLevel?.SetActive(false);
         if (_btnHint != null)
         {
             _btnHint.SceneObject.SetActive(_currentMode is GameMode.Quench or GameMode.Inkpath);
@@ -457,7 +466,7 @@ public sealed class MenuCtrl : Component
     /// <summary>Esc does what the back control of the screen on top does.</summary>
     public void OnBackKey()
     {
-        if (_loadPending || GameServices.Current.Review is InGameReviewService { IsDialogOpen: true })
+        if (_loadPending || ReviewDialog.IsOpen)
         {
             return;
         }
