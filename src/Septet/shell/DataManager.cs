@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Septet.Engine.Core;
 using Septet.Platform;
@@ -15,7 +16,8 @@ public sealed class DataManager : Component
 
     private static IPreferenceStore? _store;
 
-    /// <summary>The preference store the record lives in: the run's preferences unless one is set here.</summary>
+    /// <summary>The preference store the record lives in: the run's preferences unless one is set here (null resets).</summary>
+    [AllowNull]
     public static IPreferenceStore Store
     {
         get => _store ?? GameServices.Current.Preferences;
