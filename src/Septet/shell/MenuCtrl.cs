@@ -184,6 +184,19 @@ public sealed class MenuCtrl : Component
         Analytics.LogEvent(AnalyticsEvents.SelectMode, AnalyticsParameter.Of(AnalyticsEvents.Mode, game.ToString()));
     }
 
+    /// <summary>Starts a level of a mode directly (the command line's start): its current level when none is given.</summary>
+    public void PlayLevel(GameMode mode, int? level)
+    {
+        var record = DataManager.GetGame(mode);
+        if (record == null)
+        {
+            return;
+        }
+
+        _currentMode = mode;
+        OnLoadGame(Math.Clamp(level ?? record.CurrentLevel, 0, record.MaxLevel));
+    }
+
     public void OnShowSelectLevel()
     {
         var entry = FindMode(_currentMode);
