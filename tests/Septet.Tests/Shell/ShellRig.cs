@@ -17,6 +17,8 @@ internal sealed class ShellRig
 {
     public const string FixturePath = "levels/test";
 
+    private bool _adsStarted;
+
     public ShellRig(string? storedRecord = null, bool startInMain = true, bool fixtureLevels = true)
     {
         Log.Clear();
@@ -68,7 +70,13 @@ internal sealed class ShellRig
     /// <summary>Makes a rewarded ad ready; <see cref="PayReward"/> then pays the request that showed it.</summary>
     public void ReadyReward()
     {
-        Ads.RaiseInitialized();
+        if (!_adsStarted)
+        {
+            _adsStarted = true;
+            Ads.RaiseInitialized();
+            Host.Step(2);
+        }
+
         Ads.RewardedReady = true;
     }
 
