@@ -131,8 +131,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
         Rlgl.CheckRenderBatchLimit(count);
 
-        // Begin first: starting a triangle batch after a quad batch opens a new draw call with the default
-        // (white) texture, which would undo a texture set before it.
+        // rlgl keeps one mode and one texture per draw call, and each call can open a new draw call that resets the
+        // other: Begin after a quad batch resets the texture to white, and a texture change opens a draw call that may
+        // keep a stale quad mode. Texture, mode, texture again leaves the current draw call with both right.
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(texture.Id);
         var c = ToColor(tint);
