@@ -1,0 +1,34 @@
+using Septet.Ads;
+using Septet.Engine.Core;
+using Septet.Engine.UI;
+using Septet.Platform;
+
+namespace Septet.Shell;
+
+/// <summary>The unlimited-stamina offer: a rewarded ad that saves the record and reports the event.</summary>
+public sealed class UnlimitStaminaCtrl : Component
+{
+#pragma warning disable CS0649, IDE0044 // set by the scene document
+    [Serialized] private Button? _btnGetNow;
+    [Serialized] private Text? _txtProgress;
+    [Serialized] private Image? _imgProgress;
+#pragma warning restore CS0649, IDE0044
+
+    public Text? TxtProgress => _txtProgress;
+
+    public Image? ImgProgress => _imgProgress;
+
+    protected override void Start() => _btnGetNow?.OnClick.AddListener(OnClickGetNow);
+
+    public void OnClickGetNow() => AdsManager.Instance?.OnShowReward(OnUnlimitedPaid);
+
+    public void OnUpdateProgress()
+    {
+    }
+
+    private static void OnUnlimitedPaid()
+    {
+        DataManager.Save();
+        GameServices.Current.Analytics.LogEvent(AnalyticsEvents.AdsUnlimitStamina);
+    }
+}
