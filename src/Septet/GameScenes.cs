@@ -21,5 +21,8 @@ public static class GameScenes
             new SceneObject("AdsInTime").AddComponent<AdsInTime>();
         });
         loop.Scenes.RegisterCodeScene(RenderCheckScene.Name, RenderCheckScene.Build);
+        loop.Scenes.RegisterCodeScene(AdPreviewScene.Interstitial, AdPreviewScene.BuildInterstitial);
+        loop.Scenes.RegisterCodeScene(AdPreviewScene.Rewarded, AdPreviewScene.BuildRewarded);
+        loop.Scenes.RegisterCodeScene(AdPreviewScene.Banner, AdPreviewScene.BuildBanner);
     }
 }

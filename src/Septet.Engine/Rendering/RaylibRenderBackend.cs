@@ -130,8 +130,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
 
         Rlgl.CheckRenderBatchLimit(count);
+        // The texture is set on both sides of Begin: the first call starts a new draw call for a new texture, and
+        // rlBegin with a new mode resets that call's texture to the default white one, so the second puts it back.
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
         var c = ToColor(tint);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 0; i < count; i += 3)

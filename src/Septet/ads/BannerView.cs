@@ -133,18 +133,18 @@ public sealed class BannerView : Component
         Panel = panel.SceneObject.AddComponent<UIButton>();
         Panel.OnClick.AddListener(_onClick);
 
-        var thumb = AdWidgets.At("Thumbnail", panel, new Vector2(0f, 0.5f), new Vector2(100f, 100f), new Vector2(76f, 2f));
+        var thumb = AdWidgets.At("Thumbnail", panel, new Vector2(0f, 0.5f), new Vector2(100f, 100f), new Vector2(128f, 2f));
         _thumb = AdWidgets.Image(thumb, HouseAdStyle.Cloud);
         _thumb.PreserveAspect = true;
 
         var left = new Vector2(0f, 0.5f);
-        var title = AdWidgets.Rect("Title", panel, left, left, new Vector2(0f, 0f), new Vector2(560f, 52f), new Vector2(150f, 4f));
+        var title = AdWidgets.Rect("Title", panel, left, left, new Vector2(0f, 0f), new Vector2(520f, 52f), new Vector2(196f, 4f));
         _title = AdWidgets.Label(title, "", 40f, HouseAdStyle.Ink, bold: true, UiAlignment.BottomLeft);
-        var pitch = AdWidgets.Rect("Pitch", panel, left, left, new Vector2(0f, 1f), new Vector2(600f, 44f), new Vector2(150f, 0f));
+        var pitch = AdWidgets.Rect("Pitch", panel, left, left, new Vector2(0f, 1f), new Vector2(560f, 44f), new Vector2(196f, 0f));
         _pitch = AdWidgets.Label(pitch, "", 28f, HouseAdStyle.Ink.WithAlpha(0.8f), alignment: UiAlignment.TopLeft);
         _pitch.WordWrap = false;
 
-        var tag = AdWidgets.Rect("AdTag", panel, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(64f, 36f), new Vector2(14f, -10f));
+        var tag = AdWidgets.Rect("AdTag", panel, left, left, left, new Vector2(54f, 36f), new Vector2(18f, 2f));
         AdWidgets.Image(tag, HouseAdStyle.Ink.WithAlpha(0.45f), HouseAdStyle.ButtonSprite, ImageType.Sliced);
         AdWidgets.Label(AdWidgets.Stretch("Text", tag), "Ad", 22f, HouseAdStyle.Cloud, bold: true);
 

@@ -26,13 +26,13 @@ public static class HouseAdStyle
 
     private static readonly Dictionary<string, PromotionLook> Looks = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["Quench"] = new("Quench", Sea, Deep, "sprites/shell/thumb_quench", "Pour, refill and measure until every bottle holds just right."),
-        ["Inkpath"] = new("Inkpath", Grape, Deep, "sprites/shell/thumb_inkpath", "Draw one line that joins the dots. Can you find the way?"),
-        ["Brimful"] = new("Brimful", Orange, Berry, "sprites/shell/thumb_brimful", "Drop the balls and fill the cup without a single spill."),
-        ["Voltwise"] = new("Voltwise", Sun, Orange, "sprites/shell/thumb_voltwise", "Drag the plugs into the sockets and power everything up."),
-        ["Boltdrop"] = new("Boltdrop", Berry, Deep, "sprites/shell/thumb_boltdrop", "Pull the pins in the right order and save the couple."),
-        ["Twistoff"] = new("Twistoff", Leaf, Sea, "sprites/shell/thumb_twistoff", "Move the screws and let every plank drop off the board."),
-        ["Slideout"] = new("Slideout", Sky, Sea, "sprites/shell/thumb_slideout", "Tap the arrows and slide every tile off the board."),
+        ["Quench"] = new("Quench", Sea, Deep, "sprites/shell/thumb_quench", "Pour and measure every drop just right."),
+        ["Inkpath"] = new("Inkpath", Grape, Deep, "sprites/shell/thumb_inkpath", "Join the dots with one clever line."),
+        ["Brimful"] = new("Brimful", Orange, Berry, "sprites/shell/thumb_brimful", "Fill the cup and spill nothing."),
+        ["Voltwise"] = new("Voltwise", Sun, Orange, "sprites/shell/thumb_voltwise", "Plug in and power everything up."),
+        ["Boltdrop"] = new("Boltdrop", Berry, Deep, "sprites/shell/thumb_boltdrop", "Pull the pins in the right order."),
+        ["Twistoff"] = new("Twistoff", Leaf, Sea, "sprites/shell/thumb_twistoff", "Move the screws, drop every plank."),
+        ["Slideout"] = new("Slideout", Sky, Sea, "sprites/shell/thumb_slideout", "Tap the arrows, clear the board."),
     };
 
     /// <summary>The look of a promoted mode; an unknown name still gets a readable, neutral card.</summary>
@@ -44,6 +44,6 @@ public static class HouseAdStyle
         }
 
         var name = string.IsNullOrWhiteSpace(promotion) ? "Septet" : promotion;
-        return new PromotionLook(name, Sea, Deep, null, "Seven puzzles, one place. Come and play!");
+        return new PromotionLook(name, Sea, Deep, null, "Seven puzzles in one place.");
     }
 }

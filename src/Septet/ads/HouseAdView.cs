@@ -151,7 +151,7 @@ public sealed class HouseAdView : Component
         _pitch.Value = look.Pitch;
         _thumb.Sprite = look.Thumbnail == null ? null : AdWidgets.LoadSprite(look.Thumbnail);
         _thumb.SceneObject.SetActive(_thumb.Sprite != null);
-        _reward.SetActive(ad.IsRewarded);
+                _reward.SetActive(ad.IsRewarded);
         _close.SceneObject.SetActive(false);
         _countdown.SetActive(true);
         _shownSeconds = -1;
