@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Septet.LevelForge.Common;
+using Septet.LevelForge.Inkpath;
 using Septet.LevelForge.Quench;
 
 namespace Septet.LevelForge;
@@ -10,6 +11,7 @@ public static class Program
     public static IReadOnlyList<IForgeMode> Modes { get; } =
     [
         new QuenchForge(),
+        new InkpathForge(),
     ];
 
     public static int Main(string[] args)
