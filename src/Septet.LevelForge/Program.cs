@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Septet.LevelForge.Common;
 using Septet.LevelForge.Quench;
+using Septet.LevelForge.Slideout;
 
 namespace Septet.LevelForge;
 
@@ -10,6 +11,7 @@ public static class Program
     public static IReadOnlyList<IForgeMode> Modes { get; } =
     [
         new QuenchForge(),
+        new SlideoutForge(),
     ];
 
     public static int Main(string[] args)
