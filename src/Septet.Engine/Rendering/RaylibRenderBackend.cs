@@ -131,9 +131,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
         Rlgl.CheckRenderBatchLimit(count);
 
-        // rlgl keeps one mode and one texture per draw call, and each call can open a new draw call that resets the
-        // other: Begin after a quad batch resets the texture to white, and a texture change opens a draw call that may
-        // keep a stale quad mode. Texture, mode, texture again leaves the current draw call with both right.
+        // The texture is set on both sides of Begin. Set before, a new texture opens a draw call of its own; but
+        // rlBegin with a new mode resets that call's texture to the default white one, so it is set again after.
+        // Set only after, a texture change while already drawing triangles would open a draw call whose mode is
+        // left over from an earlier one, and the triangles come out as scrambled quads.
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(texture.Id);

@@ -7,6 +7,7 @@ public class CommittedLevelsTests
 {
     [Theory]
     [InlineData("quench", 30)]
+    [InlineData("slideout", 100)]
     public void A_sample_regenerates_exactly(string name, int levels)
     {
         var root = ForgePaths.FindRepositoryRoot(AppContext.BaseDirectory)
@@ -19,7 +20,6 @@ public class CommittedLevelsTests
             Seed = mode.DefaultSeed,
             LevelCount = levels,
             Check = true,
-            AuthoringOnly = true,
         });
 
         Assert.True(result.Ok, string.Join("\n", result.Differences));

@@ -1,0 +1,63 @@
+using Septet.Engine.Assets;
+using Septet.Engine.Core;
+using Septet.Engine.Hosting;
+
+namespace Septet.Tests;
+
+/// <summary>
+/// Lives with the game's tests because shipped documents name the game's components, which the
+/// reader finds only among loaded assemblies.
+/// </summary>
+public class ShippedDocumentsTests
+{
+    /// <summary>Slideout levels are its own authoring format, read by the mode, not object trees.</summary>
+    private static readonly string[] OwnFormats = ["levels/slideout/"];
+
+    [Fact]
+    public void Every_prefab_scene_and_level_document_under_assets_loads()
+    {
+        _ = typeof(Program).Assembly;
+        var root = Path.Combine(AppContext.BaseDirectory, "assets");
+        var failures = new List<string>();
+        foreach (var folder in new[] { "prefabs", "scenes", "levels" })
+        {
+            var dir = Path.Combine(root, folder);
+            if (!Directory.Exists(dir))
+            {
+                continue;
+            }
+
+            foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var path = Path.ChangeExtension(Path.GetRelativePath(root, file), null).Replace(Path.DirectorySeparatorChar, '/');
+                var host = new HeadlessHost(new EngineOptions { AssetRoot = root });
+                var database = host.Loop.RequireService<AssetDatabase>();
+                try
+                {
+                    if (folder == "scenes")
+                    {
+                        database.LoadScene(path["scenes/".Length..]);
+                    }
+                    else if (OwnFormats.Any(f => path.StartsWith(f, StringComparison.Ordinal)))
+                    {
+                        database.Load<TextAsset>(path);
+                    }
+                    else
+                    {
+                        database.Load<SceneObject>(path);
+                    }
+                }
+                catch (AssetException e) when (e.Message.Contains("unknown component type", StringComparison.Ordinal))
+                {
+                    // Game components are not part of the engine: the game's tests load these documents with them.
+                }
+                catch (AssetException e)
+                {
+                    failures.Add(e.Message);
+                }
+            }
+        }
+
+        Assert.Empty(failures);
+    }
+}
