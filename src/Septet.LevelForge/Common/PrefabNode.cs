@@ -27,6 +27,12 @@ public sealed class PrefabNode
 
     public Vector2? Position { get; set; }
 
+    /// <summary>Degrees about z.</summary>
+    public float? Rotation { get; set; }
+
+    /// <summary>A uniform scale.</summary>
+    public float? Scale { get; set; }
+
     public IReadOnlyList<PrefabNode> Children => _children;
 
     /// <summary>A reference to another object, transform or component of the same document, by its path from the root.</summary>
@@ -62,6 +68,16 @@ public sealed class PrefabNode
         if (Position is { } p)
         {
             json["position"] = new JsonArray(Number(p.X), Number(p.Y));
+        }
+
+        if (Rotation is { } r)
+        {
+            json["rotation"] = Number(r);
+        }
+
+        if (Scale is { } s)
+        {
+            json["scale"] = Number(s);
         }
 
         if (_components.Count > 0)
