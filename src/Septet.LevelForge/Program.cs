@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Septet.LevelForge.Common;
+using Septet.LevelForge.Inkpath;
 using Septet.LevelForge.Quench;
 using Septet.LevelForge.Slideout;
 
@@ -11,6 +12,7 @@ public static class Program
     public static IReadOnlyList<IForgeMode> Modes { get; } =
     [
         new QuenchForge(),
+        new InkpathForge(),
         new SlideoutForge(),
     ];
 

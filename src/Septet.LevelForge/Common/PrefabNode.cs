@@ -33,6 +33,9 @@ public sealed class PrefabNode
     /// <summary>A uniform scale.</summary>
     public float? Scale { get; set; }
 
+    /// <summary>Interface rectangle fields (anchors, pivot, size), written as the object's "rect" block.</summary>
+    public JsonObject? Rect { get; set; }
+
     public IReadOnlyList<PrefabNode> Children => _children;
 
     /// <summary>A reference to another object, transform or component of the same document, by its path from the root.</summary>
@@ -78,6 +81,11 @@ public sealed class PrefabNode
         if (Scale is { } s)
         {
             json["scale"] = Number(s);
+        }
+
+        if (Rect != null)
+        {
+            json["rect"] = Rect.DeepClone();
         }
 
         if (_components.Count > 0)

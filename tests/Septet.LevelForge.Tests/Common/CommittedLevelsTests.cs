@@ -20,7 +20,6 @@ public class CommittedLevelsTests
             Seed = mode.DefaultSeed,
             LevelCount = levels,
             Check = true,
-            AuthoringOnly = true,
         });
 
         Assert.True(result.Ok, string.Join("\n", result.Differences));
