@@ -8,8 +8,8 @@ namespace Septet.Tests;
 /// <summary>Every document under assets loads with the game's components known.</summary>
 public class ShippedGameDocumentsTests
 {
-    /// <summary>Slideout levels are its own authoring format, read by the mode, not object trees.</summary>
-    private static readonly string[] OwnFormats = ["levels/slideout/"];
+    /// <summary>Level folders whose files are not object trees (none at present).</summary>
+    private static readonly string[] OwnFormats = [];
 
     [Fact]
     public void Every_prefab_scene_and_level_document_under_assets_loads_with_game_components()
