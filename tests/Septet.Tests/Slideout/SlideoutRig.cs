@@ -19,6 +19,12 @@ internal sealed class SlideoutRig
         Shell = new ShellRig(fixtureLevels: false);
         Input = new InputScript(Shell.Host);
         Shell.Play(GameMode.Slideout);
+
+        // Selecting the mode opens the grid instead when an earlier test left it on its last level.
+        if (Shell.Menu.LevelObject == null)
+        {
+            Shell.Load(0);
+        }
     }
 
     public ShellRig Shell { get; }
