@@ -130,8 +130,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
 
         Rlgl.CheckRenderBatchLimit(count);
-        Rlgl.SetTexture(texture.Id);
+
+        // Begin first: starting a triangle batch after a quad batch opens a new draw call with the default
+        // (white) texture, which would undo a texture set before it.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
         var c = ToColor(tint);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 0; i < count; i += 3)

@@ -27,6 +27,9 @@ public sealed class PrefabNode
 
     public Vector2? Position { get; set; }
 
+    /// <summary>Interface rectangle fields (anchors, pivot, size), written as the object's "rect" block.</summary>
+    public JsonObject? Rect { get; set; }
+
     public IReadOnlyList<PrefabNode> Children => _children;
 
     /// <summary>A reference to another object, transform or component of the same document, by its path from the root.</summary>
@@ -62,6 +65,11 @@ public sealed class PrefabNode
         if (Position is { } p)
         {
             json["position"] = new JsonArray(Number(p.X), Number(p.Y));
+        }
+
+        if (Rect != null)
+        {
+            json["rect"] = Rect.DeepClone();
         }
 
         if (_components.Count > 0)

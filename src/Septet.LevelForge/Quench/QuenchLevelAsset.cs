@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Septet.LevelForge.Common;
@@ -14,50 +15,72 @@ public static class QuenchLevelAsset
     public const string BottlePrefab = "prefabs/quench/bottle";
     public const string MachinePrefab = "prefabs/quench/machine";
     public const string HandPrefab = "prefabs/quench/hand";
+    public const string MachineName = "Machine";
+    public const string HandName = "Hand";
 
-    /// <summary>Bottles stand on one row below the centre; the machine hangs above them.</summary>
-    public const float BottleRowY = -260f;
-    public static readonly Vector2 MachinePosition = new(0f, 430f);
+    /// <summary>Bottles stand on one base line below the centre; the machine hangs above them.</summary>
+    public const float BaseLineY = -540f;
+
+    /// <summary>The bottle's rectangle is a little wider than its glass so taps near the edge count.</summary>
+    public const float BottleWidth = 170f;
+
+    public static readonly Vector2 MachinePosition = new(0f, 600f);
 
     public static string BottleName(int index) => $"Bottle{index}";
 
     public static string Write(QuenchLevel level) => ForgeJson.Write(Build(level).ToJson());
 
+    /// <summary>Taller bottles hold more: every litre adds the same height, so sizes compare at a glance.</summary>
+    public static float BottleHeight(int capacity) => 210f + (22f * capacity);
+
     public static PrefabNode Build(QuenchLevel level)
     {
         var puzzle = level.Puzzle;
-        var root = new PrefabNode("Level")
-            .AddComponent("RectTransform", new JsonObject { ["stretch"] = true })
+        var root = new PrefabNode("Level") { Rect = new JsonObject { ["SizeDelta"] = new JsonArray(1080, 1920) } }
             .AddComponent("LevelManager", new JsonObject { ["HintText"] = level.Hint });
 
         for (var i = 0; i < puzzle.Count; i++)
         {
+            var capacity = puzzle.Capacities[i];
             var target = puzzle.Targets[i];
             var bottle = new PrefabNode(BottleName(i), BottlePrefab) { Position = BottlePosition(i, puzzle.Count) }
+                .Set("RectTransform", new JsonObject { ["SizeDelta"] = new JsonArray(BottleWidth, BottleHeight(capacity)) })
                 .Set("BottleBase", new JsonObject
                 {
-                    ["_capacity"] = puzzle.Capacities[i],
+                    ["_capacity"] = capacity,
                     ["_currentCapacity"] = puzzle.Start[i],
                     ["_needCapacity"] = target.HasValue,
                     ["_trueCapacity"] = target ?? 0,
+                })
+                .Set("TxtCapacity/Text", new JsonObject { ["Value"] = string.Create(CultureInfo.InvariantCulture, $"{capacity} L") });
+            if (target is { } t)
+            {
+                // The mark sits at the target's share of the water's height.
+                var at = Math.Round(t / (double)capacity, 4);
+                bottle.Set("Glass/Interior/LineRed/RectTransform", new JsonObject
+                {
+                    ["AnchorMin"] = new JsonArray(0.5, at),
+                    ["AnchorMax"] = new JsonArray(0.5, at),
                 });
+            }
+
             root.AddChild(bottle);
         }
 
         if (puzzle.HasMachine)
         {
-            root.AddChild(new PrefabNode("Machine", MachinePrefab) { Position = MachinePosition });
+            root.AddChild(new PrefabNode(MachineName, MachinePrefab) { Position = MachinePosition });
         }
 
         if (level.IsTutorial)
         {
-            root.AddChild(new PrefabNode("Hand", HandPrefab) { Position = BottlePosition(0, puzzle.Count) });
+            root.AddChild(new PrefabNode(HandName, HandPrefab) { Position = HandPosition(0, puzzle) });
             root.AddComponent("TutorialQuench", new JsonObject
             {
                 ["_btn3L"] = PrefabNode.Ref($"{BottleName(0)}/Button"),
                 ["_btn2L"] = PrefabNode.Ref($"{BottleName(1)}/Button"),
                 ["_btn1L"] = PrefabNode.Ref($"{BottleName(2)}/Button"),
-                ["_objHand"] = PrefabNode.Ref("Hand"),
+                ["_objHand"] = PrefabNode.Ref(HandName),
             });
         }
 
@@ -67,7 +90,16 @@ public static class QuenchLevelAsset
     /// <summary>Centred row; the gap shrinks as bottles are added so five still fit the 1080-unit width.</summary>
     public static Vector2 BottlePosition(int index, int count)
     {
-        var gap = count <= 3 ? 300f : count == 4 ? 245f : 200f;
-        return new Vector2((index - ((count - 1) / 2f)) * gap, BottleRowY);
+        var gap = count <= 3 ? 300f : count == 4 ? 240f : 200f;
+        return new Vector2((index - ((count - 1) / 2f)) * gap, BaseLineY);
+    }
+
+    /// <summary>Where the lesson's hand starts: on the centre of the first bottle's tap area, as the lesson later moves it.</summary>
+    private static Vector2 HandPosition(int index, QuenchPuzzle puzzle)
+    {
+        // The tap area spans the bottle plus 140 below and 110 above (see the bottle prefab).
+        var p = BottlePosition(index, puzzle.Count);
+        var height = BottleHeight(puzzle.Capacities[index]);
+        return new Vector2(p.X, p.Y + ((height - 140f + 110f) / 2f));
     }
 }

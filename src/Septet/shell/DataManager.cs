@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Septet.Engine.Core;
 using Septet.Platform;
@@ -11,9 +12,17 @@ public sealed class DataManager : Component
     private const string BackupKey = "game-data.bak";
 
     private static GameData? _data;
+    private static DataManager? _instance;
 
-    /// <summary>The preference store the record lives in; set at start-up (tests set their own).</summary>
-    public static IPreferenceStore? Store { get; set; }
+    private static IPreferenceStore? _store;
+
+    /// <summary>The preference store the record lives in: the run's preferences unless one is set here (null resets).</summary>
+    [AllowNull]
+    public static IPreferenceStore Store
+    {
+        get => _store ?? GameServices.Current.Preferences;
+        set => _store = value;
+    }
 
     public static GameData Data
     {
@@ -23,9 +32,12 @@ public sealed class DataManager : Component
 
     public static bool HasData => _data != null;
 
+    /// <summary>The store component of this run, or null before one is created.</summary>
+    public static DataManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+
     public static void Save()
     {
-        if (_data == null || Store == null)
+        if (_data == null)
         {
             return;
         }
@@ -41,7 +53,11 @@ public sealed class DataManager : Component
         return record == null ? "" : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", record.CurrentLevel, record.MaxLevel + 1);
     }
 
-    protected override void Awake() => Load();
+    protected override void Awake()
+    {
+        _instance = this;
+        Load();
+    }
 
     protected override void Start() => DontDestroyOnLoad(SceneObject);
 
@@ -50,7 +66,7 @@ public sealed class DataManager : Component
     /// <summary>Reads the stored record, or creates and saves the first-run one.</summary>
     public static void Load()
     {
-        var text = Store?.GetString(_dataKey, "") ?? "";
+        var text = Store.GetString(_dataKey, "");
         if (string.IsNullOrEmpty(text))
         {
             _data = GameData.CreateDefault();
@@ -62,7 +78,7 @@ public sealed class DataManager : Component
         if (mended)
         {
             // Keep what could not be read, so nothing the player had is lost for good.
-            Store!.SetString(BackupKey, text);
+            Store.SetString(BackupKey, text);
             Log.Warning($"The saved progress was damaged ({problem}); the original is kept under \"{BackupKey}\" and missing parts were filled in.");
             Save();
         }

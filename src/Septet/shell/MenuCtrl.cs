@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Septet.Ads;
 using Septet.Engine.Assets;
 using Septet.Engine.Core;
 using Septet.Engine.Hosting;
@@ -55,6 +56,7 @@ public sealed class MenuCtrl : Component
     // Closing controls the layout adds around the operations above.
     [Serialized] private UIButton? _btnCloseHint;
     [Serialized] private UIButton? _btnCloseSelectLevel;
+    [Serialized] private Image? _imgHeader;
 #pragma warning restore CS0649, IDE0044
 
     private readonly List<UIButton> _listGame = [];
@@ -179,7 +181,20 @@ public sealed class MenuCtrl : Component
             OnLoadGame(record.CurrentLevel);
         }
 
-        Analytics.LogEvent("select_mode", AnalyticsParameter.Of("mode", game.ToString()));
+        Analytics.LogEvent(AnalyticsEvents.SelectMode, AnalyticsParameter.Of(AnalyticsEvents.Mode, game.ToString()));
+    }
+
+    /// <summary>Starts a level of a mode directly (the command line's start): its current level when none is given.</summary>
+    public void PlayLevel(GameMode mode, int? level)
+    {
+        var record = DataManager.GetGame(mode);
+        if (record == null)
+        {
+            return;
+        }
+
+        _currentMode = mode;
+        OnLoadGame(Math.Clamp(level ?? record.CurrentLevel, 0, record.MaxLevel));
     }
 
     public void OnShowSelectLevel()
@@ -265,6 +280,11 @@ public sealed class MenuCtrl : Component
         }
 
         ShowPanel(_pnGamePlay);
+        if (_imgHeader != null)
+        {
+            _imgHeader.Color = entry!.Accent;
+        }
+
         if (_txtGameName != null)
         {
             _txtGameName.Value = (entry!.Name).ToUpperInvariant();
@@ -287,6 +307,9 @@ public sealed class MenuCtrl : Component
         _objLevel.Transform.Position = _currentMode == GameMode.Boltdrop ? new Vector3(0f, 1f, 0f) : Vector3.Zero;
         _pnComplete?.SetActive(false);
         _pnGameList?.SetActive(false);
+
+        // Interface panels draw over the world, so the grid must not stay up over a level drawn in the world.
+        _pnSelectLevel?.SetActive(false);
         if (_btnHint != null)
         {
             _btnHint.SceneObject.SetActive(_currentMode is GameMode.Quench or GameMode.Inkpath);
@@ -295,7 +318,7 @@ public sealed class MenuCtrl : Component
 
         SoundMgr.Instance?.OnPlayMusic(false);
         RequestInterstitial();
-        LogLevelEvent("play_game");
+        LogLevelEvent(AnalyticsEvents.PlayGame);
     }
 
     public void OnShowComplete()
@@ -314,7 +337,7 @@ public sealed class MenuCtrl : Component
         }
 
         SoundMgr.Instance?.OnPlaySound(SoundType.ShowComplete);
-        LogLevelEvent("level_complete");
+        LogLevelEvent(AnalyticsEvents.LevelComplete);
     }
 
     public void OnClickBackFromGameplay()
@@ -324,7 +347,7 @@ public sealed class MenuCtrl : Component
         OnShowSelectLevel();
         SoundMgr.Instance?.OnPlayMusic(true);
         RequestInterstitial();
-        LogLevelEvent("quit_game");
+        LogLevelEvent(AnalyticsEvents.QuitGame);
     }
 
     public void OnClickReplay()
@@ -339,7 +362,7 @@ public sealed class MenuCtrl : Component
         }
 
         RequestInterstitial();
-        LogLevelEvent("replay_game");
+        LogLevelEvent(AnalyticsEvents.ReplayGame);
     }
 
     public void OnClickLevelList()
@@ -389,7 +412,7 @@ public sealed class MenuCtrl : Component
         }
 
         ShowHint();
-        LogLevelEvent("show_hint");
+        LogLevelEvent(AnalyticsEvents.ShowHint);
     }
 
     public void ShowHint()
@@ -432,7 +455,7 @@ public sealed class MenuCtrl : Component
     private void OnSkipPaid()
     {
         OnShowComplete();
-        LogLevelEvent("skip_level");
+        LogLevelEvent(AnalyticsEvents.SkipLevel);
     }
 
     public void OnClickReview()
@@ -456,7 +479,7 @@ public sealed class MenuCtrl : Component
     /// <summary>Esc does what the back control of the screen on top does.</summary>
     public void OnBackKey()
     {
-        if (_loadPending || GameServices.Current.Review is InGameReviewService { IsDialogOpen: true })
+        if (_loadPending || ReviewDialog.IsOpen)
         {
             return;
         }
@@ -565,17 +588,12 @@ public sealed class MenuCtrl : Component
         _animNoty?.SetTrigger(NoticePopup.ShowTrigger);
     }
 
-    private static void RequestInterstitial()
-    {
-    }
+    private static void RequestInterstitial() => AdsManager.Instance?.OnShowIntertial();
 
-    private static void RequestReward(Action action)
-    {
-        _ = action;
-    }
+    private static void RequestReward(Action action) => AdsManager.Instance?.OnShowReward(action);
 
     private void LogLevelEvent(string name) =>
-        Analytics.LogEvent(name, AnalyticsParameter.Of("mode", _currentMode.ToString()), AnalyticsParameter.Of("level", _cacheLevel.ToString(CultureInfo.InvariantCulture)));
+        Analytics.LogEvent(name, AnalyticsParameter.Of(AnalyticsEvents.Mode, _currentMode.ToString()), AnalyticsParameter.Of(AnalyticsEvents.Level, _cacheLevel.ToString(CultureInfo.InvariantCulture)));
 
     private static IAnalytics Analytics => GameServices.Current.Analytics;
 

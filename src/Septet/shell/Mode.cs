@@ -13,4 +13,7 @@ public sealed class Mode
 
     /// <summary>Level n is the asset at this path, "/" and n.</summary>
     public string ResourcePath = "";
+
+    /// <summary>The mode's colour: its menu button and the gameplay header.</summary>
+    public RgbaColor Accent = RgbaColor.White;
 }

@@ -19,7 +19,6 @@ public class CommittedLevelsTests
             Seed = mode.DefaultSeed,
             LevelCount = levels,
             Check = true,
-            AuthoringOnly = true,
         });
 
         Assert.True(result.Ok, string.Join("\n", result.Differences));

@@ -1,0 +1,58 @@
+using Septet.Engine.Assets;
+using Septet.Engine.Core;
+using Septet.Engine.Hosting;
+using Septet.Shell;
+
+namespace Septet.Tests;
+
+/// <summary>Every document under assets loads with the game's components known.</summary>
+public class ShippedGameDocumentsTests
+{
+    /// <summary>Slideout levels are its own authoring format, read by the mode, not object trees.</summary>
+    private static readonly string[] OwnFormats = ["levels/slideout/"];
+
+    [Fact]
+    public void Every_prefab_scene_and_level_document_under_assets_loads_with_game_components()
+    {
+        // Touch a game type so the game assembly is loaded before types are looked up by name.
+        Assert.NotNull(typeof(MenuCtrl).Assembly);
+        var root = Path.Combine(AppContext.BaseDirectory, "assets");
+        var failures = new List<string>();
+        foreach (var folder in new[] { "prefabs", "scenes", "levels" })
+        {
+            var dir = Path.Combine(root, folder);
+            if (!Directory.Exists(dir))
+            {
+                continue;
+            }
+
+            foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var path = Path.ChangeExtension(Path.GetRelativePath(root, file), null).Replace(Path.DirectorySeparatorChar, '/');
+                var host = new HeadlessHost(new EngineOptions { AssetRoot = root });
+                var database = host.Loop.RequireService<AssetDatabase>();
+                try
+                {
+                    if (folder == "scenes")
+                    {
+                        database.LoadScene(path["scenes/".Length..]);
+                    }
+                    else if (OwnFormats.Any(f => path.StartsWith(f, StringComparison.Ordinal)))
+                    {
+                        database.Load<TextAsset>(path);
+                    }
+                    else
+                    {
+                        database.Load<SceneObject>(path);
+                    }
+                }
+                catch (AssetException e)
+                {
+                    failures.Add(e.Message);
+                }
+            }
+        }
+
+        Assert.Empty(failures);
+    }
+}
