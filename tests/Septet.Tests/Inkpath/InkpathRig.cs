@@ -18,7 +18,7 @@ namespace Septet.Tests.Inkpath;
 /// </summary>
 internal sealed class InkpathRig
 {
-    private InkpathRig(int level)
+    private InkpathRig(int level, Action<InkpathRig>? setup)
     {
         Analytics = new MemoryAnalytics();
         GameServices.Current = new GameServices { Analytics = Analytics };
@@ -32,6 +32,7 @@ internal sealed class InkpathRig
         LevelObject = SceneObject.Instantiate(asset);
         Level = LevelObject.GetComponent<InkpathLevel>() ?? throw new InvalidOperationException("the level has no InkpathLevel");
         Input = new InputScript(Host);
+        setup?.Invoke(this);
         Host.Step();
     }
 
@@ -49,7 +50,39 @@ internal sealed class InkpathRig
 
     public int Completions => Analytics.Count("level_complete");
 
-    public static InkpathRig Load(int level) => new(level);
+    public static InkpathRig Load(int level, Action<InkpathRig>? setup = null) => new(level, setup);
+
+    /// <summary>
+    /// The lesson board with a second pair and a wall added: pair 0 runs from (0, -1.8) up to (0, 1.4), pair 1 from
+    /// (-1.6, -1.8) up to (-1.6, 1.4), and a wall lies from (0.8, -0.2) to (1.6, -0.2), radius 0.26.
+    /// The panel's edge is at y = -3.15 below.
+    /// </summary>
+    public static InkpathRig Fixture() => Load(0, rig =>
+    {
+        rig.AddEndpoint("Pair1A", 1, new Vector2(-1.6f, -1.8f));
+        rig.AddEndpoint("Pair1B", 1, new Vector2(-1.6f, 1.4f));
+        var wall = SceneObject.Instantiate(Resources.Load<SceneObject>("prefabs/inkpath/wall")!, rig.LevelObject.Transform);
+        wall.Transform.LocalPosition = new Vector3(1.2f, -0.2f, 0f);
+        var w = wall.GetComponent<InkWall>()!;
+        w.A = new Vector2(-0.4f, 0f);
+        w.B = new Vector2(0.4f, 0f);
+        w.Radius = 0.26f;
+    });
+
+    public static readonly Vector2 A0 = new(0f, -1.8f);
+    public static readonly Vector2 B0 = new(0f, 1.4f);
+    public static readonly Vector2 A1 = new(-1.6f, -1.8f);
+    public static readonly Vector2 B1 = new(-1.6f, 1.4f);
+
+    private void AddEndpoint(string name, int id, Vector2 at)
+    {
+        var end = SceneObject.Instantiate(Resources.Load<SceneObject>("prefabs/inkpath/endpoint")!, LevelObject.Transform);
+        end.Name = name;
+        end.Transform.LocalPosition = new Vector3(at, 0f);
+        var element = end.GetComponent<DrawElement>()!;
+        element.ID = id;
+        element.LineColor = RgbaColor.FromHex("#E63946");
+    }
 
     public DrawElement Endpoint(int id, bool start) =>
         FindChild(start ? $"Pair{id}A" : $"Pair{id}B").GetComponent<DrawElement>()!;
