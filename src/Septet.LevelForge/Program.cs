@@ -2,6 +2,7 @@ using System.CommandLine;
 using Septet.LevelForge.Common;
 using Septet.LevelForge.Inkpath;
 using Septet.LevelForge.Quench;
+using Septet.LevelForge.Slideout;
 
 namespace Septet.LevelForge;
 
@@ -12,6 +13,7 @@ public static class Program
     [
         new QuenchForge(),
         new InkpathForge(),
+        new SlideoutForge(),
     ];
 
     public static int Main(string[] args)

@@ -47,10 +47,6 @@ public class ShippedDocumentsTests
                         database.Load<SceneObject>(path);
                     }
                 }
-                catch (AssetException e) when (e.Message.Contains("unknown component type", StringComparison.Ordinal))
-                {
-                    // Game components are not part of the engine: the game's tests load these documents with them.
-                }
                 catch (AssetException e)
                 {
                     failures.Add(e.Message);

@@ -26,6 +26,7 @@ public sealed class MenuCtrl : Component
     public const float SwapDelay = 0.5f;
 
     private static MenuCtrl? _instance;
+    private static GameLoop? _instanceLoop;
 
 #pragma warning disable CS0649, IDE0044 // set by the scene document
     [Serialized] private ItemLevel? _prfLevel;
@@ -80,7 +81,7 @@ public sealed class MenuCtrl : Component
     private bool _loadPending;
 
     /// <summary>The menu of the running scene, or null when there is none.</summary>
-    public static MenuCtrl? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+    public static MenuCtrl? Instance => _instance is { IsDestroyed: false } i && _instanceLoop == GameLoop.Current ? i : null;
 
     public GameMode CurrentMode => _currentMode;
 
@@ -103,7 +104,11 @@ public sealed class MenuCtrl : Component
 
     public IReadOnlyList<Mode> ListMode => _listMode;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake()
+    {
+        _instance = this;
+        _instanceLoop = GameLoop.Current;
+    }
 
     protected override void OnDestroy()
     {

@@ -5,6 +5,7 @@ using Septet.Engine.Input;
 using Septet.Engine.Testing;
 using Septet.Platform;
 using Septet.Shell;
+using Septet.Tests.Ads;
 
 namespace Septet.Tests.Shell;
 
@@ -16,6 +17,8 @@ internal sealed class ShellRig
 {
     public const string FixturePath = "levels/test";
 
+    private bool _adsStarted;
+
     public ShellRig(string? storedRecord = null, bool startInMain = true, bool fixtureLevels = true)
     {
         Log.Clear();
@@ -25,8 +28,9 @@ internal sealed class ShellRig
             Preferences.SetString("game-data", storedRecord);
         }
 
-        Services = new GameServices { Preferences = Preferences, Analytics = Analytics, Reachability = Reachability, Review = Review, UrlOpener = Urls, NetworkSettings = Settings };
+        Services = new GameServices { Preferences = Preferences, Analytics = Analytics, Reachability = Reachability, Review = Review, UrlOpener = Urls, NetworkSettings = Settings, AdSdk = Ads };
         GameServices.Current = Services;
+        AdBuildSettings.Current = AdsRig.TestSettings;
         DataManager.Store = null;
         Host = new HeadlessHost();
         GameScenes.Register(Host.Loop);
@@ -54,11 +58,33 @@ internal sealed class ShellRig
 
     public GameServices Services { get; }
 
+    /// <summary>The ad SDK: nothing is ready until a test says so.</summary>
+    public FakeAdSdk Ads { get; } = new();
+
     public MenuCtrl Menu => MenuCtrl.Instance ?? throw new InvalidOperationException("No menu.");
 
     public GameData Data => DataManager.Data;
 
     public string StoredRecord => Preferences.GetString("game-data");
+
+    /// <summary>Makes a rewarded ad ready; <see cref="PayReward"/> then pays the request that showed it.</summary>
+    public void ReadyReward()
+    {
+        if (!_adsStarted)
+        {
+            _adsStarted = true;
+            Ads.RaiseInitialized();
+            Host.Step(2);
+        }
+
+        Ads.RewardedReady = true;
+    }
+
+    public void PayReward()
+    {
+        Ads.Raise(nameof(FakeAdSdk.RewardedReceived));
+        Host.Step(2);
+    }
 
     public void UseFixtureLevels()
     {
