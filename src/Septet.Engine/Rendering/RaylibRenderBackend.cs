@@ -130,8 +130,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
 
         Rlgl.CheckRenderBatchLimit(count);
-        Rlgl.SetTexture(texture.Id);
+
+        // Begin first: when the mode changes rlgl opens a new draw call with its default (white)
+        // texture, which would replace a texture set before it.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
         var c = ToColor(tint);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 0; i < count; i += 3)
