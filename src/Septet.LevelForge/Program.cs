@@ -1,6 +1,8 @@
 using System.CommandLine;
 using Septet.LevelForge.Common;
+using Septet.LevelForge.Inkpath;
 using Septet.LevelForge.Quench;
+using Septet.LevelForge.Slideout;
 
 namespace Septet.LevelForge;
 
@@ -10,6 +12,8 @@ public static class Program
     public static IReadOnlyList<IForgeMode> Modes { get; } =
     [
         new QuenchForge(),
+        new InkpathForge(),
+        new SlideoutForge(),
     ];
 
     public static int Main(string[] args)

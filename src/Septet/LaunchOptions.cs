@@ -1,4 +1,5 @@
 using Septet.Engine.Hosting;
+using Septet.Shell;
 
 namespace Septet;
 
@@ -21,6 +22,9 @@ public sealed class LaunchOptions
 
     /// <summary>Save a PNG of the last frame here and exit (window runs only).</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Start straight in a level (--mode, --level), or null for the normal start.</summary>
+    public DirectStart? Start { get; init; }
 
     /// <summary>Start as if the connection were lost.</summary>
     public bool Offline { get; init; }

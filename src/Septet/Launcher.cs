@@ -1,6 +1,7 @@
 using Septet.Engine.Core;
 using Septet.Engine.Hosting;
 using Septet.Platform;
+using Septet.Shell;
 
 namespace Septet;
 
@@ -24,6 +25,8 @@ public static class Launcher
             Console.Error.WriteLine($"Unknown scene '{options.Scene}'.");
             return 3;
         }
+
+        AddDirectStart(options);
 
         host.Step(options.Frames ?? 600);
         return 0;
@@ -49,8 +52,19 @@ public static class Launcher
                 return false;
             }
 
+            AddDirectStart(options);
+
             return true;
         });
+    }
+
+    /// <summary>The level start runs before the first frame, after the menu has built its grid.</summary>
+    private static void AddDirectStart(LaunchOptions options)
+    {
+        if (options.Start is { } start)
+        {
+            new SceneObject("DirectStart").AddComponent<DirectStartRunner>().Request = start;
+        }
     }
 
     /// <summary>Headless runs without a data folder keep everything in memory; otherwise the real doors.</summary>

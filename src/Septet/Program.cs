@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Septet.Engine.Hosting;
+using Septet.Shell;
 
 namespace Septet;
 
@@ -17,8 +18,11 @@ public static class Program
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save the last frame (see --frames) as a PNG, then exit." };
 
         var offline = new Option<bool>("--offline") { Description = "Start as if the internet connection were lost." };
+        var mode = new Option<string?>("--mode") { Description = "Start straight in a level of this mode (Quench, Inkpath, Brimful, Voltwise, Boltdrop, Twistoff, Slideout)." };
+        var level = new Option<int?>("--level") { Description = "The level to start in with --mode, counted from 0 (default: the mode's current level)." };
+        var panel = new Option<string?>("--panel") { Description = "For scripted screenshots: after the start, open 'grid' or 'complete'." };
 
-        var root = new RootCommand("Septet: seven puzzle games behind one menu.") { headless, frames, dataDir, scene, size, safeArea, screenshot, offline };
+        var root = new RootCommand("Septet: seven puzzle games behind one menu.") { headless, frames, dataDir, scene, size, safeArea, screenshot, offline, mode, level, panel };
         root.SetAction(parse =>
         {
             var frameLimit = parse.GetValue(frames);
@@ -63,12 +67,19 @@ public static class Program
                 return 2;
             }
 
+            if (!TryParseStart(parse.GetValue(mode), parse.GetValue(level), parse.GetValue(panel), out var start, out var startError))
+            {
+                Console.Error.WriteLine(startError);
+                return 2;
+            }
+
             var options = new LaunchOptions
             {
+                Start = start,
                 Headless = parse.GetValue(headless),
                 Frames = frameLimit,
                 DataDirectory = parse.GetValue(dataDir)?.FullName,
-                Scene = parse.GetValue(scene) ?? "Loading",
+                Scene = start != null ? GameScenes.Main : parse.GetValue(scene) ?? GameScenes.Loading,
                 Width = width,
                 Height = height,
                 SafeArea = insets,
@@ -79,6 +90,45 @@ public static class Program
         });
 
         return root.Parse(args).Invoke();
+    }
+
+    /// <summary>Reads --mode, --level and --panel; null <paramref name="start"/> when none is given.</summary>
+    internal static bool TryParseStart(string? modeText, int? level, string? panelText, out DirectStart? start, out string? error)
+    {
+        start = null;
+        error = null;
+        var panel = StartPanel.None;
+        if (panelText != null && !Enum.TryParse(panelText, ignoreCase: true, out panel))
+        {
+            error = $"--panel '{panelText}' is not one of: grid, complete.";
+            return false;
+        }
+
+        if (modeText == null)
+        {
+            if (level != null || panelText != null)
+            {
+                error = "--level and --panel need --mode.";
+                return false;
+            }
+
+            return true;
+        }
+
+        if (!Enum.TryParse<GameMode>(modeText, ignoreCase: true, out var mode) || !Enum.IsDefined(mode) || int.TryParse(modeText, out _))
+        {
+            error = $"--mode '{modeText}' is not a mode; use one of: {string.Join(", ", Enum.GetNames<GameMode>())}.";
+            return false;
+        }
+
+        if (level is < 0)
+        {
+            error = "--level must be zero or more.";
+            return false;
+        }
+
+        start = new DirectStart(mode, level, panel);
+        return true;
     }
 
     internal static bool TryParseSize(string text, out int width, out int height)

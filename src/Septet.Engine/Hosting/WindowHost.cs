@@ -8,7 +8,7 @@ namespace Septet.Engine.Hosting;
 
 /// <summary>
 /// Runs the engine in a resizable raylib window at real frame time: feeds the pointer and keys into
-/// <see cref="InputState"/>, reports focus changes through <see cref="IAppLifecycle"/>, and leaves Escape to the game.
+/// <see cref="InputState"/>, reports focus changes through <see cref="IAppLifecycle"/>, toggles full screen on F11, and leaves Escape to the game.
 /// </summary>
 public sealed class WindowHost
 {
@@ -123,6 +123,11 @@ public sealed class WindowHost
             }
 
             ReadInput(input);
+            if (input.KeyDown(Key.F11))
+            {
+                // Full screen as a borderless window: no video mode change, and the game re-lays out like any resize.
+                Raylib.ToggleBorderlessWindowed();
+            }
             if (_window.ScreenshotPath != null && limit is { } last && frames == last - 1)
             {
                 backend.RequestScreenshot(Path.GetFullPath(_window.ScreenshotPath));

@@ -131,8 +131,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
         Rlgl.CheckRenderBatchLimit(count);
 
-        // Begin first: when the mode changes rlgl opens a new draw call with its default (white)
-        // texture, which would replace a texture set before it.
+        // The texture is set on both sides of Begin. Set before, a new texture opens a draw call of its own; but
+        // rlBegin with a new mode resets that call's texture to the default white one, so it is set again after.
+        // Set only after, a texture change while already drawing triangles would open a draw call whose mode is
+        // left over from an earlier one, and the triangles come out as scrambled quads.
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(texture.Id);
         var c = ToColor(tint);

@@ -229,6 +229,9 @@ public sealed class AdsManager : Component
         _instanceLoop = GameLoop.Current;
         SceneObject.DontDestroyOnLoad(SceneObject);
 
+        // The screens of the embedded network's ads live and are kept with the controller.
+        AdScreens.AttachTo(SceneObject);
+
         var services = GameServices.Current;
         _sdk = services.AdSdk;
         _analytics = services.Analytics;

@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Septet.Engine.Core;
+using Septet.Engine.Hosting;
 using Septet.Platform;
 
 namespace Septet.Shell;
@@ -12,10 +14,12 @@ public sealed class DataManager : Component
 
     private static GameData? _data;
     private static DataManager? _instance;
+    private static GameLoop? _instanceLoop;
 
     private static IPreferenceStore? _store;
 
-    /// <summary>The preference store the record lives in: the run's preferences unless one is set here.</summary>
+    /// <summary>The preference store the record lives in: the run's preferences unless one is set here (null resets).</summary>
+    [AllowNull]
     public static IPreferenceStore Store
     {
         get => _store ?? GameServices.Current.Preferences;
@@ -31,7 +35,7 @@ public sealed class DataManager : Component
     public static bool HasData => _data != null;
 
     /// <summary>The store component of this run, or null before one is created.</summary>
-    public static DataManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+    public static DataManager? Instance => _instance is { IsDestroyed: false } i && _instanceLoop == GameLoop.Current ? i : null;
 
     public static void Save()
     {
@@ -54,6 +58,7 @@ public sealed class DataManager : Component
     protected override void Awake()
     {
         _instance = this;
+        _instanceLoop = GameLoop.Current;
         Load();
     }
 

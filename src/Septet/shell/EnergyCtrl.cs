@@ -46,6 +46,7 @@ public sealed class EnergyCtrl : Component
     {
         _timeCount = 60f;
         _btnAdMoreStamina?.OnClick.AddListener(OnClickAds);
+        _btnAdd?.OnClick.AddListener(OnClickAdd);
         _camera = Camera.Main;
         _laidOutSize = _camera?.OrthographicSize ?? 7f;
         FitCamera();
@@ -59,6 +60,9 @@ public sealed class EnergyCtrl : Component
     public void OnClickAds()
     {
     }
+
+    /// <summary>The add button opens the unlimited-stamina offer.</summary>
+    public void OnClickAdd() => _unlimitStamina?.SetActive(true);
 
     public void OnUseEnergy(Action? evt)
     {

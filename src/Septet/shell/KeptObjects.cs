@@ -1,3 +1,4 @@
+using Septet.Ads;
 using Septet.Engine.Core;
 
 namespace Septet.Shell;
@@ -15,6 +16,11 @@ public sealed class KeptObjects : Component
             var store = new SceneObject("DataManager");
             store.AddComponent<DataManager>();
             SceneObject.DontDestroyOnLoad(store);
+        }
+
+        if (AdsManager.Instance == null)
+        {
+            new SceneObject("AdsManager").AddComponent<AdsManager>();
         }
     }
 }

@@ -26,6 +26,7 @@ public sealed class MenuCtrl : Component
     public const float SwapDelay = 0.5f;
 
     private static MenuCtrl? _instance;
+    private static GameLoop? _instanceLoop;
 
 #pragma warning disable CS0649, IDE0044 // set by the scene document
     [Serialized] private ItemLevel? _prfLevel;
@@ -80,7 +81,7 @@ public sealed class MenuCtrl : Component
     private bool _loadPending;
 
     /// <summary>The menu of the running scene, or null when there is none.</summary>
-    public static MenuCtrl? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+    public static MenuCtrl? Instance => _instance is { IsDestroyed: false } i && _instanceLoop == GameLoop.Current ? i : null;
 
     public GameMode CurrentMode => _currentMode;
 
@@ -103,7 +104,11 @@ public sealed class MenuCtrl : Component
 
     public IReadOnlyList<Mode> ListMode => _listMode;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake()
+    {
+        _instance = this;
+        _instanceLoop = GameLoop.Current;
+    }
 
     protected override void OnDestroy()
     {
@@ -182,6 +187,19 @@ public sealed class MenuCtrl : Component
         }
 
         Analytics.LogEvent(AnalyticsEvents.SelectMode, AnalyticsParameter.Of(AnalyticsEvents.Mode, game.ToString()));
+    }
+
+    /// <summary>Starts a level of a mode directly (the command line's start): its current level when none is given.</summary>
+    public void PlayLevel(GameMode mode, int? level)
+    {
+        var record = DataManager.GetGame(mode);
+        if (record == null)
+        {
+            return;
+        }
+
+        _currentMode = mode;
+        OnLoadGame(Math.Clamp(level ?? record.CurrentLevel, 0, record.MaxLevel));
     }
 
     public void OnShowSelectLevel()

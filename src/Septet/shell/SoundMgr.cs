@@ -1,5 +1,6 @@
 using Septet.Engine.Audio;
 using Septet.Engine.Core;
+using Septet.Engine.Hosting;
 
 namespace Septet.Shell;
 
@@ -10,6 +11,7 @@ namespace Septet.Shell;
 public sealed class SoundMgr : Component
 {
     private static SoundMgr? _instance;
+    private static GameLoop? _instanceLoop;
 
     public List<Sound> AllSound = [];
 
@@ -26,7 +28,7 @@ public sealed class SoundMgr : Component
     private int _noteStep;
 
     /// <summary>The sound player of the running scene, or null when there is none.</summary>
-    public static SoundMgr? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+    public static SoundMgr? Instance => _instance is { IsDestroyed: false } i && _instanceLoop == GameLoop.Current ? i : null;
 
     /// <summary>Index of the next note to play.</summary>
     public int NoteStep => _noteStep;
@@ -88,7 +90,11 @@ public sealed class SoundMgr : Component
         _noteStep++;
     }
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake()
+    {
+        _instance = this;
+        _instanceLoop = GameLoop.Current;
+    }
 
     protected override void Start() => OnUpdateMusic();
 

@@ -12,13 +12,21 @@ public sealed class UnlimitStaminaCtrl : Component
     [Serialized] private Button? _btnGetNow;
     [Serialized] private Text? _txtProgress;
     [Serialized] private Image? _imgProgress;
+    [Serialized] private Button? _btnClose;
 #pragma warning restore CS0649, IDE0044
 
     public Text? TxtProgress => _txtProgress;
 
     public Image? ImgProgress => _imgProgress;
 
-    protected override void Start() => _btnGetNow?.OnClick.AddListener(OnClickGetNow);
+    protected override void Start()
+    {
+        _btnGetNow?.OnClick.AddListener(OnClickGetNow);
+        _btnClose?.OnClick.AddListener(OnClickClose);
+    }
+
+    /// <summary>The offer's own close button.</summary>
+    public void OnClickClose() => SceneObject.SetActive(false);
 
     public void OnClickGetNow() => AdsManager.Instance?.OnShowReward(OnUnlimitedPaid);
 

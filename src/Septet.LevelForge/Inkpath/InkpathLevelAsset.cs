@@ -1,0 +1,109 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Septet.LevelForge.Common;
+
+namespace Septet.LevelForge.Inkpath;
+
+/// <summary>
+/// Builds the level document the game loads: the controller on the root, the board panel with its edge
+/// colliders, the walls, the endpoints ("Pair{id}A" at the path's start, "Pair{id}B" at its end), the failure
+/// marker and the success badge, and for level 0 the lesson's hand.
+/// </summary>
+public static class InkpathLevelAsset
+{
+    public const string LinePrefab = "prefabs/inkpath/line";
+    public const string EndpointPrefab = "prefabs/inkpath/endpoint";
+    public const string WallPrefab = "prefabs/inkpath/wall";
+    public const string FailPrefab = "prefabs/inkpath/fail";
+    public const string DonePrefab = "prefabs/inkpath/done";
+    public const string HandPrefab = "prefabs/inkpath/hand";
+    public const string EdgePrefab = "prefabs/inkpath/edge";
+
+    /// <summary>Thickness of the invisible edge colliders just outside the panel.</summary>
+    public const float EdgeThickness = 2f;
+
+    public static string HintSprite(int level) => "sprites/inkpath/hints/" + level.ToString(CultureInfo.InvariantCulture);
+
+    public static string BoardSprite(int cols, int rows) => string.Create(CultureInfo.InvariantCulture, $"sprites/inkpath/board_{cols}x{rows}");
+
+    public static string EndpointName(int id, bool start) => string.Create(CultureInfo.InvariantCulture, $"Pair{id}{(start ? 'A' : 'B')}");
+
+    public static string Write(InkpathBoard board) => ForgeJson.Write(Build(board).ToJson());
+
+    public static PrefabNode Build(InkpathBoard board)
+    {
+        var root = new PrefabNode("Level").AddComponent("InkpathLevel", new JsonObject
+        {
+            ["HintImage"] = HintSprite(board.Index),
+            ["_objFail"] = PrefabNode.Ref("Fail"),
+            ["_objDone"] = PrefabNode.Ref("Done"),
+            ["linePrefabs"] = LinePrefab,
+        });
+
+        root.AddChild(Board(board));
+        for (var i = 0; i < board.Walls.Count; i++)
+        {
+            var wall = board.Walls[i];
+            var a = board.Centre(wall.From);
+            var b = board.Centre(wall.To);
+            var mid = Round((a + b) / 2f);
+            root.AddChild(new PrefabNode($"Wall{i}", WallPrefab) { Position = mid }
+                .Set("InkWall", new JsonObject
+                {
+                    ["A"] = Vector(a - mid),
+                    ["B"] = Vector(b - mid),
+                    ["Radius"] = InkpathBoard.WallRadius,
+                }));
+        }
+
+        foreach (var pair in board.Pairs)
+        {
+            root.AddChild(Endpoint(board, pair, true));
+            root.AddChild(Endpoint(board, pair, false));
+        }
+
+        root.AddChild(new PrefabNode("Fail", FailPrefab) { Position = Vector2.Zero });
+        root.AddChild(new PrefabNode("Done", DonePrefab) { Position = new Vector2(0f, InkpathBoard.CentreY) });
+
+        if (board.IsTutorial)
+        {
+            var first = board.Pairs[0];
+            root.AddChild(new PrefabNode("Hand", HandPrefab) { Position = board.Centre(first.Start) });
+            root.AddComponent("TutorialInkpath", new JsonObject
+            {
+                ["HandTap"] = PrefabNode.Ref("Hand"),
+                ["Begin"] = PrefabNode.Ref(EndpointName(first.Id, true)),
+                ["Target"] = PrefabNode.Ref(EndpointName(first.Id, false)),
+                ["CheckComplete"] = PrefabNode.Ref(EndpointName(first.Id, true)),
+            });
+        }
+
+        return root;
+    }
+
+    private static PrefabNode Board(InkpathBoard board)
+    {
+        var half = board.HalfExtent;
+        var t = EdgeThickness;
+        var node = new PrefabNode("Board") { Position = new Vector2(0f, InkpathBoard.CentreY) }
+            .AddComponent("SpriteRenderer", new JsonObject { ["Sprite"] = BoardSprite(board.Cols, board.Rows), ["SortingOrder"] = -10 });
+        node.AddChild(Edge("EdgeLeft", new Vector2(-half.X - (t / 2f), 0f), new Vector2(t, (half.Y + t) * 2f)));
+        node.AddChild(Edge("EdgeRight", new Vector2(half.X + (t / 2f), 0f), new Vector2(t, (half.Y + t) * 2f)));
+        node.AddChild(Edge("EdgeTop", new Vector2(0f, half.Y + (t / 2f)), new Vector2((half.X + t) * 2f, t)));
+        node.AddChild(Edge("EdgeBottom", new Vector2(0f, -half.Y - (t / 2f)), new Vector2((half.X + t) * 2f, t)));
+        return node;
+    }
+
+    private static PrefabNode Edge(string name, Vector2 position, Vector2 size) =>
+        new PrefabNode(name, EdgePrefab) { Position = Round(position) }
+            .Set("BoxCollider2D", new JsonObject { ["Size"] = Vector(Round(size)) });
+
+    private static PrefabNode Endpoint(InkpathBoard board, InkpathPair pair, bool start) =>
+        new PrefabNode(EndpointName(pair.Id, start), EndpointPrefab) { Position = board.Centre(start ? pair.Start : pair.End) }
+            .Set("DrawElement", new JsonObject { ["ID"] = pair.Id, ["LineColor"] = pair.Color });
+
+    private static JsonArray Vector(Vector2 v) => new(v.X, v.Y);
+
+    private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X * 1000f) / 1000f, MathF.Round(v.Y * 1000f) / 1000f);
+}

@@ -1,0 +1,15 @@
+namespace Septet.LevelForge.Slideout;
+
+/// <summary>
+/// A rotator hub on a cell. Each entry of <see cref="Hands"/> is a direction (the tile numbering): the
+/// hub holds the tile on the neighbouring cell that way. <see cref="Direction"/> only turns the hub's
+/// picture.
+/// </summary>
+public sealed class Rotator
+{
+    public Position Position { get; set; } = new();
+
+    public List<int> Hands { get; set; } = [];
+
+    public int Direction { get; set; }
+}

@@ -1,0 +1,487 @@
+using System.Text.Json.Nodes;
+using Septet.LevelForge.Common;
+
+namespace Septet.LevelForge.Slideout;
+
+/// <summary>
+/// Builds boards backwards from the order in which their tiles leave: each new tile goes where its
+/// way to the edge (or to a saw) is clear of every tile already placed, since those are still on the
+/// board when it leaves; tiles placed later leave earlier and may stand in its way. A rotator's group
+/// is placed as one piece at a chosen point of that order, with its own short plan of turns and exits.
+/// The same seed always gives the same levels.
+/// </summary>
+public sealed class SlideoutGenerator
+{
+    private const int Attempts = 60;
+
+    private readonly ulong _seed;
+    private readonly HashSet<string> _seen = [];
+
+    public SlideoutGenerator(ulong seed)
+    {
+        _seed = seed;
+    }
+
+    public IReadOnlyList<SlideoutLevel> Generate(int count, IProgress<ForgeStep>? progress = null)
+    {
+        var levels = new List<SlideoutLevel>(count);
+        for (var i = 0; i < count; i++)
+        {
+            levels.Add(GenerateLevel(i));
+            progress?.Report(new ForgeStep(i + 1, count));
+        }
+
+        return levels;
+    }
+
+    private SlideoutLevel GenerateLevel(int index)
+    {
+        var plan = SlideoutLevelPlan.For(index, ForgeRandom.For(_seed, index));
+        SlideoutLevel? best = null;
+        var bestScore = double.MaxValue;
+        for (var attempt = 0; attempt < Attempts; attempt++)
+        {
+            var random = ForgeRandom.For(_seed ^ 0x5A5A5A5AUL, (index * Attempts) + attempt);
+            var root = new BoardBuilder(plan, random).Build();
+            if (root == null)
+            {
+                continue;
+            }
+
+            var fingerprint = SlideoutDocument.Write(root);
+            if (_seen.Contains(fingerprint))
+            {
+                continue;
+            }
+
+            var board = SlideoutBoard.FromRoot(root, $"level {index}");
+            if (new SlideoutSolver().Solve(board).Verdict != SolveVerdict.Solvable)
+            {
+                continue;
+            }
+
+            // Fewer tiles free at the start makes a board that must be read, not just tapped through.
+            var score = Math.Abs(FreeShare(board) - TargetFreeShare(index)) - (0.002 * board.Tiles.Count);
+            if (score < bestScore)
+            {
+                best = new SlideoutLevel(index, root, board);
+                bestScore = score;
+            }
+
+            if (attempt >= 8 && best != null)
+            {
+                break;
+            }
+        }
+
+        if (best == null)
+        {
+            throw new InvalidOperationException($"slideout level {index}: no board could be built in {Attempts} attempts");
+        }
+
+        _seen.Add(SlideoutDocument.Write(best.Document));
+        return best;
+    }
+
+    /// <summary>The share of tiles that can leave at once on the first tap.</summary>
+    public static double FreeShare(SlideoutBoard board)
+    {
+        var state = board.Start();
+        var free = 0;
+        for (var t = 0; t < state.TileCount; t++)
+        {
+            if (state.Preview(t).Result is TapResult.Exited or TapResult.Sawed)
+            {
+                free++;
+            }
+        }
+
+        return state.TileCount == 0 ? 1 : free / (double)state.TileCount;
+    }
+
+    private static double TargetFreeShare(int index) => index < 5 ? 0.5 : Math.Max(0.12, 0.45 - (index * 0.004));
+
+    private sealed class BoardBuilder
+    {
+        private readonly SlideoutLevelPlan _plan;
+        private readonly ForgeRandom _random;
+        private readonly int _w;
+        private readonly int _h;
+        private readonly CellKind[] _kind;
+        private readonly bool[] _reserved;
+        private readonly int[] _tileAt;
+        private readonly List<(Cell Cell, int Direction, int Holder)> _tiles = [];
+        private readonly List<Cell> _hubs = [];
+        private readonly List<List<Cell>> _events = [];
+
+        public BoardBuilder(SlideoutLevelPlan plan, ForgeRandom random)
+        {
+            _plan = plan;
+            _random = random;
+            _w = plan.Width;
+            _h = plan.Height;
+            _kind = new CellKind[_w * _h];
+            _reserved = new bool[_w * _h];
+            _tileAt = new int[_w * _h];
+            Array.Fill(_tileAt, -1);
+        }
+
+        public Root? Build()
+        {
+            PlaceHubs();
+            PlaceFixed(CellKind.Wall, _plan.Walls, 0);
+            PlaceFixed(CellKind.Saw, _plan.Saws, 3);
+            if (_hubs.Count < _plan.Rotators)
+            {
+                return null;
+            }
+
+            var candidates = new List<Cell>();
+            for (var y = 0; y < _h; y++)
+            {
+                for (var x = 0; x < _w; x++)
+                {
+                    var c = new Cell(x, y);
+                    if (_kind[Index(c)] == CellKind.Empty && !_reserved[Index(c)])
+                    {
+                        candidates.Add(c);
+                    }
+                }
+            }
+
+            _random.Shuffle(candidates);
+            var target = Math.Max(3, (int)Math.Round(candidates.Count * _plan.Density));
+            var groupSlots = new List<int>();
+            foreach (var _ in _hubs)
+            {
+                groupSlots.Add(_random.Next(0, Math.Max(1, target / 2)));
+            }
+
+            var placed = 0;
+            var nextHub = 0;
+            foreach (var cell in candidates)
+            {
+                while (nextHub < _hubs.Count && groupSlots[nextHub] <= placed)
+                {
+                    if (!PlaceGroup(nextHub))
+                    {
+                        return null;
+                    }
+
+                    nextHub++;
+                }
+
+                if (placed >= target)
+                {
+                    break;
+                }
+
+                var direction = ChooseDirection(cell);
+                if (direction < 0)
+                {
+                    continue;
+                }
+
+                AddTile(cell, direction, -1);
+                _events.Add([cell]);
+                placed++;
+            }
+
+            for (; nextHub < _hubs.Count; nextHub++)
+            {
+                if (!PlaceGroup(nextHub))
+                {
+                    return null;
+                }
+            }
+
+            return placed < Math.Min(3, target) ? null : ToRoot();
+        }
+
+        private void PlaceHubs()
+        {
+            for (var r = 0; r < _plan.Rotators; r++)
+            {
+                for (var tries = 0; tries < 40; tries++)
+                {
+                    var hub = new Cell(_random.Next(1, _w - 1), _random.Next(1, _h - 1));
+                    if (_hubs.Exists(other => Chebyshev(other, hub) < 4))
+                    {
+                        continue;
+                    }
+
+                    _hubs.Add(hub);
+                    _kind[Index(hub)] = CellKind.Hub;
+                    for (var dy = -1; dy <= 1; dy++)
+                    {
+                        for (var dx = -1; dx <= 1; dx++)
+                        {
+                            _reserved[Index(hub + new Cell(dx, dy))] = true;
+                        }
+                    }
+
+                    break;
+                }
+            }
+        }
+
+        private void PlaceFixed(CellKind kind, int count, int hubDistance)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                for (var tries = 0; tries < 40; tries++)
+                {
+                    var c = new Cell(_random.Next(0, _w), _random.Next(0, _h));
+                    if (_kind[Index(c)] != CellKind.Empty || _reserved[Index(c)] || _hubs.Exists(h => Chebyshev(h, c) < hubDistance))
+                    {
+                        continue;
+                    }
+
+                    _kind[Index(c)] = kind;
+                    break;
+                }
+            }
+        }
+
+        /// <summary>A direction whose way out is clear, longer ways preferred; −1 when there is none.</summary>
+        private int ChooseDirection(Cell cell)
+        {
+            Span<int> weights = stackalloc int[4];
+            var total = 0;
+            for (var d = 0; d < 4; d++)
+            {
+                var length = WayOut(cell, d, null);
+                weights[d] = length < 0 ? 0 : (length * length) + 1;
+                total += weights[d];
+            }
+
+            if (total == 0)
+            {
+                return -1;
+            }
+
+            var pick = _random.Next(0, total);
+            for (var d = 0; d < 4; d++)
+            {
+                pick -= weights[d];
+                if (pick < 0)
+                {
+                    return d;
+                }
+            }
+
+            return 3;
+        }
+
+        /// <summary>
+        /// How many cells a tile from <paramref name="cell"/> crosses on its way out in direction
+        /// <paramref name="d"/>, or −1 when something still on the board is in the way. Inside its own
+        /// rotator's area (<paramref name="ownHub"/>) only the hub and the group's tiles count.
+        /// </summary>
+        private int WayOut(Cell cell, int d, (Cell Hub, List<Cell> Arms)? own)
+        {
+            var step = Directions.Step(d);
+            var length = 0;
+            for (var c = cell + step; Inside(c); c += step)
+            {
+                var i = Index(c);
+                if (_kind[i] == CellKind.Saw)
+                {
+                    return length;
+                }
+
+                if (own is { } g && Chebyshev(g.Hub, c) <= 1)
+                {
+                    if (c == g.Hub || g.Arms.Contains(c))
+                    {
+                        return -1;
+                    }
+                }
+                else if (_kind[i] is CellKind.Wall or CellKind.Hub || _reserved[i] || _tileAt[i] >= 0)
+                {
+                    return -1;
+                }
+
+                length++;
+            }
+
+            return length;
+        }
+
+        /// <summary>
+        /// Gives the rotator its tiles: arms and arrows chosen so that at least one turn is needed,
+        /// with the shortest plan of turns and exits that clears the group where it stands.
+        /// </summary>
+        private bool PlaceGroup(int r)
+        {
+            var hub = _hubs[r];
+            for (var tries = 0; tries < 40; tries++)
+            {
+                var hands = new List<int> { 0, 1, 2, 3 };
+                _random.Shuffle(hands);
+                hands.RemoveRange(0, 4 - _random.Next(2, 4));
+                var arrows = new int[hands.Count];
+                for (var k = 0; k < arrows.Length; k++)
+                {
+                    arrows[k] = _random.Next(0, 4);
+                }
+
+                var ops = PlanGroup(hub, hands, arrows);
+                if (ops == null)
+                {
+                    continue;
+                }
+
+                for (var k = 0; k < hands.Count; k++)
+                {
+                    AddTile(hub + Directions.Step(hands[k]), arrows[k], r);
+                }
+
+                _events.Add(ops);
+                return true;
+            }
+
+            return false;
+        }
+
+        /// <summary>Breadth-first over (turns made, arms left); null when no plan with a turn exists.</summary>
+        private List<Cell>? PlanGroup(Cell hub, List<int> hands, int[] arrows)
+        {
+            var n = hands.Count;
+            var full = (1 << n) - 1;
+            var from = new Dictionary<(int Q, int Mask), ((int Q, int Mask) Prev, Cell Tap)>();
+            var queue = new Queue<(int Q, int Mask)>();
+            queue.Enqueue((0, full));
+            from[(0, full)] = ((-1, -1), default);
+            while (queue.Count > 0)
+            {
+                var (q, mask) = queue.Dequeue();
+                if (mask == 0)
+                {
+                    var ops = new List<Cell>();
+                    var turned = false;
+                    for (var at = (q, mask); at.Item1 >= 0 && from[at].Prev.Q >= 0; at = from[at].Prev)
+                    {
+                        ops.Add(from[at].Tap);
+                        turned |= from[at].Tap == hub;
+                    }
+
+                    ops.Reverse();
+                    return turned ? ops : null;
+                }
+
+                var arms = new List<Cell>();
+                for (var k = 0; k < n; k++)
+                {
+                    if ((mask & (1 << k)) != 0)
+                    {
+                        arms.Add(hub + Directions.Step(hands[k]).Turned(q));
+                    }
+                }
+
+                var turn = ((q + 1) % 4, mask);
+                if (from.TryAdd(turn, ((q, mask), hub)))
+                {
+                    queue.Enqueue(turn);
+                }
+
+                for (var k = 0; k < n; k++)
+                {
+                    if ((mask & (1 << k)) == 0)
+                    {
+                        continue;
+                    }
+
+                    var cell = hub + Directions.Step(hands[k]).Turned(q);
+                    if (WayOut(cell, arrows[k], (hub, arms)) < 0)
+                    {
+                        continue;
+                    }
+
+                    var next = (q, mask & ~(1 << k));
+                    if (from.TryAdd(next, ((q, mask), cell)))
+                    {
+                        queue.Enqueue(next);
+                    }
+                }
+            }
+
+            return null;
+        }
+
+        private void AddTile(Cell cell, int direction, int holder)
+        {
+            _tileAt[Index(cell)] = _tiles.Count;
+            _tiles.Add((cell, direction, holder));
+        }
+
+        private Root ToRoot()
+        {
+            var order = new List<int>();
+            for (var i = 0; i < _tiles.Count; i++)
+            {
+                order.Add(i);
+            }
+
+            order.Sort((a, b) => Index(_tiles[a].Cell).CompareTo(Index(_tiles[b].Cell)));
+            var root = new Root
+            {
+                Size = new Size { Width = _w, Height = _h },
+                Offset = new Offset { X = 0, Y = 0 },
+            };
+            foreach (var i in order)
+            {
+                var (cell, direction, holder) = _tiles[i];
+                root.Tiles.Add(new Tile { Position = ToPosition(cell), Direction = direction });
+                root.Colors.Add(JsonValue.Create(holder >= 0 ? "yellow" : "blue"));
+            }
+
+            for (var i = 0; i < _kind.Length; i++)
+            {
+                var c = new Cell(i % _w, i / _w);
+                if (_kind[i] == CellKind.Wall)
+                {
+                    root.Walls.Add(new JsonObject { ["position"] = new JsonObject { ["x"] = c.X, ["y"] = c.Y } });
+                }
+                else if (_kind[i] == CellKind.Saw)
+                {
+                    root.Saws.Add(new Saw { Position = ToPosition(c) });
+                }
+            }
+
+            for (var r = 0; r < _hubs.Count; r++)
+            {
+                var hands = new List<int>();
+                foreach (var t in _tiles)
+                {
+                    if (t.Holder == r)
+                    {
+                        hands.Add(Directions.Of(t.Cell - _hubs[r]));
+                    }
+                }
+
+                hands.Sort();
+                root.Rotators.Add(new Rotator { Position = ToPosition(_hubs[r]), Hands = hands, Direction = _random.Next(0, 4) });
+            }
+
+            for (var e = _events.Count - 1; e >= 0; e--)
+            {
+                foreach (var tap in _events[e])
+                {
+                    root.Solution.Steps.Add(new Step { X = tap.X, Y = tap.Y });
+                }
+            }
+
+            root.Moves = root.Solution.Steps.Count;
+            return root;
+        }
+
+        private bool Inside(Cell c) => c.X >= 0 && c.Y >= 0 && c.X < _w && c.Y < _h;
+
+        private int Index(Cell c) => (c.Y * _w) + c.X;
+
+        private static Position ToPosition(Cell c) => new() { X = c.X, Y = c.Y };
+
+        private static int Chebyshev(Cell a, Cell b) => Math.Max(Math.Abs(a.X - b.X), Math.Abs(a.Y - b.Y));
+    }
+}

@@ -1,0 +1,347 @@
+using System.Collections;
+using System.Numerics;
+using Septet.Engine.Animation;
+using Septet.Engine.Core;
+using Septet.Engine.Input;
+using Septet.Engine.Physics;
+using Septet.Engine.Rendering;
+using Septet.Shell;
+
+namespace Septet.Modes.Inkpath;
+
+/// <summary>
+/// The controller on the root of an Inkpath level: strokes start on an unjoined endpoint, fail on a border, a
+/// finished line or a foreign endpoint, and stay as finished lines when they reach the partner. When every
+/// endpoint is joined it plays the finale and reports the completion to the menu.
+/// </summary>
+public sealed class InkpathLevel : BaseLevel
+{
+    public const string BorderTag = "border";
+    public const string DrawTag = "draw";
+    public const string LineTag = "line";
+    public const string ShowTrigger = "show";
+
+    /// <summary>A stroke fails when one of its points comes this close to a finished line.</summary>
+    public const float LineClearance = 0.1f;
+
+    public const float FinaleDelay = 0.7f;
+    public const float FinaleEffectsTime = 1f;
+    public const float FinaleDoneTime = 1f;
+
+#pragma warning disable CS0649, IDE0044 // set by the level document
+    [Serialized] private SceneObject? _objFail;
+    [Serialized] private SceneObject? _objDone;
+#pragma warning restore CS0649, IDE0044
+
+    public SceneObject? linePrefabs;
+    public SceneObject? currentLine;
+    public LineRenderer? lineRenderer;
+    public EdgeCollider2D? edgeCollider;
+    public List<Vector2> fingerPosition = [];
+
+    private bool _levelComplete;
+    private readonly List<DrawElement> _totalDraw = [];
+    private DrawElement? _currentElement;
+    private bool _isDrawing;
+    private List<SceneObject> _totalLine = [];
+
+    // Points of the current stroke already cleared by the finished-line test. Finished lines cannot appear
+    // while a stroke is drawn, so an earlier point that passed once would pass again.
+    private int _testedPoints;
+    private Animator? _failAnimator;
+    private Coroutine? _finale;
+
+    public IReadOnlyList<DrawElement> Elements => _totalDraw;
+
+    public IReadOnlyList<SceneObject> FinishedLines => _totalLine;
+
+    public DrawElement? CurrentElement => _currentElement;
+
+    public bool IsDrawing => _isDrawing;
+
+    public bool LevelComplete => _levelComplete;
+
+    public bool FinaleRunning => _finale != null;
+
+    public SceneObject? FailMarker => _objFail;
+
+    public SceneObject? DonePicture => _objDone;
+
+    protected override void Start()
+    {
+        fingerPosition = [];
+        _totalLine = [];
+        _failAnimator = _objFail?.GetComponent<Animator>();
+        _objDone?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        // Lines are scene roots, not children of the level, so they would outlive it.
+        for (var i = 0; i < _totalLine.Count; i++)
+        {
+            SceneObject.Destroy(_totalLine[i]);
+        }
+
+        _totalLine.Clear();
+        if (currentLine != null)
+        {
+            SceneObject.Destroy(currentLine);
+            currentLine = null;
+        }
+    }
+
+    public void OnAddElement(DrawElement element) => _totalDraw.Add(element);
+
+    public void OnBeginDraw(DrawElement ele)
+    {
+        _currentElement = ele;
+        CreateLine();
+        _isDrawing = true;
+    }
+
+    protected override void Update()
+    {
+        if (_levelComplete)
+        {
+            return;
+        }
+
+        if (Input.GetKeyDown(Key.Space))
+        {
+            OnReset();
+        }
+
+        if (Input.GetMouseButton(0) && _isDrawing)
+        {
+            DrawStep(DrawLine.TouchPosition());
+        }
+
+        if (Input.GetMouseButtonUp(0) && _isDrawing)
+        {
+            // An unfinished stroke simply vanishes.
+            _isDrawing = false;
+            if (currentLine != null)
+            {
+                SceneObject.Destroy(currentLine);
+                currentLine = null;
+            }
+        }
+    }
+
+    private void DrawStep(Vector2 p)
+    {
+        if (fingerPosition.Count > 0 && Vector2.Distance(p, fingerPosition[^1]) < DrawLine.MinSampleDistance)
+        {
+            return;
+        }
+
+        var hit = Physics2D.OverlapPoint(p);
+        if (hit != null)
+        {
+            if (hit.CompareTag(BorderTag))
+            {
+                OnDrawFail(p);
+                return;
+            }
+
+            if (hit.CompareTag(DrawTag))
+            {
+                var other = hit.SceneObject.GetComponent<DrawElement>();
+                if (other != null && other != _currentElement)
+                {
+                    if (!other.IsComplete && _currentElement != null && other.ID == _currentElement.ID)
+                    {
+                        CompletePair(other);
+                    }
+                    else
+                    {
+                        OnDrawFail(p);
+                    }
+
+                    return;
+                }
+            }
+            else if (hit.CompareTag(LineTag))
+            {
+                Log.Info("ccc");
+                OnDrawFail(p);
+                return;
+            }
+        }
+
+        UpdateLine(p, true);
+    }
+
+    private void CompletePair(DrawElement partner)
+    {
+        _currentElement!.IsComplete = true;
+        partner.IsComplete = true;
+        _isDrawing = false;
+        if (edgeCollider != null)
+        {
+            edgeCollider.Enabled = true;
+            edgeCollider.SetPoints(fingerPosition);
+        }
+
+        var end = partner.Transform.Position;
+        UpdateLine(new Vector2(end.X, end.Y), false);
+        if (currentLine != null)
+        {
+            _totalLine.Add(currentLine);
+        }
+
+        SoundMgr.Instance?.OnPlaySound(SoundType.Correct);
+        if (IsComplete())
+        {
+            Log.Info("Level complete");
+            _finale = StartCoroutine(IEFinale());
+        }
+    }
+
+    public void CreateLine()
+    {
+        if (linePrefabs == null)
+        {
+            Log.Warning($"{Name}: no line asset is set; nothing is drawn.");
+            return;
+        }
+
+        currentLine = SceneObject.Instantiate(linePrefabs, Vector3.Zero, Quaternion.Identity);
+        lineRenderer = currentLine.GetComponent<LineRenderer>();
+        edgeCollider = currentLine.GetComponent<EdgeCollider2D>();
+
+        var p = DrawLine.TouchPosition();
+        fingerPosition.Clear();
+        fingerPosition.Add(p);
+        fingerPosition.Add(p);
+        _testedPoints = 0;
+        if (lineRenderer != null)
+        {
+            lineRenderer.PositionCount = 2;
+            lineRenderer.SetPosition(0, new Vector3(p, 0f));
+            lineRenderer.SetPosition(1, new Vector3(p, 0f));
+            if (_currentElement != null)
+            {
+                lineRenderer.StartColor = _currentElement.LineColor;
+                lineRenderer.EndColor = _currentElement.LineColor;
+            }
+        }
+
+        if (edgeCollider != null)
+        {
+            edgeCollider.SetPoints(fingerPosition);
+            edgeCollider.Enabled = false;
+        }
+    }
+
+    public void UpdateLine(Vector2 fingerPos, bool checkErr)
+    {
+        fingerPosition.Add(fingerPos);
+        if (lineRenderer != null)
+        {
+            lineRenderer.PositionCount++;
+            lineRenderer.SetPosition(lineRenderer.PositionCount - 1, new Vector3(fingerPos, 0f));
+        }
+
+        if (!checkErr)
+        {
+            return;
+        }
+
+        for (var i = _testedPoints; i < fingerPosition.Count; i++)
+        {
+            var point = fingerPosition[i];
+            var near = Physics2D.OverlapCircle(point, LineClearance);
+            if (near != null && near.CompareTag(LineTag))
+            {
+                OnDrawFail(point);
+                return;
+            }
+        }
+
+        _testedPoints = fingerPosition.Count;
+    }
+
+    public void OnDrawFail(Vector2 pos)
+    {
+        if (currentLine != null)
+        {
+            SceneObject.Destroy(currentLine);
+            currentLine = null;
+        }
+
+        if (_objFail != null)
+        {
+            _objFail.Transform.Position = new Vector3(pos, 0f);
+            _failAnimator?.SetTrigger(ShowTrigger);
+        }
+
+        _isDrawing = false;
+        SoundMgr.Instance?.OnPlaySound(SoundType.Error);
+    }
+
+    public bool IsComplete()
+    {
+        for (var i = 0; i < _totalDraw.Count; i++)
+        {
+            if (!_totalDraw[i].IsComplete)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public override void OnReset()
+    {
+        for (var i = 0; i < _totalDraw.Count; i++)
+        {
+            _totalDraw[i].IsComplete = false;
+        }
+
+        for (var i = 0; i < _totalLine.Count; i++)
+        {
+            SceneObject.Destroy(_totalLine[i]);
+        }
+
+        _totalLine.Clear();
+
+        // A finale already under way would report a board the player has just cleared.
+        if (_finale != null)
+        {
+            StopCoroutine(_finale);
+            _finale = null;
+            _objDone?.SetActive(false);
+        }
+    }
+
+    public void ClearLine()
+    {
+        if (currentLine != null)
+        {
+            SceneObject.Destroy(currentLine);
+            currentLine = null;
+        }
+    }
+
+    public void SetComplete(bool complete) => _levelComplete = complete;
+
+    private IEnumerator IEFinale()
+    {
+        yield return new WaitForSeconds(FinaleDelay);
+        for (var i = 0; i < _totalDraw.Count; i++)
+        {
+            _totalDraw[i].FxDone?.GetComponent<Animator>()?.SetTrigger(ShowTrigger);
+        }
+
+        SoundMgr.Instance?.OnPlaySound(SoundType.Correct);
+        yield return new WaitForSeconds(FinaleEffectsTime);
+        _objDone?.SetActive(true);
+        SoundMgr.Instance?.OnPlaySound(SoundType.Complete);
+        yield return new WaitForSeconds(FinaleDoneTime);
+        _finale = null;
+        MenuCtrl.Instance?.OnShowComplete();
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Septet.Engine.Animation;
+using Septet.Engine.Core;
+using Septet.Engine.Physics;
+
+namespace Septet.Modes.Slideout;
+
+/// <summary>
+/// A hub holding a group of tiles on arms. A tap turns the group a quarter turn counter-clockwise, or a
+/// half turn when a check point is taken; the tiles keep their arrows pointing the same world way. A tile
+/// that slides away or is removed leaves the group.
+/// </summary>
+public sealed class RotatorAway : Component
+{
+    public const float TurnSpeed = 300f;
+
+    /// <summary>How far a tile may get from the hub, in cells, and still belong to the group.</summary>
+    public const float ReleaseDistance = 1.5f;
+
+#pragma warning disable CS0649, IDE0044 // set by the level
+    [Serialized] private Transform? _container;
+    [Serialized] private List<Conector> _listTile = [];
+    [Serialized] private List<Transform> _pointCheck = [];
+#pragma warning restore CS0649, IDE0044
+
+    private readonly List<Conector> _startTiles = [];
+    private Animator? _myAnim;
+    private float _nextAngle;
+    private Quaternion _startRotation = Quaternion.Identity;
+
+    public float NextAngle => _nextAngle;
+
+    public IReadOnlyList<Conector> ListTile => _listTile;
+
+    /// <summary>The container's world rotation about z, in degrees within (−180, 180].</summary>
+    public float ContainerAngle => _container == null ? 0f : AngleOf(_container.Rotation);
+
+    public static float AngleOf(Quaternion q)
+    {
+        var a = 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
+        a %= 360f;
+        if (a > 180f)
+        {
+            a -= 360f;
+        }
+        else if (a <= -180f)
+        {
+            a += 360f;
+        }
+
+        return a;
+    }
+
+    /// <summary>Takes the group back as it was built: every arm shown, the turn undone.</summary>
+    public void OnReset()
+    {
+        _listTile.Clear();
+        _listTile.AddRange(_startTiles);
+        foreach (var c in _listTile)
+        {
+            c.Line?.SceneObject.SetActive(true);
+        }
+
+        _nextAngle = 0f;
+        if (_container != null)
+        {
+            _container.LocalRotation = _startRotation;
+        }
+    }
+
+    protected override void Start()
+    {
+        _myAnim = SceneObject.GetComponent<Animator>();
+        _startTiles.AddRange(_listTile);
+        if (_container != null)
+        {
+            _startRotation = _container.LocalRotation;
+        }
+    }
+
+    protected override void OnPointerUpAsButton()
+    {
+        var taken = false;
+        foreach (var point in _pointCheck)
+        {
+            var p = point.Position;
+            if (Physics2D.OverlapPoint(new Vector2(p.X, p.Y), TileTapOut.TileMask) != null)
+            {
+                taken = true;
+                break;
+            }
+        }
+
+        _nextAngle += taken ? 180f : 90f;
+        _myAnim?.SetTrigger("rotate");
+    }
+
+    protected override void Update()
+    {
+        if (_listTile.Count == 0 || Transform.Parent == null || _container == null)
+        {
+            return;
+        }
+
+        var a = AngleOf(_container.Rotation);
+        var d = (_nextAngle - a) % 360f;
+        if (d < 0f)
+        {
+            d += 360f;
+        }
+
+        if (d > 180f)
+        {
+            d -= 360f;
+        }
+
+        var m = TurnSpeed * Time.DeltaTime;
+        var next = d > -m && d < m ? _nextAngle : a + (m * MathF.Sign(d));
+        _container.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, next * (MathF.PI / 180f));
+        var counter = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -next * (MathF.PI / 180f));
+
+        // Distances in cells: on a board drawn smaller, 1.5 world units would keep tiles two cells out.
+        var limit = ReleaseDistance * Transform.LossyScale.X;
+        var hub = Transform.Position;
+        for (var i = 0; i < _listTile.Count; i++)
+        {
+            var connector = _listTile[i];
+            var tile = connector.Tiles;
+            if (tile == null)
+            {
+                continue;
+            }
+
+            tile.LocalRotation = counter;
+            var p = tile.Position;
+            var dx = p.X - hub.X;
+            var dy = p.Y - hub.Y;
+            if ((dx * dx) + (dy * dy) > limit * limit || !tile.SceneObject.ActiveInHierarchy)
+            {
+                tile.SetParent(Transform.Parent, true);
+                connector.Line?.SceneObject.SetActive(false);
+                _listTile.RemoveAt(i);
+                break;
+            }
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace Septet.Shell;
+
+/// <summary>A panel a scripted start opens after the level has loaded.</summary>
+public enum StartPanel
+{
+    None,
+    Grid,
+    Complete,
+}

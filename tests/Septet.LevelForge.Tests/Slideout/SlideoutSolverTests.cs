@@ -1,0 +1,137 @@
+using Septet.LevelForge.Slideout;
+
+namespace Septet.LevelForge.Tests.Slideout;
+
+public class SlideoutSolverTests
+{
+    public static TheoryData<string, string[], SolveVerdict, int> HandBoards => new()
+    {
+        { "one tile facing out", ["..", ".>"], SolveVerdict.Solvable, 1 },
+        { "two tiles facing each other", ["><"], SolveVerdict.Unsolvable, 0 },
+        { "a pinwheel where every tap bumps", ["v<", ">^"], SolveVerdict.Unsolvable, 0 },
+        { "a column that leaves top first", ["^", "^", "^"], SolveVerdict.Solvable, 3 },
+        { "a wall behind the only way out", ["#<."], SolveVerdict.Unsolvable, 0 },
+        { "a saw before the wall takes the tile", [">o#"], SolveVerdict.Solvable, 1 },
+        { "without the saw the tile only reaches the wall", [">.#"], SolveVerdict.Unsolvable, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandBoards))]
+    public void Verdicts_on_boards_known_by_hand(string name, string[] rows, SolveVerdict verdict, int steps)
+    {
+        var board = Boards.Layout(rows);
+
+        var result = new SlideoutSolver().Solve(board);
+
+        Assert.True(verdict == result.Verdict, name);
+        Assert.Equal(steps, result.Steps.Count);
+        if (verdict == SolveVerdict.Solvable)
+        {
+            Assert.Equal(0, Replay(board, result.Steps).Remaining);
+        }
+    }
+
+    [Fact]
+    public void A_slide_that_stops_short_opens_a_way_removals_alone_never_would()
+    {
+        // B (down) waits for A's cell, O (up) for P, A (right) for O, P (left) for B: no tile can leave
+        // until one slides part-way (P to B, or A to O) and frees a cell.
+        string[] rows =
+        [
+            "v..<",
+            ">..^",
+        ];
+        var board = Boards.Layout(rows);
+
+        var result = new SlideoutSolver().Solve(board);
+
+        Assert.Equal(SolveVerdict.Solvable, result.Verdict);
+        Assert.Equal(0, SlideoutGenerator.FreeShare(board));
+        var state = board.Start();
+        Assert.Equal(TapResult.Stopped, state.Tap(result.Steps[0]));
+        foreach (var step in result.Steps.Skip(1))
+        {
+            state.Tap(step);
+        }
+
+        Assert.Equal(0, state.Remaining);
+    }
+
+    [Fact]
+    public void A_tile_pointing_at_its_hub_leaves_after_a_quarter_turn()
+    {
+        string[] rows =
+        [
+            "...",
+            ".@<",
+            "...",
+        ];
+        var board = Boards.Board(rows, [(1, 1, [Directions.Right])], steps: [(1, 1), (1, 2)]);
+        var state = board.Start();
+
+        Assert.Equal(TapResult.Blocked, state.Tap(new Cell(2, 1)));
+        Assert.Equal(TapResult.Turned, state.Tap(new Cell(1, 1)));
+        Assert.Equal(0, state.TileAt(new Cell(1, 2)));
+        Assert.Equal(Directions.Left, board.Tiles[0].Direction);
+        Assert.Equal(TapResult.Exited, state.Tap(new Cell(1, 2)));
+        Assert.Equal(TapResult.Idle, state.Tap(new Cell(1, 1)));
+
+        var result = new SlideoutSolver().Solve(board);
+        Assert.Equal([new Cell(1, 1), new Cell(1, 2)], result.Steps);
+    }
+
+    [Fact]
+    public void A_taken_check_point_makes_the_turn_a_half_turn()
+    {
+        string[] rows =
+        [
+            ".....",
+            "..#..",
+            "..@^.",
+            ".....",
+            ".....",
+        ];
+        var board = Boards.Layout(rows, [(2, 2, [Directions.Right])]);
+        var state = board.Start();
+
+        state.Tap(new Cell(2, 2));
+
+        Assert.Equal(new Cell(1, 2), state.CellOf(0));
+        Assert.Equal(2, state.Quarters(0));
+    }
+
+    [Fact]
+    public void A_held_tile_is_let_go_once_it_ends_more_than_one_and_a_half_cells_out()
+    {
+        string[] rows =
+        [
+            ".....",
+            "..^..",
+            "..@..",
+            "..>.#",
+            ".....",
+        ];
+        var board = Boards.Layout(rows, [(2, 2, [Directions.Up, Directions.Down])]);
+        var state = board.Start();
+
+        state.Tap(new Cell(2, 1));
+
+        // One cell sideways is 1.41 cells from the hub: still held, so it turns with the group.
+        Assert.Equal(new Cell(3, 1), state.CellOf(1));
+        Assert.Equal(0, state.HolderOf(1));
+        state.Tap(new Cell(2, 2));
+        Assert.Equal(new Cell(3, 3), state.CellOf(1));
+        Assert.Equal(new Cell(1, 2), state.CellOf(0));
+    }
+
+    private static SlideoutState Replay(SlideoutBoard board, IReadOnlyList<Cell> steps)
+    {
+        var state = board.Start();
+        foreach (var step in steps)
+        {
+            state.Tap(step);
+        }
+
+        return state;
+    }
+}
