@@ -24,7 +24,7 @@ public static class QuenchLevelAsset
     /// <summary>The bottle's rectangle is a little wider than its glass so taps near the edge count.</summary>
     public const float BottleWidth = 170f;
 
-    public static readonly Vector2 MachinePosition = new(0f, 620f);
+    public static readonly Vector2 MachinePosition = new(0f, 520f);
 
     public static string BottleName(int index) => $"Bottle{index}";
 

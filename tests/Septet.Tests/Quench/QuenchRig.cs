@@ -129,7 +129,7 @@ internal sealed class QuenchRig
 
         if (machine)
         {
-            json.Append("""{ "name": "Machine", "prefab": "prefabs/quench/machine", "position": [0, 620] },""");
+            json.Append("""{ "name": "Machine", "prefab": "prefabs/quench/machine", "position": [0, 520] },""");
         }
 
         json.Length--;
