@@ -10,9 +10,6 @@ namespace Septet.Tests;
 /// </summary>
 public class ShippedDocumentsTests
 {
-    /// <summary>Slideout levels are its own authoring format, read by the mode, not object trees.</summary>
-    private static readonly string[] OwnFormats = ["levels/slideout/"];
-
     [Fact]
     public void Every_prefab_scene_and_level_document_under_assets_loads()
     {
@@ -37,10 +34,6 @@ public class ShippedDocumentsTests
                     if (folder == "scenes")
                     {
                         database.LoadScene(path["scenes/".Length..]);
-                    }
-                    else if (OwnFormats.Any(f => path.StartsWith(f, StringComparison.Ordinal)))
-                    {
-                        database.Load<TextAsset>(path);
                     }
                     else
                     {

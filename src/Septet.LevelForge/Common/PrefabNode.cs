@@ -27,6 +27,12 @@ public sealed class PrefabNode
 
     public Vector2? Position { get; set; }
 
+    /// <summary>Degrees about z.</summary>
+    public float? Rotation { get; set; }
+
+    /// <summary>A uniform scale.</summary>
+    public float? Scale { get; set; }
+
     /// <summary>Interface rectangle fields (anchors, pivot, size), written as the object's "rect" block.</summary>
     public JsonObject? Rect { get; set; }
 
@@ -65,6 +71,16 @@ public sealed class PrefabNode
         if (Position is { } p)
         {
             json["position"] = new JsonArray(Number(p.X), Number(p.Y));
+        }
+
+        if (Rotation is { } r)
+        {
+            json["rotation"] = Number(r);
+        }
+
+        if (Scale is { } s)
+        {
+            json["scale"] = Number(s);
         }
 
         if (Rect != null)

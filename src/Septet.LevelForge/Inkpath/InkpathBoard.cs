@@ -10,7 +10,7 @@ namespace Septet.LevelForge.Inkpath;
 public sealed record InkpathBoard(int Index, int Cols, int Rows, IReadOnlyList<InkpathWall> Walls, IReadOnlyList<InkpathPair> Pairs)
 {
     public const float CellSize = 0.8f;
-    public const float CentreY = -0.5f;
+    public const float CentreY = -0.2f;
 
     /// <summary>The board panel reaches this far past the outer cell centres' half cell.</summary>
     public const float PanelMargin = 0.15f;

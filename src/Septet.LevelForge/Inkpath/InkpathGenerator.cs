@@ -113,7 +113,8 @@ public sealed class InkpathGenerator(ulong seed)
     {
         for (var tries = 0; tries < 50; tries++)
         {
-            var length = random.Next(1, tier.MaxWallLength + 1);
+            // Two cells at least: a one-cell wall would look like an endpoint.
+            var length = random.Next(2, tier.MaxWallLength + 1);
             var horizontal = random.Chance(0.5);
 
             // Off the outermost ring: a wall against the board's edge would only make the board smaller.

@@ -2,8 +2,8 @@ namespace Septet.LevelForge.Slideout;
 
 /// <summary>
 /// A rotator hub on a cell. Each entry of <see cref="Hands"/> is a direction (the tile numbering): the
-/// hub holds the tile on the neighbouring cell that way. <see cref="Direction"/> only turns the hub's
-/// picture.
+/// hub holds the tile on the neighbouring cell that way. Every hub turns counter-clockwise, so
+/// <see cref="Direction"/> (0 to 3) is read and checked but changes nothing.
 /// </summary>
 public sealed class Rotator
 {

@@ -20,6 +20,7 @@ public sealed class SlideoutForge : IForgeMode
         foreach (var level in levels)
         {
             files.Add(new ForgeFile(ForgePaths.Authoring(Name, level.Index), SlideoutDocument.Write(level.Document), ForgeFileKind.Authoring));
+            files.Add(new ForgeFile(ForgePaths.Asset(Name, level.Index), SlideoutLevelAsset.Write(level.Board, level.Index), ForgeFileKind.Asset));
         }
 
         return files;

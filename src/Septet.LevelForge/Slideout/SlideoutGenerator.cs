@@ -149,7 +149,17 @@ public sealed class SlideoutGenerator
                 }
             }
 
+            // Deep cells first: placed early they leave late, while the way out is still open, and
+            // the cells nearer the edge that fill in afterwards stand in their way.
             _random.Shuffle(candidates);
+            var depth = new Dictionary<Cell, double>();
+            foreach (var c in candidates)
+            {
+                var edge = Math.Min(Math.Min(c.X, _w - 1 - c.X), Math.Min(c.Y, _h - 1 - c.Y));
+                depth[c] = edge + (_random.Next(0, 1000) / 1000.0 * 2.5);
+            }
+
+            candidates.Sort((a, b) => depth[b].CompareTo(depth[a]));
             var target = Math.Max(3, (int)Math.Round(candidates.Count * _plan.Density));
             var groupSlots = new List<int>();
             foreach (var _ in _hubs)

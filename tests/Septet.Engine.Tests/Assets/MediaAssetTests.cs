@@ -58,7 +58,7 @@ public class MediaAssetTests
         for (var i = 3; i < s.Pixels.Length; i += 4)
         {
             // Highlights are translucent by design; only a picture with nothing drawn fails.
-            if (s.Pixels[i] >= 32)
+            if (s.Pixels[i] > 0)
             {
                 return true;
             }
