@@ -135,7 +135,7 @@ public class InkpathMenuFlowTests
     public void The_hint_costs_a_rewarded_ad_and_shows_the_levels_picture_at_its_own_size()
     {
         var (shell, _) = Start();
-        shell.Load(40);
+        shell.Load(84);
         var level = LevelOf(shell);
         shell.Click(GamePlay + "/Safe/Hint");
         Assert.False(shell.Shown(HintPanel));
@@ -149,13 +149,25 @@ public class InkpathMenuFlowTests
         Assert.True(image.SceneObject.ActiveInHierarchy);
         Assert.NotNull(level.HintImage);
         Assert.Same(level.HintImage, image.Sprite);
-        Assert.Same(Septet.Engine.Assets.Resources.Load<Sprite>("sprites/inkpath/hints/40"), image.Sprite);
+        Assert.Same(Septet.Engine.Assets.Resources.Load<Sprite>("sprites/inkpath/hints/84"), image.Sprite);
         Assert.Equal(new Vector2(image.Sprite!.Width, image.Sprite.Height), image.RectTransform.SizeDelta);
         Assert.False(shell.Shown(HintPanel + "/Card/Text"));
 
-        // The picture fits inside its card, so none of it is cut off.
+        // The last level's picture is the largest: it stays inside the card, clear of the title and the button.
         var card = shell.Get<Image>(HintPanel + "/Card").RectTransform.Rect;
-        Assert.True(image.RectTransform.SizeDelta.X < card.Width && image.RectTransform.SizeDelta.Y < card.Height);
+        var picture = Bounds(image.RectTransform);
+        Assert.InRange(picture.X, card.X, card.X + card.Width - picture.Width);
+        Assert.True(picture.Y > Top(Bounds(shell.Find(HintPanel + "/Card/Close").GetComponent<RectTransform>()!)));
+        Assert.True(Top(picture) < Bounds(shell.Get<Text>(HintPanel + "/Card/Title").RectTransform).Y);
+    }
+
+    private static float Top(RectF r) => r.Y + r.Height;
+
+    /// <summary>A child's rectangle in its parent's units.</summary>
+    private static RectF Bounds(RectTransform rt)
+    {
+        var r = rt.Rect;
+        return new RectF(rt.LocalPosition.X + r.X, rt.LocalPosition.Y + r.Y, r.Width, r.Height);
     }
 
     [Theory]
