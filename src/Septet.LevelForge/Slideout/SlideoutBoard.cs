@@ -31,9 +31,9 @@ public sealed class SlideoutBoard
 
     public Offset Offset { get; }
 
-    public List<TileSpec> Tiles { get; } = [];
+    public List<TileSetup> Tiles { get; } = [];
 
-    public List<RotatorSpec> Rotators { get; } = [];
+    public List<RotatorSetup> Rotators { get; } = [];
 
     public List<Cell> Walls { get; } = [];
 
@@ -146,7 +146,7 @@ public sealed class SlideoutBoard
                 }
             }
 
-            board.Rotators.Add(new RotatorSpec(hub, [.. r.Hands], RotatorSpec.CheckPointsFor(r.Hands), r.Direction));
+            board.Rotators.Add(new RotatorSetup(hub, [.. r.Hands], RotatorSetup.CheckPointsFor(r.Hands), r.Direction));
         }
 
         if (root.Colors.Count != 0 && root.Colors.Count != root.Tiles.Count)
@@ -191,15 +191,15 @@ public sealed class SlideoutBoard
             }
 
             tileAt[cell] = i;
-            board.Tiles.Add(new TileSpec(cell, t.Direction, color, -1));
+            board.Tiles.Add(new TileSetup(cell, t.Direction, color, -1));
         }
 
         for (var r = 0; r < board.Rotators.Count; r++)
         {
-            var spec = board.Rotators[r];
-            for (var k = 0; k < spec.Hands.Count; k++)
+            var setup = board.Rotators[r];
+            for (var k = 0; k < setup.Hands.Count; k++)
             {
-                var cell = spec.Hub + Directions.Step(spec.Hands[k]);
+                var cell = setup.Hub + Directions.Step(setup.Hands[k]);
                 if (!tileAt.TryGetValue(cell, out var tile))
                 {
                     throw Fail(file, $"$.rotators[{r}].hands[{k}]: no tile on cell {cell} for the hub to hold");

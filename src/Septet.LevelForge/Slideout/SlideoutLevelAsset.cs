@@ -75,10 +75,10 @@ public static class SlideoutLevelAsset
 
     private static PrefabNode Rotator(SlideoutBoard board, int r)
     {
-        var spec = board.Rotators[r];
+        var setup = board.Rotators[r];
         var name = $"Rotator{r}";
         var path = $"Board/{name}/Container";
-        var node = new PrefabNode(name, RotatorPrefab) { Position = Local(board, spec.Hub) };
+        var node = new PrefabNode(name, RotatorPrefab) { Position = Local(board, setup.Hub) };
         var container = new PrefabNode("Container");
         var connectors = new JsonArray();
         var checks = new JsonArray();
@@ -90,7 +90,7 @@ public static class SlideoutLevelAsset
                 continue;
             }
 
-            var offset = tile.Cell - spec.Hub;
+            var offset = tile.Cell - setup.Hub;
             var arm = $"Arm{t}";
             container.AddChild(new PrefabNode(arm)
             {
@@ -101,9 +101,9 @@ public static class SlideoutLevelAsset
             connectors.Add(new JsonObject { ["Tiles"] = PrefabNode.Ref($"{path}/Tile{t}"), ["Line"] = PrefabNode.Ref($"{path}/{arm}") });
         }
 
-        for (var k = 0; k < spec.CheckPoints.Count; k++)
+        for (var k = 0; k < setup.CheckPoints.Count; k++)
         {
-            var c = spec.CheckPoints[k];
+            var c = setup.CheckPoints[k];
             container.AddChild(new PrefabNode($"Check{k}") { Position = new Vector2(c.X, c.Y) });
             checks.Add(PrefabNode.Ref($"{path}/Check{k}"));
         }
@@ -113,7 +113,7 @@ public static class SlideoutLevelAsset
         return node;
     }
 
-    private static PrefabNode Tile(TileSpec tile, int t, Vector2 position)
+    private static PrefabNode Tile(TileSetup tile, int t, Vector2 position)
     {
         var sprite = $"sprites/slideout/tile_{tile.Color}_{DirectionFiles[tile.Direction]}";
         return new PrefabNode($"Tile{t}", TilePrefab) { Position = position }

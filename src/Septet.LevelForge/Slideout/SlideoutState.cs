@@ -175,11 +175,11 @@ public sealed class SlideoutState
             return TapResult.Idle;
         }
 
-        var spec = _board.Rotators[rotator];
+        var setup = _board.Rotators[rotator];
         var quarters = 1;
-        foreach (var point in spec.CheckPoints)
+        foreach (var point in setup.CheckPoints)
         {
-            if (Blocks(spec.Hub + point.Turned(_quarters[rotator])))
+            if (Blocks(setup.Hub + point.Turned(_quarters[rotator])))
             {
                 quarters = 2;
                 break;
@@ -202,7 +202,7 @@ public sealed class SlideoutState
                 continue;
             }
 
-            var to = spec.Hub + (_cell[i] - spec.Hub).Turned(quarters);
+            var to = setup.Hub + (_cell[i] - setup.Hub).Turned(quarters);
             _cell[i] = to;
             if (!_board.Inside(to) || Blocks(to))
             {

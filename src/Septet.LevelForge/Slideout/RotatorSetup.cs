@@ -4,7 +4,7 @@ namespace Septet.LevelForge.Slideout;
 /// A rotator hub. <see cref="CheckPoints"/> are offsets from the hub in the turning frame: the cell a
 /// quarter turn brings each arm to, unless another arm starts there. They turn with the group.
 /// </summary>
-public sealed record RotatorSpec(Cell Hub, IReadOnlyList<int> Hands, IReadOnlyList<Cell> CheckPoints, int Direction)
+public sealed record RotatorSetup(Cell Hub, IReadOnlyList<int> Hands, IReadOnlyList<Cell> CheckPoints, int Direction)
 {
     public static IReadOnlyList<Cell> CheckPointsFor(IReadOnlyList<int> hands)
     {

@@ -1,4 +1,4 @@
 namespace Septet.LevelForge.Slideout;
 
 /// <summary>A tile as the board starts: its cell, arrow, colour set and the rotator holding it (−1: none).</summary>
-public sealed record TileSpec(Cell Cell, int Direction, string Color, int Holder);
+public sealed record TileSetup(Cell Cell, int Direction, string Color, int Holder);
