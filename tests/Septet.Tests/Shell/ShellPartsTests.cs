@@ -180,6 +180,9 @@ public class ShellPartsTests
     public void Unlimited_stamina_pays_once_with_a_save_and_its_event()
     {
         var rig = new ShellRig();
+        var panel = rig.Get<EnergyCtrl>("Canvas/Menu/GameList/Safe/TopBar/Stamina");
+        Assert.NotNull(panel.MyAnim);
+        Assert.Same(panel.GetComponent<Septet.Engine.Animation.Animator>(), panel.MyAnim);
         var offer = rig.Find("Canvas/Menu/Unlimited");
         rig.Get<EnergyCtrl>("Canvas/Menu/GameList/Safe/TopBar/Stamina").OnClickAdd();
         Assert.True(offer.ActiveSelf);
