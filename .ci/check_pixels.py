@@ -67,8 +67,8 @@ def main(argv):
         print(f"check_pixels: {e}", file=sys.stderr)
         return 1
     failures = 0
-    for spec in argv[2:]:
-        x, y, hexcolour = spec.split(",")
+    for probe in argv[2:]:
+        x, y, hexcolour = probe.split(",")
         x, y = int(x), int(y)
         want = tuple(int(hexcolour.lstrip("#")[i:i + 2], 16) for i in (0, 2, 4))
         if not (0 <= x < width and 0 <= y < height):

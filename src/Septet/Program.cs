@@ -20,7 +20,7 @@ public static class Program
         var offline = new Option<bool>("--offline") { Description = "Start as if the internet connection were lost." };
         var mode = new Option<string?>("--mode") { Description = "Start straight in a level of this mode (Quench, Inkpath, Brimful, Voltwise, Boltdrop, Twistoff, Slideout)." };
         var level = new Option<int?>("--level") { Description = "The level to start in with --mode, counted from 0 (default: the mode's current level)." };
-        var panel = new Option<string?>("--panel") { Description = "For scripted screenshots: after the start, open 'grid' or 'complete'." };
+        var panel = new Option<string?>("--panel") { Description = "For scripted screenshots: after the start, open 'grid', 'complete' or 'hint'." };
 
         var root = new RootCommand("Septet: seven puzzle games behind one menu.") { headless, frames, dataDir, scene, size, safeArea, screenshot, offline, mode, level, panel };
         root.SetAction(parse =>
@@ -114,7 +114,7 @@ public static class Program
         var panel = StartPanel.None;
         if (panelText != null && !Enum.TryParse(panelText, ignoreCase: true, out panel))
         {
-            error = $"--panel '{panelText}' is not one of: grid, complete.";
+            error = $"--panel '{panelText}' is not one of: grid, complete, hint.";
             return false;
         }
 

@@ -19,12 +19,12 @@ public static class QuenchLevelAsset
     public const string HandName = "Hand";
 
     /// <summary>Bottles stand on one base line below the centre; the machine hangs above them.</summary>
-    public const float BaseLineY = -540f;
+    public const float BaseLineY = -420f;
 
     /// <summary>The bottle's rectangle is a little wider than its glass so taps near the edge count.</summary>
     public const float BottleWidth = 170f;
 
-    public static readonly Vector2 MachinePosition = new(0f, 600f);
+    public static readonly Vector2 MachinePosition = new(0f, 520f);
 
     public static string BottleName(int index) => $"Bottle{index}";
 
@@ -94,12 +94,12 @@ public static class QuenchLevelAsset
         return new Vector2((index - ((count - 1) / 2f)) * gap, BaseLineY);
     }
 
-    /// <summary>Where the lesson's hand starts: on the centre of the first bottle's tap area, as the lesson later moves it.</summary>
+    /// <summary>Where the lesson's hand starts: on the first bottle's tap area, where the lesson later moves it for the others.</summary>
     private static Vector2 HandPosition(int index, QuenchPuzzle puzzle)
     {
-        // The tap area spans the bottle plus 140 below and 110 above (see the bottle prefab).
+        // The tap area spans the bottle plus 140 below and 110 above, its pivot at 60 % of that (see the bottle prefab).
         var p = BottlePosition(index, puzzle.Count);
         var height = BottleHeight(puzzle.Capacities[index]);
-        return new Vector2(p.X, p.Y + ((height - 140f + 110f) / 2f));
+        return new Vector2(p.X, p.Y - 140f + (0.6f * (height + 250f)));
     }
 }

@@ -2,8 +2,9 @@ namespace Septet.LevelForge.Slideout;
 
 /// <summary>
 /// A rotator hub on a cell. Each entry of <see cref="Hands"/> is a direction (the tile numbering): the
-/// hub holds the tile on the neighbouring cell that way. Every hub turns counter-clockwise, so
-/// <see cref="Direction"/> (0 to 3) is read and checked but changes nothing.
+/// hub holds the tile on the neighbouring cell that way. <see cref="Direction"/> is reserved: the
+/// game's hubs all turn counter-clockwise and have no setting for it, so it is range-checked (0 to 3)
+/// and otherwise ignored, and generated documents carry 0.
 /// </summary>
 public sealed class Rotator
 {

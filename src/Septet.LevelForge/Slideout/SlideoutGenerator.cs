@@ -471,7 +471,7 @@ public sealed class SlideoutGenerator
                 }
 
                 hands.Sort();
-                root.Rotators.Add(new Rotator { Position = ToPosition(_hubs[r]), Hands = hands, Direction = _random.Next(0, 4) });
+                root.Rotators.Add(new Rotator { Position = ToPosition(_hubs[r]), Hands = hands, Direction = 0 });
             }
 
             for (var e = _events.Count - 1; e >= 0; e--)

@@ -35,5 +35,9 @@ public sealed class DirectStartRunner : Component
         {
             menu.OnClickLevelList();
         }
+        else if (panel == StartPanel.Hint && menu.LevelObject != null)
+        {
+            menu.ShowHint();
+        }
     }
 }

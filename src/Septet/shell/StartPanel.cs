@@ -6,4 +6,7 @@ public enum StartPanel
     None,
     Grid,
     Complete,
+
+    /// <summary>The level's hint, shown as if it had been paid for.</summary>
+    Hint,
 }

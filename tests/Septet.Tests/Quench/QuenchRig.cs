@@ -1,5 +1,8 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json.Nodes;
 using Septet.Engine.Assets;
+using Septet.Engine.Audio;
 using Septet.Engine.Core;
 using Septet.Engine.Hosting;
 using Septet.Engine.Testing;
@@ -19,29 +22,65 @@ internal sealed class QuenchRig
     /// <summary>Longer than any pour, refill or finale, so a wait that reaches it means the level got stuck.</summary>
     private const int MaxWaitFrames = 600;
 
-    public QuenchRig(bool withMenu = true)
+    private static readonly SoundType[] HeardTypes = [SoundType.Click, SoundType.Correct, SoundType.RotNuoc, SoundType.Complete];
+    private static string? _fixtureRoot;
+    private readonly Dictionary<AudioClip, SoundType> _clips = [];
+
+    public QuenchRig()
     {
         Analytics = new MemoryAnalytics();
         GameServices.Current = new GameServices { Analytics = Analytics };
         DataManager.Store = new MemoryPreferenceStore();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(new EngineOptions { AssetRoot = FixtureRoot });
         Log.Clear();
         new SceneObject("Data").AddComponent<DataManager>();
-        if (withMenu)
+
+        var sound = new SceneObject("Sound").AddComponent<SoundMgr>();
+        sound.AudioCenter = sound.SceneObject.AddComponent<AudioSource>();
+        var assets = Host.Loop.RequireService<AssetDatabase>();
+        foreach (var type in HeardTypes)
         {
-            Menu = new SceneObject("Menu").AddComponent<MenuCtrl>();
+            var clip = assets.Load<AudioClip>("audio/" + type);
+            _clips[clip] = type;
+            sound.AllSound.Add(new Sound { Type = type, Audio = clip });
         }
 
-        Canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+    }
+
+    /// <summary>
+    /// The shipped assets, copied once per run to a folder where tests may add their own small levels.
+    /// </summary>
+    private static string FixtureRoot
+    {
+        get
+        {
+            if (_fixtureRoot == null)
+            {
+                var root = Path.Combine(Path.GetTempPath(), $"septet-quench-{Environment.ProcessId}");
+                CopyTree(Path.Combine(AppContext.BaseDirectory, "assets"), root);
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(root, recursive: true);
+                _fixtureRoot = root;
+            }
+
+            return _fixtureRoot;
+        }
+    }
+
+    /// <summary>The effects played so far, in order (only the ones the mode plays).</summary>
+    public IReadOnlyList<SoundType> Sounds
+    {
+        get
+        {
+            var backend = (NullAudioBackend)Host.Loop.RequireService<AudioSystem>().Backend;
+            return [.. backend.OneShots.Select(s => _clips[s.Clip])];
+        }
     }
 
     public HeadlessHost Host { get; }
 
     public MemoryAnalytics Analytics { get; }
 
-    public MenuCtrl? Menu { get; }
-
-    public Canvas Canvas { get; }
+    public MenuCtrl Menu { get; private set; } = null!;
 
     public SceneObject Level { get; private set; } = null!;
 
@@ -71,15 +110,58 @@ internal sealed class QuenchRig
         return [.. json["solution"]!.AsArray().Select(m => m!.GetValue<string>())];
     }
 
-    public QuenchRig Load(int level)
+    /// <summary>Opens a shipped level the way the menu does (its transition, its gameplay panel).</summary>
+    public QuenchRig Load(int level) => LoadThroughMenu("levels/quench", level);
+
+    /// <summary>
+    /// Loads a small level made for a test: bottles as (capacity, contents, target or null) from left
+    /// to right, and the machine if asked for.
+    /// </summary>
+    public QuenchRig Load(bool machine, params (int Capacity, int Contents, int? Target)[] bottles)
     {
-        var asset = Host.Loop.RequireService<AssetDatabase>().Load<SceneObject>($"levels/quench/{level}");
-        return Place(asset);
+        var json = new StringBuilder("""{ "name": "Level", "rect": { "SizeDelta": [1080, 1920], "AnchoredPosition": [0, 0] }, "components": [ { "type": "LevelManager", "HintText": "test" } ], "children": [""");
+        for (var i = 0; i < bottles.Length; i++)
+        {
+            var (cap, contents, target) = bottles[i];
+            var x = (i - ((bottles.Length - 1) / 2f)) * 240f;
+            json.Append(CultureInfo.InvariantCulture, $$"""{ "name": "Bottle{{i}}", "prefab": "prefabs/quench/bottle", "position": [{{x}}, -420], "set": { "BottleBase": { "_capacity": {{cap}}, "_currentCapacity": {{contents}}, "_needCapacity": {{(target.HasValue ? "true" : "false")}}, "_trueCapacity": {{target ?? 0}} }, "TxtCapacity/Text": { "Value": "{{cap}} L" } } },""");
+        }
+
+        if (machine)
+        {
+            json.Append("""{ "name": "Machine", "prefab": "prefabs/quench/machine", "position": [0, 520] },""");
+        }
+
+        json.Length--;
+        json.Append("] }");
+        var folder = $"levels/quench-test/{Guid.NewGuid():N}";
+        Directory.CreateDirectory(Path.Combine(FixtureRoot, folder));
+        File.WriteAllText(Path.Combine(FixtureRoot, folder, "0.json"), json.ToString());
+        return LoadThroughMenu(folder, 0);
     }
 
-    public QuenchRig Place(SceneObject asset)
+    private QuenchRig LoadThroughMenu(string resourcePath, int level)
     {
-        Level = SceneObject.Instantiate(asset, Canvas.Transform);
+        // A menu with only what a Quench level touches: the mode entry, the gameplay panel and the hint panel.
+        var menuPath = $"prefabs/quench-test/menu-{Guid.NewGuid():N}";
+        Directory.CreateDirectory(Path.Combine(FixtureRoot, "prefabs", "quench-test"));
+        File.WriteAllText(Path.Combine(FixtureRoot, menuPath + ".json"), $$"""
+            { "name": "Canvas", "components": [ { "type": "Canvas" } ],
+              "children": [
+                { "name": "Menu", "components": [ { "type": "MenuCtrl",
+                    "_listMode": [ { "Name": "Quench", "Game": "Quench", "ResourcePath": "{{resourcePath}}" } ],
+                    "_pnGamePlay": { "ref": "GamePlay" }, "_pnHint": { "ref": "Hint" }, "_txtHint": { "ref": "Hint/Text" } } ] },
+                { "name": "GamePlay", "active": false, "rect": { "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [0, 0], "AnchoredPosition": [0, 0] } },
+                { "name": "Hint", "active": false, "rect": { "SizeDelta": [900, 400], "AnchoredPosition": [0, 0] },
+                  "children": [ { "name": "Text", "rect": { "SizeDelta": [860, 300], "AnchoredPosition": [0, 0] }, "components": [ { "type": "Text" } ] } ] } ] }
+            """);
+        var canvas = SceneObject.Instantiate(Host.Loop.RequireService<AssetDatabase>().Load<SceneObject>(menuPath));
+        Menu = canvas.Transform.Find("Menu")!.SceneObject.GetComponent<MenuCtrl>()!;
+        Host.Step();
+        Menu.OnLoadGame(level);
+        Host.Advance(MenuCtrl.SwapDelay);
+        Host.Step();
+        Level = Menu.LevelObject ?? throw new InvalidOperationException($"the menu did not open {resourcePath}/{level}");
         Manager = Level.GetComponent<LevelManager>() ?? throw new InvalidOperationException("the level has no LevelManager");
         Host.Step();
         return this;
@@ -96,6 +178,9 @@ internal sealed class QuenchRig
     public void TapBottle(int index) => TapWhenOpen(Find($"Bottle{index}/Button"));
 
     public void TapMachine() => TapWhenOpen(Find("Machine/Button"));
+
+    /// <summary>Taps a bottle now, whether or not its button takes taps.</summary>
+    public void TapNow(int index) => UiScript.Click(Host, Find($"Bottle{index}/Button"));
 
     private void TapWhenOpen(SceneObject target)
     {
@@ -138,4 +223,18 @@ internal sealed class QuenchRig
     }
 
     public void Seconds(float seconds) => Host.Advance(seconds);
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        }
+
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
+        }
+    }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Septet.Engine.Assets;
+using Septet.Engine.Audio;
+using Septet.Engine.Core;
 using Septet.Engine.Testing;
 using Septet.Modes.Slideout;
 using Septet.Shell;
@@ -48,7 +51,47 @@ internal sealed class SlideoutRig
         return new Vector2((float)ox + (s * (x - ((w - 1) / 2f))), (float)oy + (s * (y - ((h - 1) / 2f))));
     }
 
+    /// <summary>The clips played as one-shots so far (effects and notes).</summary>
+    public static NullAudioBackend Audio => (NullAudioBackend)AudioSystem.Current!.Backend;
+
     public void Load(int level) => Shell.Load(level);
+
+    /// <summary>
+    /// Puts the shell's level away and builds a board by hand at unit scale: one tile per entry, on the
+    /// world point given, from the shipped tile asset. Runs a frame so the tiles register.
+    /// </summary>
+    public TileTapOut[] Board(params (float X, float Y, Direct Dir)[] tiles)
+    {
+        Shell.Menu.LevelObject?.SetActive(false);
+        var root = new SceneObject("Fixture");
+        FixtureLevel = root.AddComponent<TapOutLevel>();
+        var board = new SceneObject("Board");
+        board.Transform.SetParent(root.Transform, false);
+        var prefab = Resources.Load<SceneObject>("prefabs/slideout/tile") ?? throw new InvalidOperationException("No tile asset.");
+        var made = new TileTapOut[tiles.Length];
+        for (var i = 0; i < tiles.Length; i++)
+        {
+            var obj = SceneObject.Instantiate(prefab, board.Transform);
+            obj.Transform.LocalPosition = new Vector3(tiles[i].X, tiles[i].Y, 0f);
+            made[i] = obj.GetComponent<TileTapOut>()!;
+            made[i].MyDirect = tiles[i].Dir;
+        }
+
+        Shell.Host.Step();
+        return made;
+    }
+
+    /// <summary>The controller of the board built by <see cref="Board"/>.</summary>
+    public TapOutLevel? FixtureLevel { get; private set; }
+
+    /// <summary>A saw from the shipped asset on the hand-built board.</summary>
+    public SceneObject Saw(float x, float y)
+    {
+        var prefab = Resources.Load<SceneObject>("prefabs/slideout/saw") ?? throw new InvalidOperationException("No saw asset.");
+        var saw = SceneObject.Instantiate(prefab, FixtureLevel!.Transform.Find("Board"));
+        saw.Transform.LocalPosition = new Vector3(x, y, 0f);
+        return saw;
+    }
 
     public void Tap(Vector2 world)
     {

@@ -170,6 +170,9 @@ public sealed class LevelManager : BaseLevel
             bottle.GetBottle.TweenMove(machine.Postion.Position, 0.4f);
         }
 
+        // Held under the machine the bottle hangs over the row, so it is drawn above the others, as a pouring bottle is.
+        bottle.Transform.SetAsLastSibling();
+
         yield return new WaitForSeconds(0.4f);
 
         var water = machine.ImgWater;
