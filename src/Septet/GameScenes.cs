@@ -1,5 +1,6 @@
 using Septet.Ads;
 using Septet.Engine.Hosting;
+using Septet.Shell;
 
 namespace Septet;
 
@@ -12,8 +13,10 @@ public static class GameScenes
     public const string Loading = "Loading";
     public const string Main = "Main";
 
+    /// <summary>Registers the code scenes and the game's own loop systems (the offline key) in a new loop.</summary>
     public static void Register(GameLoop loop)
     {
+        OfflineKey.Install(loop);
         loop.Scenes.RegisterCodeScene(RenderCheckScene.Name, RenderCheckScene.Build);
         loop.Scenes.RegisterCodeScene(AdPreviewScene.Interstitial, AdPreviewScene.BuildInterstitial);
         loop.Scenes.RegisterCodeScene(AdPreviewScene.Rewarded, AdPreviewScene.BuildRewarded);

@@ -28,4 +28,7 @@ public sealed class LaunchOptions
 
     /// <summary>Start as if the connection were lost.</summary>
     public bool Offline { get; init; }
+
+    /// <summary>The assets folder; null for the one next to the binaries (tests point it at fixtures).</summary>
+    public string? AssetRoot { get; init; }
 }

@@ -8,10 +8,13 @@ namespace Septet;
 /// <summary>Builds the host the options ask for and runs the game in it.</summary>
 public static class Launcher
 {
+    /// <summary>The exit code of a run that stopped on an asset error (a missing or broken scene or prefab).</summary>
+    public const int AssetErrorExit = 3;
+
     public static int Run(LaunchOptions options)
     {
         Log.Echo = Console.Out;
-        var engine = new EngineOptions { Headless = options.Headless, DataDirectory = options.DataDirectory };
+        var engine = new EngineOptions { Headless = options.Headless, DataDirectory = options.DataDirectory, AssetRoot = options.AssetRoot ?? new EngineOptions().AssetRoot };
         GameServices.Current = ChooseServices(options, engine);
         return options.Headless ? RunHeadless(options, engine) : RunWindow(options, engine);
     }
@@ -19,17 +22,23 @@ public static class Launcher
     private static int RunHeadless(LaunchOptions options, EngineOptions engine)
     {
         var host = new HeadlessHost(engine);
+        var failure = WatchScenes(host.Loop);
         GameScenes.Register(host.Loop);
         if (!host.LoadScene(options.Scene))
         {
-            Console.Error.WriteLine($"Unknown scene '{options.Scene}'.");
-            return 3;
+            return Fail(failure);
         }
 
         AddDirectStart(options);
 
-        host.Step(options.Frames ?? 600);
-        return 0;
+        // Frame by frame, so a scene that fails to load later (the loading screen opening a broken main scene) ends the run.
+        var frames = options.Frames ?? 600;
+        for (var i = 0; i < frames && failure.Problem == null; i++)
+        {
+            host.Step();
+        }
+
+        return failure.Problem == null ? 0 : Fail(failure);
     }
 
     private static int RunWindow(LaunchOptions options, EngineOptions engine)
@@ -43,12 +52,13 @@ public static class Launcher
             ScreenshotPath = options.ScreenshotPath,
         };
         var host = new WindowHost(window, engine);
-        return host.Run(loop =>
+        SceneFailure? failure = null;
+        var code = host.Run(loop =>
         {
+            failure = WatchScenes(loop, () => host.Stop(AssetErrorExit));
             GameScenes.Register(loop);
             if (!loop.Scenes.LoadNow(options.Scene))
             {
-                Console.Error.WriteLine($"Unknown scene '{options.Scene}'.");
                 return false;
             }
 
@@ -56,6 +66,26 @@ public static class Launcher
 
             return true;
         });
+        return failure?.Problem != null ? Fail(failure) : code;
+    }
+
+    /// <summary>Records the first scene that cannot be loaded; <paramref name="stop"/> ends a window run.</summary>
+    private static SceneFailure WatchScenes(GameLoop loop, Action? stop = null)
+    {
+        var failure = new SceneFailure();
+        loop.Scenes.SceneFailed += (name, problem) =>
+        {
+            failure.Problem ??= problem;
+            stop?.Invoke();
+        };
+        return failure;
+    }
+
+    private static int Fail(SceneFailure failure)
+    {
+        var problem = (failure.Problem ?? "a scene could not be loaded").ReplaceLineEndings(" ");
+        Console.Error.WriteLine($"Asset error: {problem}");
+        return AssetErrorExit;
     }
 
     /// <summary>The level start runs before the first frame, after the menu has built its grid.</summary>
@@ -80,5 +110,10 @@ public static class Launcher
         }
 
         return GameServices.CreateDefault(new PlatformOptions { DataDirectory = options.DataDirectory, Offline = options.Offline, AssetRoot = engine.AssetRoot });
+    }
+
+    private sealed class SceneFailure
+    {
+        public string? Problem { get; set; }
     }
 }

@@ -89,8 +89,22 @@ public static class Program
             return Launcher.Run(options);
         });
 
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // One line, like every other start-up problem, instead of the parser's error plus the whole help text.
+            Console.Error.WriteLine($"{Readable(parsed.Errors[0].Message)} See --help.");
+            return 2;
+        }
+
+        return parsed.Invoke();
     }
+
+    private static string Readable(string message) => message
+        .Replace("'System.Nullable`1[System.Int32]'", "a whole number", StringComparison.Ordinal)
+        .Replace("'System.Int32'", "a whole number", StringComparison.Ordinal)
+        .ReplaceLineEndings(" ")
+        .Trim();
 
     /// <summary>Reads --mode, --level and --panel; null <paramref name="start"/> when none is given.</summary>
     internal static bool TryParseStart(string? modeText, int? level, string? panelText, out DirectStart? start, out string? error)

@@ -195,15 +195,17 @@ public sealed class AssetDatabase : ISceneDocuments
         }
     }
 
-    public bool BuildScene(string name)
+    public bool BuildScene(string name, out string? problem)
     {
         try
         {
             LoadScene(name);
+            problem = null;
             return true;
         }
         catch (AssetException e)
         {
+            problem = e.Message;
             Log.Error($"Scene '{name}' could not be built: {e.Message}");
             return false;
         }

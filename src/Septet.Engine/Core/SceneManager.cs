@@ -22,6 +22,9 @@ public sealed class SceneManager
 
     public event Action<string>? SceneLoaded;
 
+    /// <summary>A scene could not be loaded: its name and a one-line reason (the file and the problem in it).</summary>
+    public event Action<string, string>? SceneFailed;
+
     public static SceneManager Current => (GameLoop.Current ?? throw new InvalidOperationException("No game loop is running.")).Scenes;
 
     public static void LoadScene(string name) => Current.RequestLoad(name);
@@ -39,6 +42,7 @@ public sealed class SceneManager
         if (!isCode && Documents?.HasScene(name) != true)
         {
             Log.Error($"Scene '{name}' does not exist.");
+            SceneFailed?.Invoke(name, $"scenes/{name}.json: no such scene");
             return false;
         }
 
@@ -53,6 +57,7 @@ public sealed class SceneManager
         _loop.FlushDestroyed();
         ActiveSceneName = name;
         bool built;
+        string? problem = null;
         if (_codeScenes.TryGetValue(name, out var build))
         {
             build();
@@ -60,11 +65,12 @@ public sealed class SceneManager
         }
         else
         {
-            built = Documents!.BuildScene(name);
+            built = Documents!.BuildScene(name, out problem);
         }
 
         if (!built)
         {
+            SceneFailed?.Invoke(name, problem ?? $"scenes/{name}.json: could not be built");
             return false;
         }
 

@@ -23,6 +23,7 @@ public sealed class WindowHost
     private readonly WindowOptions _window;
     private readonly EngineOptions _engine;
     private readonly AppLifecycle _lifecycle = new();
+    private int? _stopCode;
 
     public WindowHost(WindowOptions window, EngineOptions engine)
     {
@@ -42,6 +43,9 @@ public sealed class WindowHost
 
     /// <summary>Seconds from process start to the first frame on screen, once there was one.</summary>
     public double? FirstFrameSeconds { get; private set; }
+
+    /// <summary>Ends the run after the current frame; <see cref="Run"/> then returns <paramref name="exitCode"/>.</summary>
+    public void Stop(int exitCode) => _stopCode ??= exitCode;
 
     /// <summary>Null when a window can be opened here; otherwise why not (opening one anyway would kill the process).</summary>
     public static string? CheckDisplay()
@@ -104,9 +108,9 @@ public sealed class WindowHost
         input = loop.GetService<InputState>() ?? input;
         Loop = loop;
 
-        if (!build(loop))
+        if (!build(loop) || _stopCode != null)
         {
-            return 3;
+            return _stopCode ?? 3;
         }
 
         var limit = _window.Frames ?? (_window.ScreenshotPath != null ? 1 : (int?)null);
@@ -141,10 +145,15 @@ public sealed class WindowHost
                 Log.Info($"First frame presented {FirstFrameSeconds * 1000:0} ms after start.");
             }
 
-            if (limit is { } n && frames >= n)
+            if (_stopCode != null || (limit is { } n && frames >= n))
             {
                 break;
             }
+        }
+
+        if (_stopCode is { } code)
+        {
+            return code;
         }
 
         if (_window.ScreenshotPath != null)

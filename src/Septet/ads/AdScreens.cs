@@ -3,8 +3,8 @@ using Septet.Engine.Core;
 namespace Septet.Ads;
 
 /// <summary>
-/// The ad screens the game draws for the embedded network (the full-screen house ad and the banner) and the
-/// offline developer key, made once beside the ad controller so they are kept across scene loads with it.
+/// The ad screens the game draws for the embedded network (the full-screen house ad and the banner), made once
+/// beside the ad controller so they are kept across scene loads with it.
 /// </summary>
 public sealed class AdScreens : Component
 {
@@ -19,9 +19,5 @@ public sealed class AdScreens : Component
     {
         Banner = BannerView.Create(Transform);
         HouseAd = HouseAdView.Create(Transform);
-        if (GetComponent<OfflineKey>() == null)
-        {
-            SceneObject.AddComponent<OfflineKey>();
-        }
     }
 }

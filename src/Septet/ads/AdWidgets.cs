@@ -3,6 +3,7 @@ using Septet.Engine.Assets;
 using Septet.Engine.Core;
 using Septet.Engine.Rendering;
 using Septet.Engine.UI;
+using Septet.Shell;
 
 namespace Septet.Ads;
 
@@ -38,9 +39,15 @@ internal static class AdWidgets
     {
         var image = rt.SceneObject.AddComponent<Image>();
         image.Color = color;
-        image.Sprite = sprite == null ? null : LoadSprite(sprite);
         image.Type = type;
         image.RaycastTarget = raycast;
+        if (sprite != null)
+        {
+            // The ad screens are built in the loading scene's first frame; their pictures arrive from a worker
+            // thread long before an ad can show.
+            PreloadedSprite.Attach(image, sprite, 0f);
+        }
+
         return image;
     }
 

@@ -1,6 +1,4 @@
 using Septet.Engine.Core;
-using Septet.Engine.Hosting;
-using Septet.Engine.Input;
 using Septet.Engine.UI;
 using Septet.Platform;
 
@@ -8,12 +6,10 @@ namespace Septet.Shell;
 
 /// <summary>
 /// Shows the error panel in every frame without internet reachability, and offers the OS network settings.
-/// F12 is the developer key that simulates losing (and getting back) the connection.
+/// The developer key that simulates losing the connection is <see cref="OfflineKey"/>, a loop system.
 /// </summary>
 public sealed class AutoDetectConnection : Component
 {
-    public const Key OfflineKey = Key.F12;
-
     public const string SettingsHelp =
         "Open your system's network settings to get back online: on Windows, Settings > Network & internet; "
         + "on macOS, System Settings > Network; on Linux, the network menu of your desktop.";
@@ -37,16 +33,7 @@ public sealed class AutoDetectConnection : Component
         Follow();
     }
 
-    protected override void Update()
-    {
-        var input = GameLoop.Current?.GetService<InputState>();
-        if (input != null && input.KeyDown(OfflineKey))
-        {
-            GameServices.Current.ToggleOffline();
-        }
-
-        Follow();
-    }
+    protected override void Update() => Follow();
 
     public void OnClickNetworkSettings()
     {

@@ -27,12 +27,16 @@ public sealed class EnergyCtrl : Component
     [Serialized] private Button? _btnAdMoreStamina;
 #pragma warning restore CS0649, IDE0044
 
+    private Animator? _myAnim;
     private float _timeCount;
     private float _laidOutSize;
     private float _fittedAspect = -1f;
     private Camera? _camera;
 
     public float TimeCount => _timeCount;
+
+    /// <summary>The panel's own animator, found at start.</summary>
+    public Animator? MyAnim => _myAnim;
 
     public Text? TxtEnergy => _txtEnergy;
 
@@ -44,6 +48,7 @@ public sealed class EnergyCtrl : Component
 
     protected override void Start()
     {
+        _myAnim = GetComponent<Animator>();
         _timeCount = 60f;
         _btnAdMoreStamina?.OnClick.AddListener(OnClickAds);
         _btnAdd?.OnClick.AddListener(OnClickAdd);

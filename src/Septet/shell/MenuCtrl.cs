@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Septet.Ads;
+using Septet.Engine.Animation;
 using Septet.Engine.Assets;
 using Septet.Engine.Core;
 using Septet.Engine.Hosting;
@@ -25,6 +26,9 @@ public sealed class MenuCtrl : Component
     public const float TransitionSize = 0.3f;
     public const float SwapDelay = 0.5f;
 
+    /// <summary>The trigger of <c>_animNoty</c> that plays the notice.</summary>
+    public const string NoticeTrigger = "show";
+
     private static MenuCtrl? _instance;
     private static GameLoop? _instanceLoop;
 
@@ -36,7 +40,7 @@ public sealed class MenuCtrl : Component
     [Serialized] private Text? _txtnotify;
     [Serialized] private Image? _imgThumnail;
     [Serialized] private SceneObject? _pnSelectLevel;
-    [Serialized] private NoticePopup? _animNoty;
+    [Serialized] private Animator? _animNoty;
     [Serialized] private SceneObject? _pnGamePlay;
     [Serialized] private UIButton? _btnBackGameplay;
     [Serialized] private UIButton? _btnReplayGameplay;
@@ -590,7 +594,7 @@ public sealed class MenuCtrl : Component
             _txtnotify.Value = text;
         }
 
-        _animNoty?.SetTrigger(NoticePopup.ShowTrigger);
+        _animNoty?.SetTrigger(NoticeTrigger);
     }
 
     private static void RequestInterstitial() => AdsManager.Instance?.OnShowIntertial();

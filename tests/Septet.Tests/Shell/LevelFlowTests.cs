@@ -113,6 +113,8 @@ public class LevelFlowTests
 
         rig.Menu.OnClickLevel(9);
         Assert.Equal("Unlock Lv.6", rig.Get<Septet.Engine.UI.Text>("Canvas/Menu/Notice/Pill/Text").Value);
+        rig.Host.Step();
+        Assert.Equal("Show", rig.Get<Septet.Engine.Animation.Animator>("Canvas/Menu/Notice").CurrentStateName);
         Assert.True(rig.Shown("Canvas/Menu/Notice/Pill"));
         rig.Host.Advance(0.6f);
         Assert.Null(rig.Menu.LevelObject);

@@ -143,7 +143,27 @@ public class ShellPartsTests
         Assert.Equal(1, rig.Settings.SettingsOpened);
         Assert.True(rig.Shown("Canvas/Connection/Panel/Card/Help"));
 
-        rig.PressKey(AutoDetectConnection.OfflineKey);
+        rig.PressKey(OfflineKey.Toggle);
+        Assert.False(rig.Shown("Canvas/Connection/Panel"));
+    }
+
+    [Fact]
+    public void F12_alone_toggles_the_simulated_offline_state_in_every_scene()
+    {
+        // The loading scene has no connection watcher and the key still works there.
+        var rig = new ShellRig(startInMain: false);
+        rig.PressKey(Key.O);
+        Assert.True(rig.Reachability.IsReachable);
+        rig.PressKey(OfflineKey.Toggle);
+        Assert.False(rig.Reachability.IsReachable);
+
+        rig.Host.Advance(2.1f);
+        Assert.Equal("Main", rig.Host.Loop.Scenes.ActiveSceneName);
+        Assert.True(rig.Shown("Canvas/Connection/Panel"));
+
+        // One press is one toggle: nothing else reads the key and cancels it out.
+        rig.PressKey(OfflineKey.Toggle);
+        Assert.True(rig.Reachability.IsReachable);
         Assert.False(rig.Shown("Canvas/Connection/Panel"));
     }
 
@@ -180,6 +200,9 @@ public class ShellPartsTests
     public void Unlimited_stamina_pays_once_with_a_save_and_its_event()
     {
         var rig = new ShellRig();
+        var panel = rig.Get<EnergyCtrl>("Canvas/Menu/GameList/Safe/TopBar/Stamina");
+        Assert.NotNull(panel.MyAnim);
+        Assert.Same(panel.GetComponent<Septet.Engine.Animation.Animator>(), panel.MyAnim);
         var offer = rig.Find("Canvas/Menu/Unlimited");
         rig.Get<EnergyCtrl>("Canvas/Menu/GameList/Safe/TopBar/Stamina").OnClickAdd();
         Assert.True(offer.ActiveSelf);
