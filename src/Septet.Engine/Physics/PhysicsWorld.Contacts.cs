@@ -130,6 +130,8 @@ internal sealed partial class PhysicsWorld
             FixtureB = fb,
             ChildB = pb.ChildIndex,
             ProxyB = proxyIdB,
+            ShapeA = new DistanceProxy(fa.Shape, pa.ChildIndex),
+            ShapeB = new DistanceProxy(fb.Shape, pb.ChildIndex),
         });
     }
 
@@ -146,7 +148,7 @@ internal sealed partial class PhysicsWorld
                 && fa.Body.BodyType != BodyType.Dynamic && fb.Body.BodyType != BodyType.Dynamic
                 && fa.Body.Enabled && fb.Body.Enabled;
             var keep = valid && broadPhase.TestOverlap(c.ProxyA, c.ProxyB);
-            var touching = keep && (fa.IsSensor || fb.IsSensor) && PassesFilter(fa, fb) && Overlaps(fa, c.ChildA, fb, c.ChildB);
+            var touching = keep && (fa.IsSensor || fb.IsSensor) && PassesFilter(fa, fb) && Overlaps(ref c);
             if (touching != c.Touching && fa.Tag is Collider2D a && fb.Tag is Collider2D b)
             {
                 if (touching)
@@ -174,11 +176,14 @@ internal sealed partial class PhysicsWorld
     private bool IsCurrent(Fixture f, int child, int proxyId) =>
         f.Body != null && f.Body.World == _world && f.ProxyCount > child && f.Proxies[child].ProxyId == proxyId;
 
-    private static bool Overlaps(Fixture fa, int childA, Fixture fb, int childB)
+    // The library's overlap test (GJK distance within 10 epsilon, radii included) on the pair's stored shapes.
+    private static bool Overlaps(ref TriggerCandidate c)
     {
-        fa.Body.GetTransform(out var xfA);
-        fb.Body.GetTransform(out var xfB);
-        return Collision.TestOverlap(fa.Shape, childA, fb.Shape, childB, ref xfA, ref xfB);
+        var input = new DistanceInput { ProxyA = c.ShapeA, ProxyB = c.ShapeB, UseRadii = true };
+        c.FixtureA.Body.GetTransform(out input.TransformA);
+        c.FixtureB.Body.GetTransform(out input.TransformB);
+        Distance.ComputeDistance(out var output, out _, input);
+        return output.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon;
     }
 
     /// <summary>Delivers queued contact events. Callbacks may destroy objects or change colliders safely.</summary>
