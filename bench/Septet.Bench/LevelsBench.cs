@@ -23,7 +23,7 @@ public static class LevelsBench
 {
     private const int WarmFrames = 600;
     private const int AllocFrames = 600;
-    private const int TimedFrames = 20_000;
+    private const int TimedFrames = 35_000;
     private const int DynamicTimedFrames = 3_000;
     private const int Loads = 21;
 
@@ -146,12 +146,21 @@ public static class LevelsBench
         return rig;
     }
 
+    /// <summary>The median of several timed rounds, so a stall on a busy machine does not decide the figure.</summary>
     private static double FramesPerSecond(HeadlessHost host, int frames)
     {
+        const int rounds = 7;
         host.Step(frames / 10);
-        var watch = Stopwatch.StartNew();
-        host.Step(frames);
-        return frames / watch.Elapsed.TotalSeconds;
+        var rates = new double[rounds];
+        for (var r = 0; r < rounds; r++)
+        {
+            var watch = Stopwatch.StartNew();
+            host.Step(frames / rounds);
+            rates[r] = frames / rounds / watch.Elapsed.TotalSeconds;
+        }
+
+        Array.Sort(rates);
+        return rates[rounds / 2];
     }
 
     /// <summary>
