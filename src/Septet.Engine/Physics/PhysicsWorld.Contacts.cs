@@ -176,15 +176,28 @@ internal sealed partial class PhysicsWorld
     private bool IsCurrent(Fixture f, int child, int proxyId) =>
         f.Body != null && f.Body.World == _world && f.ProxyCount > child && f.Proxies[child].ProxyId == proxyId;
 
-    // The library's overlap test (GJK distance within 10 epsilon, radii included) on the pair's stored shapes.
+    // The library's overlap test (GJK distance within 10 epsilon, radii included) on the pair's stored shapes,
+    // run again only when a body of the pair has moved since the last one.
     private static bool Overlaps(ref TriggerCandidate c)
     {
         var input = new DistanceInput { ProxyA = c.ShapeA, ProxyB = c.ShapeB, UseRadii = true };
         c.FixtureA.Body.GetTransform(out input.TransformA);
         c.FixtureB.Body.GetTransform(out input.TransformB);
+        if (c.Tested && Same(input.TransformA, c.TestedA) && Same(input.TransformB, c.TestedB))
+        {
+            return c.Overlap;
+        }
+
         Distance.ComputeDistance(out var output, out _, input);
-        return output.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon;
+        c.Tested = true;
+        c.TestedA = input.TransformA;
+        c.TestedB = input.TransformB;
+        c.Overlap = output.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon;
+        return c.Overlap;
     }
+
+    private static bool Same(in nkast.Aether.Physics2D.Common.Transform a, in nkast.Aether.Physics2D.Common.Transform b) =>
+        a.p.X == b.p.X && a.p.Y == b.p.Y && a.q.R == b.q.R && a.q.i == b.q.i;
 
     /// <summary>Delivers queued contact events. Callbacks may destroy objects or change colliders safely.</summary>
     private void Dispatch()

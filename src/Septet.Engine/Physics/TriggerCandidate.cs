@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Septet.Engine.Physics;
@@ -22,4 +23,10 @@ internal struct TriggerCandidate
     // builds both on every call, two lists per pair per step.
     public DistanceProxy ShapeA;
     public DistanceProxy ShapeB;
+
+    // The bodies' placements at the last exact test and its answer: a pair whose bodies stand still keeps it.
+    public bool Tested;
+    public bool Overlap;
+    public Transform TestedA;
+    public Transform TestedB;
 }
