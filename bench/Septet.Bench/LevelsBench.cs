@@ -38,15 +38,16 @@ public static class LevelsBench
     {
         Memory();
         Console.WriteLine("levels: each mode's heaviest shipped level in the main scene, idle");
-        Console.WriteLine($"  {"level",-14} {"objects",7} {"frames/s",9} {"µs/frame",8} {"B/frame ours",12} {"B/frame lib",11} {"instantiate ms",14}");
+        Console.WriteLine($"  {"level",-14} {"objects",7} {"frames/s",9} {"µs/frame",8} {"lib µs/fr",10} {"B/frame ours",12} {"B/frame lib",11} {"instantiate ms",14}");
         foreach (var (mode, folder) in Modes)
         {
             var (level, objects) = Heaviest(folder);
             var rig = Enter(mode, level);
             var fps = FramesPerSecond(rig.Host, TimedFrames);
             var (ours, library) = AllocationPerFrame(rig.Host);
+            var libraryUs = LibraryMicrosecondsPerFrame(rig.Host);
             var instantiate = InstantiateMs(rig, $"levels/{folder}/{level}");
-            Console.WriteLine($"  {folder + "/" + level,-14} {objects,7} {fps,9:F0} {1e6 / fps,8:F1} {ours,12:F1} {library,11:F1} {instantiate,14:F2}");
+            Console.WriteLine($"  {folder + "/" + level,-14} {objects,7} {fps,9:F0} {1e6 / fps,8:F1} {libraryUs,10:F1} {ours,12:F1} {library,11:F1} {instantiate,14:F2}");
         }
 
         Console.WriteLine("  goals: ≥ 20,000 frames/s without dynamic bodies, 0 B/frame ours, instantiate < 5 ms (median of 20 after warm-up)");
@@ -60,6 +61,7 @@ public static class LevelsBench
         var assets = rig.Host.Loop.RequireService<AssetDatabase>();
         var root = assets.Root;
         var counts = new Dictionary<string, int>();
+        var sceneOnly = ResidentMegabytes();
         void LoadAll(string folder, string pattern, Func<string, object> load)
         {
             var dir = Path.Combine(root, folder);
@@ -86,15 +88,20 @@ public static class LevelsBench
         LoadAll("prefabs", "*.json", p => assets.Load<SceneObject>(p));
         LoadAll("levels", "*.json", p => assets.Load<SceneObject>(p));
         rig.Host.Step(60);
+        var loaded = string.Join(", ", counts.Select(c => $"{c.Value} {c.Key}"));
+        var all = ResidentMegabytes();
+        Console.WriteLine($"memory: main scene running, every asset loaded once ({loaded})");
+        Console.WriteLine($"  working set {all:F1} MB (main scene alone {sceneOnly:F1} MB), managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB (goal < 200 MB resident)");
+        GC.KeepAlive(assets);
+    }
+
+    private static double ResidentMegabytes()
+    {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         using var self = Process.GetCurrentProcess();
-        self.Refresh();
-        var loaded = string.Join(", ", counts.Select(c => $"{c.Value} {c.Key}"));
-        Console.WriteLine($"memory: main scene running, every asset loaded once ({loaded})");
-        Console.WriteLine($"  working set {self.WorkingSet64 / 1048576.0:F1} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB (goal < 200 MB resident)");
-        GC.KeepAlive(assets);
+        return self.WorkingSet64 / 1048576.0;
     }
 
     /// <summary>The level of a mode whose document builds the most objects.</summary>
@@ -187,8 +194,27 @@ public static class LevelsBench
         return ((total - library) / (double)AllocFrames, library / (double)AllocFrames);
     }
 
+    /// <summary>Microseconds per frame the library spends stepping the level's world by itself (its share of a frame).</summary>
+    private static double LibraryMicrosecondsPerFrame(HeadlessHost host)
+    {
+        var world = AetherWorldOf(host.Loop);
+        const int steps = 5000;
+        for (var i = 0; i < steps / 10; i++)
+        {
+            world.Step(GameLoop.FixedStep);
+        }
+
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < steps; i++)
+        {
+            world.Step(GameLoop.FixedStep);
+        }
+
+        return watch.Elapsed.TotalMicroseconds / steps * (host.FrameTime / GameLoop.FixedStep);
+    }
+
     // The engine keeps its world internal; the bench reaches it once, outside any measured frame.
-    private static World AetherWorldOf(GameLoop loop)
+    internal static World AetherWorldOf(GameLoop loop)
     {
         var type = typeof(HeadlessHost).Assembly.GetType("Septet.Engine.Physics.PhysicsWorld", throwOnError: true)!;
         var physics = type.GetMethod("For", BindingFlags.Public | BindingFlags.Static)!.Invoke(null, [loop])!;
@@ -227,6 +253,7 @@ public static class LevelsBench
         rig.Host.Step(WarmFrames);
         var fps = FramesPerSecond(rig.Host, DynamicTimedFrames);
         var (ours, library) = AllocationPerFrame(rig.Host);
-        Console.WriteLine($"  slideout/{level} + {PhysicsStepBench.Balls} dynamic circles: {fps:F0} frames/s, {1e6 / fps:F1} µs/frame, {ours:F1} B/frame ours, {library:F1} B/frame library (goal ≥ 3,000 frames/s)");
+        var libraryUs = LibraryMicrosecondsPerFrame(rig.Host);
+        Console.WriteLine($"  slideout/{level} + {PhysicsStepBench.Balls} dynamic circles: {fps:F0} frames/s, {1e6 / fps:F1} µs/frame ({libraryUs:F1} in the library's step), {ours:F1} B/frame ours, {library:F1} B/frame library (goal ≥ 3,000 frames/s)");
     }
 }
