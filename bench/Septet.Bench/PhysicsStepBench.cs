@@ -14,7 +14,7 @@ namespace Septet.Bench;
 /// </summary>
 public static class PhysicsStepBench
 {
-    private const int Balls = 100;
+    internal const int Balls = 100;
     private const int Steps = 250;
     private const int Rounds = 8;
     private const float Dt = 0.02f;
@@ -44,7 +44,7 @@ public static class PhysicsStepBench
     private static void Measure(out double engineUs, out double rawUs)
     {
         _ = new HeadlessHost();
-        BuildEngineCup();
+        BuildEngineCup(Vector3.Zero);
         Physics2D.SyncTransforms();
         var raw = BuildRawCup();
 
@@ -74,19 +74,20 @@ public static class PhysicsStepBench
 
     private static Vector2 BallStart(int i) => new(-2.4f + ((i % 10) * 0.52f) + ((i / 10) % 2 * 0.1f), -3.2f + ((i / 10) * 0.55f));
 
-    private static void BuildEngineCup()
+    /// <summary>The cup and its balls as scene objects, shifted by <paramref name="offset"/>.</summary>
+    internal static void BuildEngineCup(Vector3 offset)
     {
         foreach (var (centre, size) in CupWalls())
         {
             var wall = new SceneObject("wall");
-            wall.Transform.Position = new Vector3(centre, 0);
+            wall.Transform.Position = new Vector3(centre, 0) + offset;
             wall.AddComponent<BoxCollider2D>().Size = size;
         }
 
         for (var i = 0; i < Balls; i++)
         {
             var ball = new SceneObject("ball");
-            ball.Transform.Position = new Vector3(BallStart(i), 0);
+            ball.Transform.Position = new Vector3(BallStart(i), 0) + offset;
             ball.AddComponent<Rigidbody2D>();
             ball.AddComponent<CircleCollider2D>().Radius = 0.25f;
         }

@@ -14,14 +14,20 @@ public static class Program
             case "physics-step":
                 PhysicsStepBench.Run();
                 return 0;
+            case "levels":
+                LevelsBench.Run();
+                return 0;
+            case "replay":
+                return ReplayBench.Run();
             case "window":
                 return WindowBench.Run();
             case "all":
                 FrameLoopBench.Run();
                 PhysicsStepBench.Run();
-                return 0;
+                LevelsBench.Run();
+                return ReplayBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, physics-step, window (needs a display), all.");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, physics-step, levels, replay, window (needs a display), all.");
                 return 2;
         }
     }

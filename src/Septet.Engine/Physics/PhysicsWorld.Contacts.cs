@@ -130,6 +130,8 @@ internal sealed partial class PhysicsWorld
             FixtureB = fb,
             ChildB = pb.ChildIndex,
             ProxyB = proxyIdB,
+            ShapeA = new DistanceProxy(fa.Shape, pa.ChildIndex),
+            ShapeB = new DistanceProxy(fb.Shape, pb.ChildIndex),
         });
     }
 
@@ -146,7 +148,7 @@ internal sealed partial class PhysicsWorld
                 && fa.Body.BodyType != BodyType.Dynamic && fb.Body.BodyType != BodyType.Dynamic
                 && fa.Body.Enabled && fb.Body.Enabled;
             var keep = valid && broadPhase.TestOverlap(c.ProxyA, c.ProxyB);
-            var touching = keep && (fa.IsSensor || fb.IsSensor) && PassesFilter(fa, fb) && Overlaps(fa, c.ChildA, fb, c.ChildB);
+            var touching = keep && (fa.IsSensor || fb.IsSensor) && PassesFilter(fa, fb) && Overlaps(ref c);
             if (touching != c.Touching && fa.Tag is Collider2D a && fb.Tag is Collider2D b)
             {
                 if (touching)
@@ -174,12 +176,28 @@ internal sealed partial class PhysicsWorld
     private bool IsCurrent(Fixture f, int child, int proxyId) =>
         f.Body != null && f.Body.World == _world && f.ProxyCount > child && f.Proxies[child].ProxyId == proxyId;
 
-    private static bool Overlaps(Fixture fa, int childA, Fixture fb, int childB)
+    // The library's overlap test (GJK distance within 10 epsilon, radii included) on the pair's stored shapes,
+    // run again only when a body of the pair has moved since the last one.
+    private static bool Overlaps(ref TriggerCandidate c)
     {
-        fa.Body.GetTransform(out var xfA);
-        fb.Body.GetTransform(out var xfB);
-        return Collision.TestOverlap(fa.Shape, childA, fb.Shape, childB, ref xfA, ref xfB);
+        var input = new DistanceInput { ProxyA = c.ShapeA, ProxyB = c.ShapeB, UseRadii = true };
+        c.FixtureA.Body.GetTransform(out input.TransformA);
+        c.FixtureB.Body.GetTransform(out input.TransformB);
+        if (c.Tested && Same(input.TransformA, c.TestedA) && Same(input.TransformB, c.TestedB))
+        {
+            return c.Overlap;
+        }
+
+        Distance.ComputeDistance(out var output, out _, input);
+        c.Tested = true;
+        c.TestedA = input.TransformA;
+        c.TestedB = input.TransformB;
+        c.Overlap = output.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon;
+        return c.Overlap;
     }
+
+    private static bool Same(in nkast.Aether.Physics2D.Common.Transform a, in nkast.Aether.Physics2D.Common.Transform b) =>
+        a.p.X == b.p.X && a.p.Y == b.p.Y && a.q.R == b.q.R && a.q.i == b.q.i;
 
     /// <summary>Delivers queued contact events. Callbacks may destroy objects or change colliders safely.</summary>
     private void Dispatch()

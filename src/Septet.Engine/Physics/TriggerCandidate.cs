@@ -1,3 +1,5 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Septet.Engine.Physics;
@@ -16,4 +18,15 @@ internal struct TriggerCandidate
     public int ChildB;
     public int ProxyB;
     public bool Touching;
+
+    // Each fixture's shape as the distance test reads it, built once per pair: the library's own overlap test
+    // builds both on every call, two lists per pair per step.
+    public DistanceProxy ShapeA;
+    public DistanceProxy ShapeB;
+
+    // The bodies' placements at the last exact test and its answer: a pair whose bodies stand still keeps it.
+    public bool Tested;
+    public bool Overlap;
+    public Transform TestedA;
+    public Transform TestedB;
 }

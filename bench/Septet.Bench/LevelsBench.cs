@@ -1,0 +1,259 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using nkast.Aether.Physics2D.Dynamics;
+using Septet.Engine.Animation;
+using Septet.Engine.Assets;
+using Septet.Engine.Audio;
+using Septet.Engine.Core;
+using Septet.Engine.Hosting;
+using Septet.Engine.Rendering;
+using Septet.Shell;
+using Septet.Tests.Shell;
+
+namespace Septet.Bench;
+
+/// <summary>
+/// The shipped game in its real main scene: resident memory with every asset loaded, then for each mode's
+/// heaviest level idle frames per second, bytes allocated per steady frame (ours beside the physics library's)
+/// and the time to instantiate the level; last, the heaviest level with 100 dynamic circles added.
+/// </summary>
+public static class LevelsBench
+{
+    private const int WarmFrames = 600;
+    private const int AllocFrames = 600;
+    private const int TimedFrames = 35_000;
+    private const int DynamicTimedFrames = 3_000;
+    private const int Loads = 21;
+
+    private static readonly (GameMode Mode, string Folder)[] Modes =
+    [
+        (GameMode.Quench, "quench"),
+        (GameMode.Inkpath, "inkpath"),
+        (GameMode.Slideout, "slideout"),
+    ];
+
+    public static void Run()
+    {
+        Memory();
+        Console.WriteLine("levels: each mode's heaviest shipped level in the main scene, idle");
+        Console.WriteLine($"  {"level",-14} {"objects",7} {"frames/s",9} {"µs/frame",8} {"lib µs/fr",10} {"B/frame ours",12} {"B/frame lib",11} {"instantiate ms",14}");
+        foreach (var (mode, folder) in Modes)
+        {
+            var (level, objects) = Heaviest(folder);
+            var rig = Enter(mode, level);
+            var fps = FramesPerSecond(rig.Host, TimedFrames);
+            var (ours, library) = AllocationPerFrame(rig.Host);
+            var libraryUs = LibraryMicrosecondsPerFrame(rig.Host);
+            var instantiate = InstantiateMs(rig, $"levels/{folder}/{level}");
+            Console.WriteLine($"  {folder + "/" + level,-14} {objects,7} {fps,9:F0} {1e6 / fps,8:F1} {libraryUs,10:F1} {ours,12:F1} {library,11:F1} {instantiate,14:F2}");
+        }
+
+        Console.WriteLine("  goals: ≥ 20,000 frames/s without dynamic bodies, 0 B/frame ours, instantiate < 5 ms (median of 20 after warm-up)");
+        WithDynamicBodies();
+    }
+
+    // Resident set of the process once the main scene runs and every sprite, clip, animation, prefab and level is loaded.
+    private static void Memory()
+    {
+        var rig = new ShellRig(fixtureLevels: false);
+        var assets = rig.Host.Loop.RequireService<AssetDatabase>();
+        var root = assets.Root;
+        var counts = new Dictionary<string, int>();
+        var sceneOnly = ResidentMegabytes();
+        void LoadAll(string folder, string pattern, Func<string, object> load)
+        {
+            var dir = Path.Combine(root, folder);
+            var n = 0;
+            foreach (var file in Directory.EnumerateFiles(dir, pattern, SearchOption.AllDirectories))
+            {
+                // Sidecar metadata beside a sprite is not an asset of its own.
+                if (file.EndsWith(".svg.json", StringComparison.Ordinal))
+                {
+                    continue;
+                }
+
+                var path = Path.ChangeExtension(Path.GetRelativePath(root, file), null).Replace(Path.DirectorySeparatorChar, '/');
+                load(path);
+                n++;
+            }
+
+            counts[folder] = n;
+        }
+
+        LoadAll("sprites", "*.svg", p => assets.Load<Sprite>(p));
+        LoadAll("audio", "*.json", p => assets.Load<AudioClip>(p));
+        LoadAll("anim", "*.json", p => assets.Load<AnimatorController>(p));
+        LoadAll("prefabs", "*.json", p => assets.Load<SceneObject>(p));
+        LoadAll("levels", "*.json", p => assets.Load<SceneObject>(p));
+        rig.Host.Step(60);
+        var loaded = string.Join(", ", counts.Select(c => $"{c.Value} {c.Key}"));
+        var all = ResidentMegabytes();
+        Console.WriteLine($"memory: main scene running, every asset loaded once ({loaded})");
+        Console.WriteLine($"  working set {all:F1} MB (main scene alone {sceneOnly:F1} MB), managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB (goal < 200 MB resident)");
+        GC.KeepAlive(assets);
+    }
+
+    private static double ResidentMegabytes()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        using var self = Process.GetCurrentProcess();
+        return self.WorkingSet64 / 1048576.0;
+    }
+
+    /// <summary>The level of a mode whose document builds the most objects.</summary>
+    private static (int Level, int Objects) Heaviest(string folder)
+    {
+        _ = new HeadlessHost();
+        var best = (Level: -1, Objects: -1);
+        for (var level = 0; ; level++)
+        {
+            var path = $"levels/{folder}/{level.ToString(CultureInfo.InvariantCulture)}";
+            if (!AssetDatabase.Current!.Exists<SceneObject>(path))
+            {
+                break;
+            }
+
+            var n = Count(Resources.Load<SceneObject>(path)!.Transform);
+            if (n > best.Objects)
+            {
+                best = (level, n);
+            }
+        }
+
+        return best;
+    }
+
+    private static int Count(Transform t)
+    {
+        var n = 1;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            n += Count(t.GetChild(i));
+        }
+
+        return n;
+    }
+
+    /// <summary>A fresh game in the main scene with the level placed by the menu, its transition and intro played out.</summary>
+    private static ShellRig Enter(GameMode mode, int level)
+    {
+        var rig = new ShellRig(fixtureLevels: false);
+        rig.Play(mode);
+        rig.Load(level);
+        rig.Host.Step(WarmFrames);
+        if (rig.Menu.LevelObject == null || rig.Menu.CacheLevel != level)
+        {
+            throw new InvalidOperationException($"{mode} level {level} did not load");
+        }
+
+        return rig;
+    }
+
+    /// <summary>The median of several timed rounds, so a stall on a busy machine does not decide the figure.</summary>
+    private static double FramesPerSecond(HeadlessHost host, int frames)
+    {
+        const int rounds = 7;
+        host.Step(frames / 10);
+        var rates = new double[rounds];
+        for (var r = 0; r < rounds; r++)
+        {
+            var watch = Stopwatch.StartNew();
+            host.Step(frames / rounds);
+            rates[r] = frames / rounds / watch.Elapsed.TotalSeconds;
+        }
+
+        Array.Sort(rates);
+        return rates[rounds / 2];
+    }
+
+    /// <summary>
+    /// Bytes per frame over idle frames, split: the library's share is what stepping the same world directly
+    /// allocates for the same number of fixed steps; the rest is ours.
+    /// </summary>
+    private static (double Ours, double Library) AllocationPerFrame(HeadlessHost host)
+    {
+        host.Step(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(AllocFrames);
+        var total = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var world = AetherWorldOf(host.Loop);
+        var steps = (int)Math.Round(AllocFrames * host.FrameTime / GameLoop.FixedStep);
+        world.Step(GameLoop.FixedStep);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < steps; i++)
+        {
+            world.Step(GameLoop.FixedStep);
+        }
+
+        var library = GC.GetAllocatedBytesForCurrentThread() - before;
+        return ((total - library) / (double)AllocFrames, library / (double)AllocFrames);
+    }
+
+    /// <summary>Microseconds per frame the library spends stepping the level's world by itself (its share of a frame).</summary>
+    private static double LibraryMicrosecondsPerFrame(HeadlessHost host)
+    {
+        var world = AetherWorldOf(host.Loop);
+        const int steps = 5000;
+        for (var i = 0; i < steps / 10; i++)
+        {
+            world.Step(GameLoop.FixedStep);
+        }
+
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < steps; i++)
+        {
+            world.Step(GameLoop.FixedStep);
+        }
+
+        return watch.Elapsed.TotalMicroseconds / steps * (host.FrameTime / GameLoop.FixedStep);
+    }
+
+    // The engine keeps its world internal; the bench reaches it once, outside any measured frame.
+    internal static World AetherWorldOf(GameLoop loop)
+    {
+        var type = typeof(HeadlessHost).Assembly.GetType("Septet.Engine.Physics.PhysicsWorld", throwOnError: true)!;
+        var physics = type.GetMethod("For", BindingFlags.Public | BindingFlags.Static)!.Invoke(null, [loop])!;
+        return (World)type.GetProperty("AetherWorld", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(physics)!;
+    }
+
+    /// <summary>Median milliseconds of <c>Instantiate</c> (Awake and OnEnable included) over loads after one warm-up.</summary>
+    private static double InstantiateMs(ShellRig rig, string path)
+    {
+        var asset = Resources.Load<SceneObject>(path)!;
+        var times = new List<double>();
+        for (var i = 0; i <= Loads; i++)
+        {
+            var watch = Stopwatch.StartNew();
+            var copy = SceneObject.Instantiate(asset);
+            watch.Stop();
+            rig.Host.Step();
+            SceneObject.Destroy(copy);
+            rig.Host.Step();
+            if (i > 0)
+            {
+                times.Add(watch.Elapsed.TotalMilliseconds);
+            }
+        }
+
+        times.Sort();
+        return times[times.Count / 2];
+    }
+
+    // No shipped level has dynamic bodies yet, so the heaviest Slideout board gets the physics bench's cup of 100 circles.
+    private static void WithDynamicBodies()
+    {
+        var (level, _) = Heaviest("slideout");
+        var rig = Enter(GameMode.Slideout, level);
+        PhysicsStepBench.BuildEngineCup(new Vector3(0f, 20f, 0f));
+        rig.Host.Step(WarmFrames);
+        var fps = FramesPerSecond(rig.Host, DynamicTimedFrames);
+        var (ours, library) = AllocationPerFrame(rig.Host);
+        var libraryUs = LibraryMicrosecondsPerFrame(rig.Host);
+        Console.WriteLine($"  slideout/{level} + {PhysicsStepBench.Balls} dynamic circles: {fps:F0} frames/s, {1e6 / fps:F1} µs/frame ({libraryUs:F1} in the library's step), {ours:F1} B/frame ours, {library:F1} B/frame library (goal ≥ 3,000 frames/s)");
+    }
+}
