@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Septet.Engine.Core;
 
@@ -11,6 +12,9 @@ namespace Septet.Platform;
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
+    // Stored texts (the progress record is JSON itself) stay readable: quotes as \" rather than \u0022.
+    private static readonly JavaScriptEncoder ReadableText = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+
     public const string FileName = "prefs.json";
 
     public FilePreferenceStore(string directory)
@@ -47,7 +51,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     private void WriteJson(Stream stream)
     {
-        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = ReadableText });
         writer.WriteStartObject();
         foreach (var (key, value) in Snapshot())
         {

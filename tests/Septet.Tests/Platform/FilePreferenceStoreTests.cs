@@ -18,6 +18,7 @@ public sealed class FilePreferenceStoreTests
 
         var text = File.ReadAllText(dir.File(FilePreferenceStore.FileName));
         Assert.Contains("\n", text);
+        Assert.Contains("\"{\\\"a\\\":1}\"", text);
         using (var doc = JsonDocument.Parse(text))
         {
             Assert.Equal(10, doc.RootElement.GetProperty("rate-game").GetInt32());
