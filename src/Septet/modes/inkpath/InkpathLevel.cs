@@ -156,7 +156,6 @@ public sealed class InkpathLevel : BaseLevel
             }
             else if (hit.CompareTag(LineTag))
             {
-                Log.Info("ccc");
                 OnDrawFail(p);
                 return;
             }
