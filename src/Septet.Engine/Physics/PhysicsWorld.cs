@@ -38,7 +38,6 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     private readonly HashSet<long> _candidateKeys = [];
     private readonly List<ContactEvent> _events = [];
     private readonly List<Shape> _shapes = [];
-    private readonly List<Collider2D> _scratch = [];
     private readonly Collision2D _collision = new();
     private int _nextId;
     private bool _dispatching;
