@@ -156,6 +156,7 @@ public sealed class InkpathLevel : BaseLevel
             }
             else if (hit.CompareTag(LineTag))
             {
+                Log.Info("ccc");
                 OnDrawFail(p);
                 return;
             }
