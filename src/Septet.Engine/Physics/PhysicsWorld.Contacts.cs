@@ -4,7 +4,6 @@ using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Septet.Engine.Core;
-using Vector2 = System.Numerics.Vector2;
 
 namespace Septet.Engine.Physics;
 

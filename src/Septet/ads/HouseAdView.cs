@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Septet.Engine.Animation;
 using Septet.Engine.Core;
-using Septet.Engine.Rendering;
 using Septet.Engine.UI;
 using Septet.Platform;
 using Septet.Shell;
