@@ -456,7 +456,7 @@ public sealed class LocalAdNetwork : AdSdkEvents, IAdSdk, IDisposable
             }
             else if (_random.NextDouble() < Settings.DisplayFailureRate)
             {
-                error = new AdError(AdSettingsCode(Settings.DisplayFailureCode), "The ad could not be displayed.");
+                error = new AdError(AdNetworkSettings.CodeOf(Settings.DisplayFailureCode), "The ad could not be displayed.");
                 slot.State = AdSlot.Phase.Idle;
                 slot.Info = null;
             }
@@ -502,7 +502,7 @@ public sealed class LocalAdNetwork : AdSdkEvents, IAdSdk, IDisposable
 
         if (_random.NextDouble() < Settings.LoadFailureRate)
         {
-            return new AdError(AdSettingsCode(Settings.LoadFailureCode), "The ad request failed.");
+            return new AdError(AdNetworkSettings.CodeOf(Settings.LoadFailureCode), "The ad request failed.");
         }
 
         return _random.NextDouble() < Settings.FillRate ? null : new AdError(AdErrorCode.NoFill, "No ad to show right now.");
@@ -530,8 +530,6 @@ public sealed class LocalAdNetwork : AdSdkEvents, IAdSdk, IDisposable
     }
 
     private void PostLoadFailed(AdKind kind, string adUnit, AdError error) => Post(() => RaiseLoadFailed(kind, adUnit, error));
-
-    private static int AdSettingsCode(string text) => AdNetworkSettings.CodeOf(text);
 
     private static string FormatOf(AdKind kind) => kind switch
     {
