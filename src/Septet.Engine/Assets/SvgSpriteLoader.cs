@@ -1,4 +1,3 @@
-using System.Numerics;
 using Septet.Engine.Rendering;
 using SkiaSharp;
 using Svg.Skia;

@@ -1,5 +1,3 @@
-using Septet.Engine.Core;
-
 namespace Septet.Engine.Hosting;
 
 /// <summary>Runs the engine without a window at a fixed frame time (tests, tools, --headless).</summary>

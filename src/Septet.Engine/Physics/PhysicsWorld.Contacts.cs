@@ -4,7 +4,6 @@ using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Septet.Engine.Core;
-using Vector2 = System.Numerics.Vector2;
 
 namespace Septet.Engine.Physics;
 
@@ -59,14 +58,7 @@ internal sealed partial class PhysicsWorld
         }
 
         pair.Trigger = trigger;
-        _events.Add(new ContactEvent
-        {
-            Kind = trigger ? ContactEventKind.TriggerEnter : ContactEventKind.CollisionEnter,
-            A = a,
-            B = b,
-            BodyObjectA = a.Attached?.SceneObject,
-            BodyObjectB = b.Attached?.SceneObject,
-        });
+        AddEvent(trigger ? ContactEventKind.TriggerEnter : ContactEventKind.CollisionEnter, a, b);
         return true;
     }
 
@@ -87,15 +79,17 @@ internal sealed partial class PhysicsWorld
 
         var trigger = pair.Trigger;
         _pairs.Remove(key);
-        _events.Add(new ContactEvent
-        {
-            Kind = trigger ? ContactEventKind.TriggerExit : ContactEventKind.CollisionExit,
-            A = a,
-            B = b,
-            BodyObjectA = a.Attached?.SceneObject,
-            BodyObjectB = b.Attached?.SceneObject,
-        });
+        AddEvent(trigger ? ContactEventKind.TriggerExit : ContactEventKind.CollisionExit, a, b);
     }
+
+    private void AddEvent(ContactEventKind kind, Collider2D a, Collider2D b) => _events.Add(new ContactEvent
+    {
+        Kind = kind,
+        A = a,
+        B = b,
+        BodyObjectA = a.Attached?.SceneObject,
+        BodyObjectB = b.Attached?.SceneObject,
+    });
 
     // Called by the broad phase (inside the step) for every new pair of overlapping fat boxes.
     private void OnBroadphasePair(int proxyIdA, int proxyIdB)

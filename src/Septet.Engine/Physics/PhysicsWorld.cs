@@ -1,13 +1,10 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Septet.Engine.Core;
 using Septet.Engine.Hosting;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
-using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using Transform = Septet.Engine.Core.Transform;
 using Vector2 = System.Numerics.Vector2;
 
@@ -38,7 +35,6 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     private readonly HashSet<long> _candidateKeys = [];
     private readonly List<ContactEvent> _events = [];
     private readonly List<Shape> _shapes = [];
-    private readonly List<Collider2D> _scratch = [];
     private readonly Collision2D _collision = new();
     private int _nextId;
     private bool _dispatching;

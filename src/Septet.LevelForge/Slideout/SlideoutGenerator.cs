@@ -286,7 +286,7 @@ public sealed class SlideoutGenerator
         /// <summary>
         /// How many cells a tile from <paramref name="cell"/> crosses on its way out in direction
         /// <paramref name="d"/>, or −1 when something still on the board is in the way. Inside its own
-        /// rotator's area (<paramref name="ownHub"/>) only the hub and the group's tiles count.
+        /// rotator's area (<paramref name="own"/>) only the hub and the group's tiles count.
         /// </summary>
         private int WayOut(Cell cell, int d, (Cell Hub, List<Cell> Arms)? own)
         {

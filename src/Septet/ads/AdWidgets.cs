@@ -66,4 +66,26 @@ internal static class AdWidgets
 
     /// <summary>The sprite at an asset path; null (with a logged error) when it cannot be read, so the ad still shows.</summary>
     public static Sprite? LoadSprite(string path) => Resources.Load<Sprite>(path);
+
+    /// <summary>A view on a canvas of its own drawn at <paramref name="sortOrder"/>, under <paramref name="parent"/> when given.</summary>
+    public static T OnOwnCanvas<T>(string name, int sortOrder, Transform? parent)
+        where T : Component, new()
+    {
+        var obj = new SceneObject(name);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        if (parent != null)
+        {
+            obj.Transform.SetParent(parent, false);
+        }
+
+        return obj.AddComponent<T>();
+    }
+
+    /// <summary>Shows the promotion's thumbnail, or hides the slot when it has none or it cannot be read.</summary>
+    public static void SetThumbnail(Image thumb, string? path)
+    {
+        thumb.Sprite = path == null ? null : LoadSprite(path);
+        thumb.SceneObject.SetActive(thumb.Sprite != null);
+    }
 }

@@ -50,18 +50,7 @@ public sealed class BannerView : Component
 
     public Text TitleLabel => _title;
 
-    public static BannerView Create(Transform? parent)
-    {
-        var obj = new SceneObject("BannerView");
-        var canvas = obj.AddComponent<Canvas>();
-        canvas.SortOrder = CanvasSortOrder;
-        if (parent != null)
-        {
-            obj.Transform.SetParent(parent, false);
-        }
-
-        return obj.AddComponent<BannerView>();
-    }
+    public static BannerView Create(Transform? parent) => AdWidgets.OnOwnCanvas<BannerView>("BannerView", CanvasSortOrder, parent);
 
     protected override void Awake() => Build();
 
@@ -95,8 +84,7 @@ public sealed class BannerView : Component
         _title.Value = look.Name;
         _pitch.Value = look.Pitch;
         _playImage.Color = look.Accent;
-        _thumb.Sprite = look.Thumbnail == null ? null : AdWidgets.LoadSprite(look.Thumbnail);
-        _thumb.SceneObject.SetActive(_thumb.Sprite != null);
+        AdWidgets.SetThumbnail(_thumb, look.Thumbnail);
         if (_up)
         {
             // A refreshed banner: a small nod so the change does not pop.

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Septet.Engine.Animation;
 using Septet.Engine.Core;
-using Septet.Engine.Rendering;
 using Septet.Engine.UI;
 using Septet.Platform;
 using Septet.Shell;
@@ -82,18 +81,7 @@ public sealed class HouseAdView : Component
     public Text TitleLabel => _title;
 
     /// <summary>Makes the view on its own canvas, under <paramref name="parent"/> when given.</summary>
-    public static HouseAdView Create(Transform? parent)
-    {
-        var obj = new SceneObject("HouseAdView");
-        var canvas = obj.AddComponent<Canvas>();
-        canvas.SortOrder = CanvasSortOrder;
-        if (parent != null)
-        {
-            obj.Transform.SetParent(parent, false);
-        }
-
-        return obj.AddComponent<HouseAdView>();
-    }
+    public static HouseAdView Create(Transform? parent) => AdWidgets.OnOwnCanvas<HouseAdView>("HouseAdView", CanvasSortOrder, parent);
 
     /// <summary>The close control: closes the ad when it allows it; false (and nothing changes) before that.</summary>
     public bool Close()
@@ -149,8 +137,7 @@ public sealed class HouseAdView : Component
         _playImage.Color = look.Accent;
         _title.Value = look.Name;
         _pitch.Value = look.Pitch;
-        _thumb.Sprite = look.Thumbnail == null ? null : AdWidgets.LoadSprite(look.Thumbnail);
-        _thumb.SceneObject.SetActive(_thumb.Sprite != null);
+        AdWidgets.SetThumbnail(_thumb, look.Thumbnail);
                 _reward.SetActive(ad.IsRewarded);
         _close.SceneObject.SetActive(false);
         _countdown.SetActive(true);

@@ -9,7 +9,7 @@ namespace Septet.Platform;
 /// ads are a model (<see cref="Showing"/>) that the game draws and closes; the banner is a strip at the
 /// bottom (<see cref="Banner"/>, <see cref="BannerHeight"/>).
 /// </summary>
-public sealed class LocalAdNetwork : IAdSdk, IDisposable
+public sealed class LocalAdNetwork : AdSdkEvents, IAdSdk, IDisposable
 {
     /// <summary>Banner height in the 1080 × 1920 reference units of the interface canvas.</summary>
     public const float BannerHeight = 150f;
@@ -44,48 +44,6 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
         _random = settings.Seed is { } seed ? new Random(seed) : new Random();
         _callbacks = new AdCallbackThread(FinishWork);
     }
-
-    public event Action<SdkConfiguration>? SdkInitialized;
-
-    public event Action<string, AdInfo>? InterstitialLoaded;
-
-    public event Action<string, AdError>? InterstitialLoadFailed;
-
-    public event Action<string, AdError, AdInfo>? InterstitialDisplayFailed;
-
-    public event Action<string, AdInfo>? InterstitialDisplayed;
-
-    public event Action<string, AdInfo>? InterstitialClicked;
-
-    public event Action<string, AdInfo>? InterstitialHidden;
-
-    public event Action<string, AdInfo>? InterstitialRevenuePaid;
-
-    public event Action<string, AdInfo>? RewardedLoaded;
-
-    public event Action<string, AdError>? RewardedLoadFailed;
-
-    public event Action<string, AdError, AdInfo>? RewardedDisplayFailed;
-
-    public event Action<string, AdInfo>? RewardedDisplayed;
-
-    public event Action<string, AdInfo>? RewardedClicked;
-
-    public event Action<string, AdInfo>? RewardedHidden;
-
-    public event Action<string, AdReward, AdInfo>? RewardedReceived;
-
-    public event Action<string, AdInfo>? RewardedRevenuePaid;
-
-    public event Action<string, AdInfo>? BannerLoaded;
-
-    public event Action<string, AdError>? BannerLoadFailed;
-
-    public event Action<string, AdInfo>? BannerClicked;
-
-    public event Action<string, AdInfo>? BannerRevenuePaid;
-
-    public event Action<string, AdInfo>? AppOpenHidden;
 
     public AdNetworkSettings Settings { get; }
 
@@ -158,7 +116,7 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
         After(Settings.InitLatencySeconds, () =>
         {
             IsInitialized = true;
-            SdkInitialized?.Invoke(new SdkConfiguration(true));
+            RaiseInitialized(new SdkConfiguration(true));
         });
     }
 
@@ -227,7 +185,7 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
 
         if (impression != null)
         {
-            Post(() => BannerRevenuePaid?.Invoke(adUnit, impression));
+            Post(() => RaiseRevenuePaid(AdKind.Banner, adUnit, impression));
         }
     }
 
@@ -258,7 +216,7 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
             unit = b.Unit;
         }
 
-        Post(() => BannerClicked?.Invoke(unit, info!));
+        Post(() => RaiseClicked(AdKind.Banner, unit, info!));
     }
 
     /// <summary>The player clicked the full-screen ad (not its close control).</summary>
@@ -270,14 +228,10 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
             return;
         }
 
-        switch (ad.Kind)
+        // An app-open ad has no click event.
+        if (ad.Kind is AdKind.Interstitial or AdKind.Rewarded)
         {
-            case AdKind.Interstitial:
-                Post(() => InterstitialClicked?.Invoke(ad.AdUnit, ad.Info));
-                break;
-            case AdKind.Rewarded:
-                Post(() => RewardedClicked?.Invoke(ad.AdUnit, ad.Info));
-                break;
+            Post(() => RaiseClicked(ad.Kind, ad.AdUnit, ad.Info));
         }
     }
 
@@ -306,24 +260,13 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
             }
         }
 
-        switch (ad.Kind)
+        if (ad.Kind == AdKind.Rewarded && pays)
         {
-            case AdKind.Interstitial:
-                Post(() => InterstitialHidden?.Invoke(ad.AdUnit, ad.Info));
-                break;
-            case AdKind.Rewarded:
-                if (pays)
-                {
-                    var reward = new AdReward(Settings.RewardLabel, 1);
-                    Post(() => RewardedReceived?.Invoke(ad.AdUnit, reward, ad.Info));
-                }
-
-                Post(() => RewardedHidden?.Invoke(ad.AdUnit, ad.Info));
-                break;
-            default:
-                Post(() => AppOpenHidden?.Invoke(ad.AdUnit, ad.Info));
-                break;
+            var reward = new AdReward(Settings.RewardLabel, 1);
+            Post(() => RaiseRewardReceived(ad.AdUnit, reward, ad.Info));
         }
+
+        Post(() => RaiseHidden(ad.Kind, ad.AdUnit, ad.Info));
 
         return true;
     }
@@ -437,14 +380,10 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
             return;
         }
 
-        switch (kind)
+        // Full-screen units only: the banner has its own load path.
+        if (kind is AdKind.Interstitial or AdKind.Rewarded)
         {
-            case AdKind.Interstitial:
-                InterstitialLoaded?.Invoke(adUnit, info!);
-                break;
-            case AdKind.Rewarded:
-                RewardedLoaded?.Invoke(adUnit, info!);
-                break;
+            RaiseLoaded(kind, adUnit, info!);
         }
     }
 
@@ -482,14 +421,14 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
 
         if (error != null)
         {
-            BannerLoadFailed?.Invoke(adUnit, error);
+            RaiseLoadFailed(AdKind.Banner, adUnit, error);
         }
         else
         {
-            BannerLoaded?.Invoke(adUnit, info!);
+            RaiseLoaded(AdKind.Banner, adUnit, info!);
             if (visible)
             {
-                BannerRevenuePaid?.Invoke(adUnit, info!);
+                RaiseRevenuePaid(AdKind.Banner, adUnit, info!);
             }
         }
 
@@ -517,7 +456,7 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
             }
             else if (_random.NextDouble() < Settings.DisplayFailureRate)
             {
-                error = new AdError(AdSettingsCode(Settings.DisplayFailureCode), "The ad could not be displayed.");
+                error = new AdError(AdNetworkSettings.CodeOf(Settings.DisplayFailureCode), "The ad could not be displayed.");
                 slot.State = AdSlot.Phase.Idle;
                 slot.Info = null;
             }
@@ -535,29 +474,23 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
             }
         }
 
-        switch (kind)
+        // An app-open ad reports only its closing.
+        if (kind == AdKind.AppOpen)
         {
-            case AdKind.Interstitial when error != null:
-                Post(() => InterstitialDisplayFailed?.Invoke(adUnit, error, info));
-                break;
-            case AdKind.Interstitial:
-                Post(() =>
-                {
-                    InterstitialDisplayed?.Invoke(adUnit, info);
-                    InterstitialRevenuePaid?.Invoke(adUnit, info);
-                });
-                break;
-            case AdKind.Rewarded when error != null:
-                Post(() => RewardedDisplayFailed?.Invoke(adUnit, error, info));
-                break;
-            case AdKind.Rewarded:
-                Post(() =>
-                {
-                    RewardedDisplayed?.Invoke(adUnit, info);
-                    RewardedRevenuePaid?.Invoke(adUnit, info);
-                });
-                break;
+            return;
         }
+
+        if (error != null)
+        {
+            Post(() => RaiseDisplayFailed(kind, adUnit, error, info));
+            return;
+        }
+
+        Post(() =>
+        {
+            RaiseDisplayed(kind, adUnit, info);
+            RaiseRevenuePaid(kind, adUnit, info);
+        });
     }
 
     private AdError? DrawOutcomeLocked()
@@ -569,7 +502,7 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
 
         if (_random.NextDouble() < Settings.LoadFailureRate)
         {
-            return new AdError(AdSettingsCode(Settings.LoadFailureCode), "The ad request failed.");
+            return new AdError(AdNetworkSettings.CodeOf(Settings.LoadFailureCode), "The ad request failed.");
         }
 
         return _random.NextDouble() < Settings.FillRate ? null : new AdError(AdErrorCode.NoFill, "No ad to show right now.");
@@ -597,24 +530,6 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
     }
 
     private void PostLoadFailed(AdKind kind, string adUnit, AdError error) => Post(() => RaiseLoadFailed(kind, adUnit, error));
-
-    private void RaiseLoadFailed(AdKind kind, string adUnit, AdError error)
-    {
-        switch (kind)
-        {
-            case AdKind.Interstitial:
-                InterstitialLoadFailed?.Invoke(adUnit, error);
-                break;
-            case AdKind.Rewarded:
-                RewardedLoadFailed?.Invoke(adUnit, error);
-                break;
-            case AdKind.Banner:
-                BannerLoadFailed?.Invoke(adUnit, error);
-                break;
-        }
-    }
-
-    private static int AdSettingsCode(string text) => AdNetworkSettings.CodeOf(text);
 
     private static string FormatOf(AdKind kind) => kind switch
     {

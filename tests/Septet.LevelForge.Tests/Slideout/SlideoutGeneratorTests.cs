@@ -2,11 +2,6 @@ using Septet.LevelForge.Slideout;
 
 namespace Septet.LevelForge.Tests.Slideout;
 
-public sealed class GeneratedSlideoutLevels
-{
-    public IReadOnlyList<SlideoutLevel> Levels { get; } = new SlideoutGenerator(new SlideoutForge().DefaultSeed).Generate(SlideoutLevelPlan.LevelCount);
-}
-
 public class SlideoutGeneratorTests : IClassFixture<GeneratedSlideoutLevels>
 {
     private readonly IReadOnlyList<SlideoutLevel> _levels;

@@ -5,51 +5,9 @@ using Septet.Platform;
 namespace Septet.Tests.Ads;
 
 /// <summary>An SDK whose readiness is set by the test and whose events the test raises from any thread.</summary>
-internal sealed class FakeAdSdk : IAdSdk
+internal sealed class FakeAdSdk : AdSdkEvents, IAdSdk
 {
     private readonly ConcurrentQueue<string> _calls = new();
-
-    public event Action<SdkConfiguration>? SdkInitialized;
-
-    public event Action<string, AdInfo>? InterstitialLoaded;
-
-    public event Action<string, AdError>? InterstitialLoadFailed;
-
-    public event Action<string, AdError, AdInfo>? InterstitialDisplayFailed;
-
-    public event Action<string, AdInfo>? InterstitialDisplayed;
-
-    public event Action<string, AdInfo>? InterstitialClicked;
-
-    public event Action<string, AdInfo>? InterstitialHidden;
-
-    public event Action<string, AdInfo>? InterstitialRevenuePaid;
-
-    public event Action<string, AdInfo>? RewardedLoaded;
-
-    public event Action<string, AdError>? RewardedLoadFailed;
-
-    public event Action<string, AdError, AdInfo>? RewardedDisplayFailed;
-
-    public event Action<string, AdInfo>? RewardedDisplayed;
-
-    public event Action<string, AdInfo>? RewardedClicked;
-
-    public event Action<string, AdInfo>? RewardedHidden;
-
-    public event Action<string, AdReward, AdInfo>? RewardedReceived;
-
-    public event Action<string, AdInfo>? RewardedRevenuePaid;
-
-    public event Action<string, AdInfo>? BannerLoaded;
-
-    public event Action<string, AdError>? BannerLoadFailed;
-
-    public event Action<string, AdInfo>? BannerClicked;
-
-    public event Action<string, AdInfo>? BannerRevenuePaid;
-
-    public event Action<string, AdInfo>? AppOpenHidden;
 
     public volatile bool InterstitialReady;
     public volatile bool RewardedReady;
@@ -103,7 +61,7 @@ internal sealed class FakeAdSdk : IAdSdk
 
     public void HideBanner(string adUnit) => _calls.Enqueue($"HideBanner {adUnit}");
 
-    public void RaiseInitialized() => SdkInitialized?.Invoke(new SdkConfiguration(true));
+    public void RaiseInitialized() => RaiseInitialized(new SdkConfiguration(true));
 
     /// <summary>Raises the named event with plain arguments (names as the SDK's events).</summary>
     public void Raise(string name, AdInfo? info = null, AdError? error = null)
@@ -113,26 +71,26 @@ internal sealed class FakeAdSdk : IAdSdk
         const string u = "unit";
         switch (name)
         {
-            case nameof(InterstitialLoaded): InterstitialLoaded?.Invoke(u, i); break;
-            case nameof(InterstitialLoadFailed): InterstitialLoadFailed?.Invoke(u, e); break;
-            case nameof(InterstitialDisplayFailed): InterstitialDisplayFailed?.Invoke(u, e, i); break;
-            case nameof(InterstitialDisplayed): InterstitialDisplayed?.Invoke(u, i); break;
-            case nameof(InterstitialClicked): InterstitialClicked?.Invoke(u, i); break;
-            case nameof(InterstitialHidden): InterstitialHidden?.Invoke(u, i); break;
-            case nameof(InterstitialRevenuePaid): InterstitialRevenuePaid?.Invoke(u, i); break;
-            case nameof(RewardedLoaded): RewardedLoaded?.Invoke(u, i); break;
-            case nameof(RewardedLoadFailed): RewardedLoadFailed?.Invoke(u, e); break;
-            case nameof(RewardedDisplayFailed): RewardedDisplayFailed?.Invoke(u, e, i); break;
-            case nameof(RewardedDisplayed): RewardedDisplayed?.Invoke(u, i); break;
-            case nameof(RewardedClicked): RewardedClicked?.Invoke(u, i); break;
-            case nameof(RewardedHidden): RewardedHidden?.Invoke(u, i); break;
-            case nameof(RewardedReceived): RewardedReceived?.Invoke(u, new AdReward("coin", 1), i); break;
-            case nameof(RewardedRevenuePaid): RewardedRevenuePaid?.Invoke(u, i); break;
-            case nameof(BannerLoaded): BannerLoaded?.Invoke(u, i); break;
-            case nameof(BannerLoadFailed): BannerLoadFailed?.Invoke(u, e); break;
-            case nameof(BannerClicked): BannerClicked?.Invoke(u, i); break;
-            case nameof(BannerRevenuePaid): BannerRevenuePaid?.Invoke(u, i); break;
-            case nameof(AppOpenHidden): AppOpenHidden?.Invoke(u, i); break;
+            case nameof(InterstitialLoaded): RaiseLoaded(AdKind.Interstitial, u, i); break;
+            case nameof(InterstitialLoadFailed): RaiseLoadFailed(AdKind.Interstitial, u, e); break;
+            case nameof(InterstitialDisplayFailed): RaiseDisplayFailed(AdKind.Interstitial, u, e, i); break;
+            case nameof(InterstitialDisplayed): RaiseDisplayed(AdKind.Interstitial, u, i); break;
+            case nameof(InterstitialClicked): RaiseClicked(AdKind.Interstitial, u, i); break;
+            case nameof(InterstitialHidden): RaiseHidden(AdKind.Interstitial, u, i); break;
+            case nameof(InterstitialRevenuePaid): RaiseRevenuePaid(AdKind.Interstitial, u, i); break;
+            case nameof(RewardedLoaded): RaiseLoaded(AdKind.Rewarded, u, i); break;
+            case nameof(RewardedLoadFailed): RaiseLoadFailed(AdKind.Rewarded, u, e); break;
+            case nameof(RewardedDisplayFailed): RaiseDisplayFailed(AdKind.Rewarded, u, e, i); break;
+            case nameof(RewardedDisplayed): RaiseDisplayed(AdKind.Rewarded, u, i); break;
+            case nameof(RewardedClicked): RaiseClicked(AdKind.Rewarded, u, i); break;
+            case nameof(RewardedHidden): RaiseHidden(AdKind.Rewarded, u, i); break;
+            case nameof(RewardedReceived): RaiseRewardReceived(u, new AdReward("coin", 1), i); break;
+            case nameof(RewardedRevenuePaid): RaiseRevenuePaid(AdKind.Rewarded, u, i); break;
+            case nameof(BannerLoaded): RaiseLoaded(AdKind.Banner, u, i); break;
+            case nameof(BannerLoadFailed): RaiseLoadFailed(AdKind.Banner, u, e); break;
+            case nameof(BannerClicked): RaiseClicked(AdKind.Banner, u, i); break;
+            case nameof(BannerRevenuePaid): RaiseRevenuePaid(AdKind.Banner, u, i); break;
+            case nameof(AppOpenHidden): RaiseHidden(AdKind.AppOpen, u, i); break;
             default: throw new ArgumentException($"No event {name}.");
         }
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Septet.Engine.Core;
 using Septet.Engine.Rendering;
 using Septet.Engine.Testing;
 using Septet.Engine.UI;

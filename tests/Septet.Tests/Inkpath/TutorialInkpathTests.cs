@@ -1,4 +1,3 @@
-using System.Numerics;
 using Septet.Engine.Input;
 using Septet.Modes.Inkpath;
 

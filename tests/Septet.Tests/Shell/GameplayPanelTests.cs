@@ -1,16 +1,7 @@
-using Septet.Engine.Core;
 using Septet.Engine.Input;
 using Septet.Shell;
 
 namespace Septet.Tests.Shell;
-
-/// <summary>A level controller that counts in-place resets.</summary>
-public sealed class ResetProbe : BaseLevel
-{
-    public int Resets;
-
-    public override void OnReset() => Resets++;
-}
 
 public class GameplayPanelTests
 {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Septet.Engine.Animation;
-using Septet.Engine.Core;
 using Septet.Engine.Input;
 using Septet.Engine.Rendering;
 using Septet.Modes.Slideout;

@@ -78,44 +78,17 @@ public sealed class DrawLine : Component
             return;
         }
 
-        currentLine = SceneObject.Instantiate(linePrefabs, Vector3.Zero, Quaternion.Identity);
-        lineRenderer = currentLine.GetComponent<LineRenderer>();
-        edgeCollider = currentLine.GetComponent<EdgeCollider2D>();
-
-        var p = TouchPosition();
-        fingerPosition.Clear();
-        fingerPosition.Add(p);
-        fingerPosition.Add(p);
-        if (lineRenderer != null)
-        {
-            lineRenderer.PositionCount = 2;
-            lineRenderer.SetPosition(0, new Vector3(p, 0f));
-            lineRenderer.SetPosition(1, new Vector3(p, 0f));
-        }
-
+        currentLine = InkStroke.Begin(linePrefabs, fingerPosition, TouchPosition(), out lineRenderer, out edgeCollider);
         edgeCollider?.SetPoints(fingerPosition);
     }
 
     public void UpdateLine(Vector2 fingerPos)
     {
-        fingerPosition.Add(fingerPos);
-        if (lineRenderer != null)
-        {
-            lineRenderer.PositionCount++;
-            lineRenderer.SetPosition(lineRenderer.PositionCount - 1, new Vector3(fingerPos, 0f));
-        }
-
+        InkStroke.Extend(fingerPosition, lineRenderer, fingerPos);
         edgeCollider?.SetPoints(fingerPosition);
     }
 
-    public void ClearLine()
-    {
-        if (currentLine != null)
-        {
-            SceneObject.Destroy(currentLine);
-            currentLine = null;
-        }
-    }
+    public void ClearLine() => InkStroke.Drop(ref currentLine);
 
     public void SetComplete(bool complete) => _levelComplete = complete;
 

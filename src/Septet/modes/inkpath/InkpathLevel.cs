@@ -84,11 +84,7 @@ public sealed class InkpathLevel : BaseLevel
         }
 
         _totalLine.Clear();
-        if (currentLine != null)
-        {
-            SceneObject.Destroy(currentLine);
-            currentLine = null;
-        }
+        ClearLine();
     }
 
     public void OnAddElement(DrawElement element) => _totalDraw.Add(element);
@@ -121,11 +117,7 @@ public sealed class InkpathLevel : BaseLevel
         {
             // An unfinished stroke simply vanishes.
             _isDrawing = false;
-            if (currentLine != null)
-            {
-                SceneObject.Destroy(currentLine);
-                currentLine = null;
-            }
+            ClearLine();
         }
     }
 
@@ -207,25 +199,12 @@ public sealed class InkpathLevel : BaseLevel
             return;
         }
 
-        currentLine = SceneObject.Instantiate(linePrefabs, Vector3.Zero, Quaternion.Identity);
-        lineRenderer = currentLine.GetComponent<LineRenderer>();
-        edgeCollider = currentLine.GetComponent<EdgeCollider2D>();
-
-        var p = DrawLine.TouchPosition();
-        fingerPosition.Clear();
-        fingerPosition.Add(p);
-        fingerPosition.Add(p);
+        currentLine = InkStroke.Begin(linePrefabs, fingerPosition, DrawLine.TouchPosition(), out lineRenderer, out edgeCollider);
         _testedPoints = 0;
-        if (lineRenderer != null)
+        if (lineRenderer != null && _currentElement != null)
         {
-            lineRenderer.PositionCount = 2;
-            lineRenderer.SetPosition(0, new Vector3(p, 0f));
-            lineRenderer.SetPosition(1, new Vector3(p, 0f));
-            if (_currentElement != null)
-            {
-                lineRenderer.StartColor = _currentElement.LineColor;
-                lineRenderer.EndColor = _currentElement.LineColor;
-            }
+            lineRenderer.StartColor = _currentElement.LineColor;
+            lineRenderer.EndColor = _currentElement.LineColor;
         }
 
         if (edgeCollider != null)
@@ -237,13 +216,7 @@ public sealed class InkpathLevel : BaseLevel
 
     public void UpdateLine(Vector2 fingerPos, bool checkErr)
     {
-        fingerPosition.Add(fingerPos);
-        if (lineRenderer != null)
-        {
-            lineRenderer.PositionCount++;
-            lineRenderer.SetPosition(lineRenderer.PositionCount - 1, new Vector3(fingerPos, 0f));
-        }
-
+        InkStroke.Extend(fingerPosition, lineRenderer, fingerPos);
         if (!checkErr)
         {
             return;
@@ -265,11 +238,7 @@ public sealed class InkpathLevel : BaseLevel
 
     public void OnDrawFail(Vector2 pos)
     {
-        if (currentLine != null)
-        {
-            SceneObject.Destroy(currentLine);
-            currentLine = null;
-        }
+        ClearLine();
 
         if (_objFail != null)
         {
@@ -317,14 +286,7 @@ public sealed class InkpathLevel : BaseLevel
         }
     }
 
-    public void ClearLine()
-    {
-        if (currentLine != null)
-        {
-            SceneObject.Destroy(currentLine);
-            currentLine = null;
-        }
-    }
+    public void ClearLine() => InkStroke.Drop(ref currentLine);
 
     public void SetComplete(bool complete) => _levelComplete = complete;
 
