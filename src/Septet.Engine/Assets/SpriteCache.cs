@@ -3,8 +3,11 @@ using Septet.Engine.Rendering;
 namespace Septet.Engine.Assets;
 
 /// <summary>
-/// Sprites rasterised once per (file, scale). The first rasterisation in a process pays for Skia's start-up
-/// (about a quarter of a second), so a host warms it up or preloads sprites during the loading scene.
+/// Sprites loaded once per (file, scale). <see cref="Get(string, float)"/> reads only a sprite's size and
+/// metadata; its pixels are rasterised when first drawn, so the many pictures a game loads but rarely shows
+/// cost no memory. <see cref="Preload"/> rasterises on a worker so the loading scene warms what comes next. The
+/// first rasterisation in a process pays for Skia's start-up (about a quarter of a second), so a host warms it
+/// up or preloads sprites during the loading scene.
 /// </summary>
 public static class SpriteCache
 {
@@ -21,29 +24,15 @@ public static class SpriteCache
 
     public static Sprite Get(string fullPath) => Get(fullPath, _scale);
 
-    public static Sprite Get(string fullPath, float scale)
-    {
-        var key = (Path.GetFullPath(fullPath), scale);
-        lock (Gate)
-        {
-            if (Sprites.TryGetValue(key, out var sprite))
-            {
-                return sprite;
-            }
-        }
+    /// <summary>The cached sprite, or one loaded now whose pixels wait for their first use.</summary>
+    public static Sprite Get(string fullPath, float scale) => Get(fullPath, scale, rasterize: false);
 
-        var loaded = SvgSpriteLoader.Load(key.Item1, scale);
-        lock (Gate)
-        {
-            return Sprites.TryAdd(key, loaded) ? loaded : Sprites[key];
-        }
-    }
-
+    /// <summary>True when the sprite is cached with its pixels rasterised, so drawing it costs no rasterisation.</summary>
     public static bool IsCached(string fullPath, float scale)
     {
         lock (Gate)
         {
-            return Sprites.ContainsKey((Path.GetFullPath(fullPath), scale));
+            return Sprites.TryGetValue((Path.GetFullPath(fullPath), scale), out var sprite) && sprite.HasPixels;
         }
     }
 
@@ -73,7 +62,7 @@ public static class SpriteCache
             {
                 try
                 {
-                    Get(path, s);
+                    _ = Get(path, s, rasterize: true).Pixels;
                 }
                 catch (SpriteLoadException)
                 {
@@ -85,6 +74,25 @@ public static class SpriteCache
     /// <summary>Pays Skia's start-up cost now, on a worker thread, with a one-pixel picture.</summary>
     public static Task WarmUp() => Task.Run(static () =>
         SvgSpriteLoader.RasterizeText("""<svg xmlns="http://www.w3.org/2000/svg" width="1" height="1"><rect width="1" height="1"/></svg>""", "warm-up", 1f));
+
+    // A sprite first met here while rasterising is loaded eagerly, so its SVG is parsed once, not twice.
+    private static Sprite Get(string fullPath, float scale, bool rasterize)
+    {
+        var key = (Path.GetFullPath(fullPath), scale);
+        lock (Gate)
+        {
+            if (Sprites.TryGetValue(key, out var sprite))
+            {
+                return sprite;
+            }
+        }
+
+        var loaded = rasterize ? SvgSpriteLoader.Load(key.Item1, scale) : SvgSpriteLoader.LoadDeferred(key.Item1, scale);
+        lock (Gate)
+        {
+            return Sprites.TryAdd(key, loaded) ? loaded : Sprites[key];
+        }
+    }
 
     public static void Clear()
     {

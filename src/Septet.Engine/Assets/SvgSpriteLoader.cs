@@ -1,3 +1,4 @@
+using Septet.Engine.Core;
 using Septet.Engine.Rendering;
 using SkiaSharp;
 using Svg.Skia;
@@ -11,7 +12,7 @@ namespace Septet.Engine.Assets;
 /// </summary>
 public static class SvgSpriteLoader
 {
-    /// <summary>Makes <c>Resources.Load&lt;Sprite&gt;("sprites/...")</c> rasterise .svg files through <see cref="SpriteCache"/>.</summary>
+    /// <summary>Makes <c>Resources.Load&lt;Sprite&gt;("sprites/...")</c> load .svg files through <see cref="SpriteCache"/> (rasterised on first use).</summary>
     public static void Register() => AssetDatabase.RegisterLoader(".svg", static c =>
     {
         try
@@ -24,7 +25,49 @@ public static class SvgSpriteLoader
         }
     });
 
+    /// <summary>Loads and rasterises the sprite now.</summary>
     public static Sprite Load(string fullPath, float scale = 1f)
+    {
+        var meta = Prepare(fullPath, scale);
+        var (width, height, rgba) = Rasterize(fullPath, scale);
+        return Make(fullPath, meta, scale, width, height, rgba);
+    }
+
+    /// <summary>
+    /// Loads the sprite's size, pivot, pixels-per-unit and borders now (a bad file fails here, as in
+    /// <see cref="Load"/>) and rasterises it the first time its pixels are asked for.
+    /// </summary>
+    public static Sprite LoadDeferred(string fullPath, float scale = 1f)
+    {
+        var meta = Prepare(fullPath, scale);
+        int width, height;
+        using (var svg = new SKSvg())
+        {
+            (width, height) = SizeOf(Parse(svg, fullPath), fullPath, scale);
+        }
+
+        return Make(fullPath, meta, scale, width, height, () => RasterizeLater(fullPath, width, height));
+    }
+
+    /// <summary>Straight-alpha RGBA pixels, top row first.</summary>
+    public static (int Width, int Height, byte[] Rgba) Rasterize(string fullPath, float scale)
+    {
+        using var svg = new SKSvg();
+        var picture = Parse(svg, fullPath);
+        var (width, height) = SizeOf(picture, fullPath, scale);
+        return (width, height, Draw(picture, fullPath, width, height));
+    }
+
+    /// <summary>Rasterises SVG text held in memory; <paramref name="name"/> names it in errors.</summary>
+    public static (int Width, int Height, byte[] Rgba) RasterizeText(string svgText, string name, float scale)
+    {
+        using var svg = new SKSvg();
+        var picture = svg.FromSvg(svgText) ?? throw new SpriteLoadException(name, "is not a readable SVG");
+        var (width, height) = SizeOf(picture, name, scale);
+        return (width, height, Draw(picture, name, width, height));
+    }
+
+    private static SpriteMetadata Prepare(string fullPath, float scale)
     {
         if (!(scale > 0f) || !float.IsFinite(scale))
         {
@@ -36,19 +79,39 @@ public static class SvgSpriteLoader
             throw new SpriteLoadException(fullPath, "sprite file not found");
         }
 
-        var meta = SpriteMetadata.ReadFor(fullPath);
-        var (width, height, rgba) = Rasterize(fullPath, scale);
-        var name = Path.GetFileNameWithoutExtension(fullPath);
-        return new Sprite(name, width, height, rgba, meta.Pivot, meta.PixelsPerUnit * scale)
+        return SpriteMetadata.ReadFor(fullPath);
+    }
+
+    private static Sprite Make(string fullPath, SpriteMetadata meta, float scale, int width, int height, byte[] rgba) =>
+        new(Path.GetFileNameWithoutExtension(fullPath), width, height, rgba, meta.Pivot, meta.PixelsPerUnit * scale)
         {
             Border = meta.Border * scale,
         };
+
+    private static Sprite Make(string fullPath, SpriteMetadata meta, float scale, int width, int height, Func<byte[]> produce) =>
+        new(Path.GetFileNameWithoutExtension(fullPath), width, height, produce, meta.Pivot, meta.PixelsPerUnit * scale)
+        {
+            Border = meta.Border * scale,
+        };
+
+    // Drawn into the size measured at load, so the sprite never changes shape under its users. A file that broke
+    // since then is reported and drawn transparent rather than failing in the middle of a frame.
+    private static byte[] RasterizeLater(string fullPath, int width, int height)
+    {
+        try
+        {
+            using var svg = new SKSvg();
+            return Draw(Parse(svg, fullPath), fullPath, width, height);
+        }
+        catch (SpriteLoadException e)
+        {
+            Log.Error($"Sprite '{e.File}' {e.Problem}; it is drawn transparent.");
+            return new byte[width * height * 4];
+        }
     }
 
-    /// <summary>Straight-alpha RGBA pixels, top row first.</summary>
-    public static (int Width, int Height, byte[] Rgba) Rasterize(string fullPath, float scale)
+    private static SKPicture Parse(SKSvg svg, string fullPath)
     {
-        using var svg = new SKSvg();
         SKPicture? picture;
         try
         {
@@ -59,23 +122,10 @@ public static class SvgSpriteLoader
             throw new SpriteLoadException(fullPath, $"is not a readable SVG ({e.Message})", e);
         }
 
-        if (picture == null)
-        {
-            throw new SpriteLoadException(fullPath, "is not a readable SVG");
-        }
-
-        return Rasterize(picture, fullPath, scale);
+        return picture ?? throw new SpriteLoadException(fullPath, "is not a readable SVG");
     }
 
-    /// <summary>Rasterises SVG text held in memory; <paramref name="name"/> names it in errors.</summary>
-    public static (int Width, int Height, byte[] Rgba) RasterizeText(string svgText, string name, float scale)
-    {
-        using var svg = new SKSvg();
-        var picture = svg.FromSvg(svgText) ?? throw new SpriteLoadException(name, "is not a readable SVG");
-        return Rasterize(picture, name, scale);
-    }
-
-    private static (int Width, int Height, byte[] Rgba) Rasterize(SKPicture picture, string fullPath, float scale)
+    private static (int Width, int Height) SizeOf(SKPicture picture, string fullPath, float scale)
     {
         var bounds = picture.CullRect;
         if (!(bounds.Width > 0f) || !(bounds.Height > 0f))
@@ -83,8 +133,17 @@ public static class SvgSpriteLoader
             throw new SpriteLoadException(fullPath, "the SVG has no size (give it a viewBox, or a width and height)");
         }
 
-        var width = Math.Max(1, (int)MathF.Round(bounds.Width * scale));
-        var height = Math.Max(1, (int)MathF.Round(bounds.Height * scale));
+        return (Math.Max(1, (int)MathF.Round(bounds.Width * scale)), Math.Max(1, (int)MathF.Round(bounds.Height * scale)));
+    }
+
+    private static byte[] Draw(SKPicture picture, string fullPath, int width, int height)
+    {
+        var bounds = picture.CullRect;
+        if (!(bounds.Width > 0f) || !(bounds.Height > 0f))
+        {
+            throw new SpriteLoadException(fullPath, "the SVG has no size (give it a viewBox, or a width and height)");
+        }
+
         var drawn = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(drawn);
         using (var canvas = new SKCanvas(bitmap))
@@ -110,6 +169,6 @@ public static class SvgSpriteLoader
             }
         }
 
-        return (width, height, rgba);
+        return rgba;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Septet.Engine.Assets;
+using Septet.Engine.Core;
 
 namespace Septet.Engine.Tests.Assets;
 
@@ -103,5 +104,39 @@ public class SvgSpriteLoaderTests
 
         await SpriteCache.Preload([Dir], 0.25f);
         Assert.True(SpriteCache.IsCached(path, 0.25f));
+    }
+
+    [Fact]
+    public async Task A_loaded_sprite_knows_its_shape_before_its_pixels_and_rasterises_them_as_eager_loading_does()
+    {
+        var path = Write("deferred.svg", Fixture, """{ "pivot": [0.5, 0], "ppu": 20, "border": [4, 2, 4, 2] }""");
+        SpriteCache.Clear();
+        var eager = SvgSpriteLoader.Load(path, 2f);
+
+        var lazy = SpriteCache.Get(path, 2f);
+
+        Assert.False(lazy.HasPixels);
+        Assert.False(SpriteCache.IsCached(path, 2f));
+        Assert.Equal((eager.Width, eager.Height, eager.Pivot, eager.PixelsPerUnit, eager.Border), (lazy.Width, lazy.Height, lazy.Pivot, lazy.PixelsPerUnit, lazy.Border));
+        Assert.Equal(eager.Pixels, lazy.Pixels);
+        Assert.Same(lazy.Pixels, lazy.Pixels);
+
+        // Preloading rasterises a sprite the cache holds without pixels yet.
+        var other = SpriteCache.Get(path, 1f);
+        await SpriteCache.Preload([path], 1f);
+        Assert.True(other.HasPixels);
+        Assert.True(SpriteCache.IsCached(path, 1f));
+    }
+
+    [Fact]
+    public void A_sprite_file_broken_after_loading_is_drawn_transparent_with_a_logged_error()
+    {
+        var path = Write("broken-later.svg", Fixture);
+        var sprite = SvgSpriteLoader.LoadDeferred(path);
+        File.WriteAllText(path, "<svg");
+        Log.Clear();
+
+        Assert.Equal(new byte[40 * 20 * 4], sprite.Pixels);
+        Assert.True(Log.Contains("broken-later.svg"));
     }
 }
