@@ -115,6 +115,7 @@ internal sealed partial class PhysicsWorld
             return;
         }
 
+        Changed();
         _candidates.Add(new TriggerCandidate
         {
             Key = key,
@@ -132,6 +133,13 @@ internal sealed partial class PhysicsWorld
     /// <summary>Exact overlap tests for trigger pairs the library leaves out (no dynamic body in the pair).</summary>
     private void EvaluateTriggerCandidates()
     {
+        // Same inputs give the same answers: nothing to enter, leave or drop.
+        if (_revision == _evaluatedRevision)
+        {
+            return;
+        }
+
+        _evaluatedRevision = _revision;
         var broadPhase = _world.ContactManager.BroadPhase;
         for (var i = _candidates.Count - 1; i >= 0; i--)
         {

@@ -39,6 +39,11 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     private int _nextId;
     private bool _dispatching;
 
+    // Counts changes that can alter a trigger candidate's answer (placements, fixtures, filters, enabled or
+    // body type); the candidate pass is skipped while it stands where the last pass left it.
+    private int _revision;
+    private int _evaluatedRevision = -1;
+
     public PhysicsWorld()
     {
         _world = new World(DefaultGravity.ToAether());
@@ -80,6 +85,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         For(GameLoop.Current ?? throw new InvalidOperationException("No game loop is running."));
 
     public void Run(float deltaTime) => Step(deltaTime);
+
+    /// <summary>Something a trigger candidate reads has changed: the next step tests the candidates again.</summary>
+    internal void Changed() => _revision++;
 
     /// <summary>One fixed step: push transforms, simulate, pull dynamic bodies, then deliver contact callbacks.</summary>
     public void Step(float dt)
@@ -177,6 +185,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         }
 
         body.Enabled = on;
+        Changed();
     }
 
     public void Unregister(Rigidbody2D rb)
@@ -200,6 +209,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         _world.Remove(body);
         rb.Body = null;
         _bodies.Remove(rb);
+        Changed();
     }
 
     public void Refilter(Collider2D c)
@@ -258,6 +268,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         var changed = ignore ? _ignored.Add(key) : _ignored.Remove(key);
         if (changed)
         {
+            Changed();
+
             // Flags the pair's contacts for re-filtering and lets the broad phase pair them again.
             foreach (var f in a.Fixtures)
             {
@@ -288,6 +300,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
 
     private void ApplyFilter(Fixture f, int layer)
     {
+        Changed();
         f.CollisionCategories = (Category)(int)(1u << layer);
         f.CollidesWith = (Category)(int)_layerMasks[layer];
     }
@@ -340,6 +353,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
 
     private void Rebuild(Collider2D c)
     {
+        Changed();
         if (!c.IsLive || !c.Listed)
         {
             RemoveFixtures(c, keepOwnBody: false);
@@ -418,6 +432,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
 
     private void RemoveFixtures(Collider2D c, bool keepOwnBody)
     {
+        Changed();
         var fixtures = c.Fixtures;
         for (var i = 0; i < fixtures.Count; i++)
         {
@@ -465,6 +480,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
                 if (rb.Body!.Enabled)
                 {
                     rb.Body.Enabled = false;
+                    Changed();
                 }
 
                 continue;
@@ -498,6 +514,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
                     c.SyncedAngle = angle;
                     c.Body.SetTransform(pos.ToAether(), angle);
                     WakeTouching(c.Body);
+                    Changed();
                 }
             }
 
@@ -541,6 +558,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         body.SetTransform(pos.ToAether(), bodyAngle);
         body.Awake = true;
         WakeTouching(body);
+        Changed();
     }
 
     private static void WakeTouching(Body body)
@@ -641,6 +659,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
 
             var body = rb.Body!;
             rb.MoveActive = false;
+            Changed();
             if (body.BodyType == BodyType.Kinematic)
             {
                 // Integration leaves rounding error; a kinematic move lands exactly.
@@ -674,6 +693,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
                 continue;
             }
 
+            Changed();
             var t = rb.Transform;
             var z = t.Position.Z;
             t.Position = new Vector3(bp, z);

@@ -30,6 +30,7 @@ public sealed class Rigidbody2D : Component
             {
                 Body.BodyType = ToAether(value);
                 Body.Awake = true;
+                World?.Changed();
             }
         }
     }

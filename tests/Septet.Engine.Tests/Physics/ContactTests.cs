@@ -78,6 +78,32 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_still_pair_with_no_dynamic_body_follows_filter_changes_while_nothing_moves()
+    {
+        // Nothing moves here, so only the filter changes can make the pair leave and enter again.
+        var host = new HeadlessHost();
+        var zone = Make.Box("zone", Vector2.Zero, new Vector2(4, 4), layer: 3);
+        zone.IsTrigger = true;
+        var log = zone.SceneObject.AddComponent<ContactRecorder>();
+        var tile = Make.Box("tile", Vector2.Zero, new Vector2(1, 1), RigidbodyType2D.Kinematic, layer: 4);
+        host.Step(3);
+        Assert.Equal(["enter tile"], log.Events);
+
+        Physics2D.SetLayerCollision(3, 4, false);
+        host.Step(3);
+        Physics2D.SetLayerCollision(3, 4, true);
+        host.Step(3);
+        Physics2D.IgnoreCollision(zone, tile);
+        host.Step(3);
+        Physics2D.IgnoreCollision(zone, tile, false);
+        host.Step(3);
+        Physics2D.SetLayerCollision(3, 5, false);
+        tile.SceneObject.Layer = 5;
+        host.Step(3);
+        Assert.Equal(["enter tile", "exit tile", "enter tile", "exit tile", "enter tile", "exit tile"], log.Events);
+    }
+
+    [Fact]
     public void Destroying_objects_inside_a_callback_is_safe_and_they_stop_colliding()
     {
         var host = new HeadlessHost();
