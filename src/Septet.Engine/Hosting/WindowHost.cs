@@ -15,9 +15,7 @@ public sealed class WindowHost
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
     [
         (Key.Space, KeyboardKey.Space), (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D), (Key.Escape, KeyboardKey.Escape),
-        (Key.Enter, KeyboardKey.Enter), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12), (Key.O, KeyboardKey.O),
-        (Key.R, KeyboardKey.R), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up),
-        (Key.Down, KeyboardKey.Down),
+        (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
     ];
 
     private readonly WindowOptions _window;

@@ -8,13 +8,6 @@ public enum Key
     A,
     D,
     Escape,
-    Enter,
     F11,
     F12,
-    O,
-    R,
-    Left,
-    Right,
-    Up,
-    Down,
 }

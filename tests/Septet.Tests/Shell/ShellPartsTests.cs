@@ -151,8 +151,9 @@ public class ShellPartsTests
     public void F12_alone_toggles_the_simulated_offline_state_in_every_scene()
     {
         // The loading scene has no connection watcher and the key still works there.
+        // Any other key leaves the connection alone.
         var rig = new ShellRig(startInMain: false);
-        rig.PressKey(Key.O);
+        rig.PressKey(Key.Space);
         Assert.True(rig.Reachability.IsReachable);
         rig.PressKey(OfflineKey.Toggle);
         Assert.False(rig.Reachability.IsReachable);
