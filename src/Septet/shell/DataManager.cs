@@ -62,9 +62,7 @@ public sealed class DataManager : Component
         Load();
     }
 
-    protected override void Start() => DontDestroyOnLoad(SceneObject);
-
-    private static void DontDestroyOnLoad(SceneObject obj) => SceneObject.DontDestroyOnLoad(obj);
+    protected override void Start() => SceneObject.DontDestroyOnLoad(SceneObject);
 
     /// <summary>Reads the stored record, or creates and saves the first-run one.</summary>
     public static void Load()
