@@ -121,7 +121,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"--export-audio: cannot write to '{folder}' ({e.Message}).");
+            Console.Error.WriteLine($"--export-audio: cannot write to '{folder}' ({e.Message.TrimEnd('.')}).");
             return 2;
         }
     }
