@@ -55,8 +55,7 @@ public sealed class SlideoutSolver
             foreach (var cell in moves)
             {
                 var next = state.Clone();
-                next.Tap(cell);
-                if (next.Broken)
+                if (next.Tap(cell) == TapResult.Blocked)
                 {
                     continue;
                 }
