@@ -37,4 +37,7 @@ public sealed class InkpathForge : IForgeMode
 
         return files;
     }
+
+    public ForgeReport Report(string repositoryRoot, int count, IProgress<ForgeStep>? progress) =>
+        InkpathReport.Build(repositoryRoot, count, progress);
 }

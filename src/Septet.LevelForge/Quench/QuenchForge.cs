@@ -25,4 +25,7 @@ public sealed class QuenchForge : IForgeMode
 
         return files;
     }
+
+    public ForgeReport Report(string repositoryRoot, int count, IProgress<ForgeStep>? progress) =>
+        QuenchReport.Build(repositoryRoot, count, progress);
 }

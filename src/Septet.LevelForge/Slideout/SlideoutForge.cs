@@ -25,4 +25,7 @@ public sealed class SlideoutForge : IForgeMode
 
         return files;
     }
+
+    public ForgeReport Report(string repositoryRoot, int count, IProgress<ForgeStep>? progress) =>
+        SlideoutReport.Build(repositoryRoot, count, progress);
 }

@@ -124,5 +124,7 @@ public sealed class ForgeRunnerTests : IDisposable
 
             return files;
         }
+
+        public ForgeReport Report(string repositoryRoot, int count, IProgress<ForgeStep>? progress) => new(Name, ["lv"]);
     }
 }

@@ -40,6 +40,10 @@ internal sealed class SlideoutRig
     public static JsonNode Authoring(int level) =>
         JsonNode.Parse(File.ReadAllText(Path.Combine(QuenchRig.RepositoryRoot, "src", "Septet.LevelForge", "authoring", "slideout", $"{level}.json")))!;
 
+    /// <summary>The shipped levels whose first rotator holds at least <paramref name="hands"/> tiles, in order.</summary>
+    public static IEnumerable<int> LevelsWithGroup(int hands) =>
+        Enumerable.Range(0, 100).Where(n => Authoring(n)["rotators"]!.AsArray() is { Count: > 0 } r && r[0]!["hands"]!.AsArray().Count >= hands);
+
     /// <summary>The world point of a cell of the level's board.</summary>
     public static Vector2 World(JsonNode doc, int x, int y)
     {
