@@ -83,6 +83,9 @@ public sealed partial class MenuCtrl : Component
     private bool clickLike;
     private bool _loadPending;
 
+    // The level copy in play has been completed: it advances progress once, whoever reports again.
+    private bool _levelDone;
+
     /// <summary>The menu of the running scene, or null when there is none.</summary>
     public static MenuCtrl? Instance => Singleton.Instance;
 
@@ -98,6 +101,9 @@ public sealed partial class MenuCtrl : Component
 
     /// <summary>True between a level load request and its swap half-way through the transition.</summary>
     public bool LoadPending => _loadPending;
+
+    /// <summary>The level copy in play has run its completion step.</summary>
+    public bool LevelDone => _levelDone;
 
     public IReadOnlyList<UIButton> ListGame => _listGame;
 
