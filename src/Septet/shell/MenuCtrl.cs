@@ -85,6 +85,7 @@ public sealed partial class MenuCtrl : Component
 
     // The level copy in play has been completed: it advances progress once, whoever reports again.
     private bool _levelDone;
+    private bool _keyboardTaken;
 
     /// <summary>The menu of the running scene, or null when there is none.</summary>
     public static MenuCtrl? Instance => Singleton.Instance;
@@ -115,7 +116,11 @@ public sealed partial class MenuCtrl : Component
 
     protected override void Awake() => Singleton.Register(this);
 
-    protected override void OnDestroy() => Singleton.Unregister(this);
+    protected override void OnDestroy()
+    {
+        Singleton.Unregister(this);
+        GameLoop.Current?.GetService<InputState>()?.ReleaseKeyboard(this);
+    }
 
     protected override void Start()
     {
@@ -146,12 +151,44 @@ public sealed partial class MenuCtrl : Component
         _btnLike?.OnClick.AddListener(OnClickReview);
         _btnCloseHint?.OnClick.AddListener(OnCloseHint);
         _btnCloseSelectLevel?.OnClick.AddListener(OnCloseSelectLevel);
+
+        // Ads send the player to the mode they show, so they show only modes there is something to play in.
+        var playable = new List<string>();
+        for (var i = 0; i < _listMode.Count; i++)
+        {
+            if (_listMode[i].HasLevels)
+            {
+                playable.Add(_listMode[i].Game.ToString());
+            }
+        }
+
+        GameServices.Current.LocalAds?.LimitPromotions(playable);
     }
 
     protected override void Update()
     {
         var input = GameLoop.Current?.GetService<InputState>();
-        if (input != null && input.KeyDown(Key.Escape))
+        if (input == null)
+        {
+            return;
+        }
+
+        // The hint and completion panels cover the level: its keys (Space resets a drawing) must not reach it.
+        var covering = _pnHint is { ActiveInHierarchy: true } || _pnComplete is { ActiveInHierarchy: true };
+        if (covering != _keyboardTaken)
+        {
+            _keyboardTaken = covering;
+            if (covering)
+            {
+                input.TakeKeyboard(this);
+            }
+            else
+            {
+                input.ReleaseKeyboard(this);
+            }
+        }
+
+        if (_keyboardTaken ? input.KeyDownFor(this, Key.Escape) : input.KeyDown(Key.Escape))
         {
             OnBackKey();
         }
