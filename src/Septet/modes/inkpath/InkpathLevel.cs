@@ -16,9 +16,9 @@ namespace Septet.Modes.Inkpath;
 /// </summary>
 public sealed class InkpathLevel : BaseLevel
 {
-    public const string BorderTag = "border";
-    public const string DrawTag = "draw";
-    public const string LineTag = "line";
+    public const string BorderTag = Tags.Border;
+    public const string DrawTag = Tags.Draw;
+    public const string LineTag = Tags.Line;
     public const string ShowTrigger = "show";
 
     /// <summary>A stroke fails when one of its points comes this close to a finished line.</summary>
