@@ -134,7 +134,8 @@ internal sealed class QuenchRig : ModeRig<string>
             { "name": "Canvas", "components": [ { "type": "Canvas" } ],
               "children": [
                 { "name": "Menu", "components": [ { "type": "MenuCtrl",
-                    "_listMode": [ { "Name": "Quench", "Game": "Quench", "ResourcePath": "{{resourcePath}}" } ],
+                    "_listMode": [ { "Name": "Quench", "Game": "Quench", "ResourcePath": "{{resourcePath}}",
+                        "Replay": "ResetInPlace", "Hint": "Text", "HintMessage": "OnShowLabel", "UnderGameplayPanel": true } ],
                     "_pnGamePlay": { "ref": "GamePlay" }, "_pnHint": { "ref": "Hint" }, "_txtHint": { "ref": "Hint/Text" } } ] },
                 { "name": "GamePlay", "active": false, "rect": { "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [0, 0], "AnchoredPosition": [0, 0] } },
                 { "name": "Hint", "active": false, "rect": { "SizeDelta": [900, 400], "AnchoredPosition": [0, 0] },

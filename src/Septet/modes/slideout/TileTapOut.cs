@@ -29,6 +29,12 @@ public sealed class TileTapOut : Component
     /// </summary>
     public const float MaxProbeStep = 0.1f;
 
+    /// <summary>
+    /// A leaving tile fades out over this last stretch before the bounds, so a wide window that shows the
+    /// bounds sees it go rather than blink out.
+    /// </summary>
+    public const float FadeDistance = 1f;
+
     private static readonly string[] TriggerNames = ["Down", "Left", "Up", "Right"];
     private static readonly RgbaColor Red = new(1f, 0f, 0f, 1f);
 
@@ -76,6 +82,14 @@ public sealed class TileTapOut : Component
         }
 
         Transform.LocalPosition = new Vector3(_beginPosition.X, _beginPosition.Y, 0f);
+        SetAlpha(1f);
+    }
+
+    /// <summary>How visible a tile is at a world position: 1 inside, falling to 0 over the last unit before the bounds.</summary>
+    public static float FadeAt(Vector3 world)
+    {
+        var room = MathF.Min(BoundX - MathF.Abs(world.X), BoundY - MathF.Abs(world.Y));
+        return Math.Clamp(room / FadeDistance, 0f, 1f);
     }
 
     protected override void Start()
@@ -147,6 +161,7 @@ public sealed class TileTapOut : Component
         _speedMove += Acceleration * dt;
 
         var w = Transform.Position;
+        SetAlpha(_moving ? FadeAt(w) : 1f);
         if (MathF.Abs(w.X) > BoundX || MathF.Abs(w.Y) > BoundY)
         {
             Remove();
@@ -174,6 +189,15 @@ public sealed class TileTapOut : Component
         }
 
         Transform.Position = obstacle.Transform.Position - (s.X * dir);
+    }
+
+    private void SetAlpha(float alpha)
+    {
+        if (TileSprite != null && TileSprite.Color.A != alpha)
+        {
+            var c = TileSprite.Color;
+            TileSprite.Color = new RgbaColor(c.R, c.G, c.B, alpha);
+        }
     }
 
     private void Remove()
