@@ -20,8 +20,10 @@ public sealed class AdsManager : Component
 
     private static readonly Queue<IEnumerator> _executionQueue = new();
 
-    private static AdsManager? _instance;
-    private static GameLoop? _instanceLoop;
+    private static readonly LoopSingleton<AdsManager> Singleton = new();
+
+    // Set in Awake when this copy became the one; a later duplicate destroys itself and stays false.
+    private bool _isTheOne;
 
     private readonly string _openID;
     private readonly string _interID;
@@ -50,8 +52,7 @@ public sealed class AdsManager : Component
     }
 
     /// <summary>The controller, or null when none exists in the running game loop.</summary>
-    public static AdsManager? Instance =>
-        _instance is { IsDestroyed: false } i && _instanceLoop == GameLoop.Current ? i : null;
+    public static AdsManager? Instance => Singleton.Instance;
 
     /// <summary>Seconds since the last reset of the interstitial timer.</summary>
     public float CountTime => _countTime;
@@ -216,17 +217,14 @@ public sealed class AdsManager : Component
             return;
         }
 
-        if (_instance != null && _instance != this)
+        // Work still queued belongs to a controller of a game loop that is gone: so does the work.
+        lock (_executionQueue)
         {
-            // The previous controller belonged to a game loop that is gone: so does its queued work.
-            lock (_executionQueue)
-            {
-                _executionQueue.Clear();
-            }
+            _executionQueue.Clear();
         }
 
-        _instance = this;
-        _instanceLoop = GameLoop.Current;
+        Singleton.Register(this);
+        _isTheOne = true;
         SceneObject.DontDestroyOnLoad(SceneObject);
 
         // The screens of the embedded network's ads live and are kept with the controller.
@@ -248,7 +246,7 @@ public sealed class AdsManager : Component
 
     protected override void Start()
     {
-        if (_disabled || _instance != this)
+        if (_disabled || !_isTheOne)
         {
             return;
         }
@@ -279,13 +277,12 @@ public sealed class AdsManager : Component
 
     protected override void OnDestroy()
     {
-        if (_instance != this)
+        if (!_isTheOne)
         {
             return;
         }
 
-        _instance = null;
-        _instanceLoop = null;
+        Singleton.Unregister(this);
         if (_subscribed)
         {
             Unsubscribe();

@@ -73,7 +73,7 @@ public sealed class CharacterViewer : Renderer
 
     protected override void Draw(IRenderBackend backend, in RenderView view)
     {
-        var at = Transform.Position;
+        var at = Transform.DrawPosition;
         var a = view.ToScreen(new Vector2(at.X - 1.1f, at.Y));
         var b = view.ToScreen(new Vector2(at.X + 1.1f, at.Y - 0.28f));
         backend.DrawQuad(new Vector2(a.X, a.Y), new Vector2(b.X, a.Y), new Vector2(b.X, b.Y), new Vector2(a.X, b.Y), Turf, Turf, TurfEdge, TurfEdge);

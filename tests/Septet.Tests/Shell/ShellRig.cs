@@ -91,6 +91,7 @@ internal sealed class ShellRig
         foreach (var mode in Menu.ListMode)
         {
             mode.ResourcePath = FixturePath;
+            mode.HasLevels = true;
         }
     }
 

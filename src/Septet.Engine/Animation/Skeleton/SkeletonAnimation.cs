@@ -99,7 +99,7 @@ public sealed class SkeletonAnimation : Renderer
             return;
         }
 
-        var m = Transform.LocalToWorld;
+        var m = Transform.DrawLocalToWorld;
         var toWorld = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
         if (FlipX)
         {
