@@ -47,6 +47,7 @@ public class CommandLineTests
         Assert.Equal("", output.Trim());
     }
 
+    [ExpectsLoggedErrors("the asset error is reported")]
     [Theory]
     [InlineData("Broken", "scenes/Broken.json", "unknown component type 'NoSuchPart'")]
     [InlineData("WithPrefab", "prefabs/bad.json", "")]

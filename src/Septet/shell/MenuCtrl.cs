@@ -80,6 +80,7 @@ public sealed partial class MenuCtrl : Component
     private SceneObject? _objLevel;
     private int _cacheLevel;
     private bool _canHint;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The review flow's state keeps the name it is documented by.")]
     private bool clickLike;
     private bool _loadPending;
 
