@@ -47,6 +47,31 @@ public sealed partial class MenuCtrl
         Analytics.LogEvent(AnalyticsEvents.SelectMode, AnalyticsParameter.Of(AnalyticsEvents.Mode, game.ToString()));
     }
 
+    /// <summary>
+    /// An ad's "Play": leaves whatever is on screen for the promoted mode, as if the player had picked it on
+    /// the mode list. Names that are not a mode with levels do nothing.
+    /// </summary>
+    public void OpenPromotedMode(string name)
+    {
+        if (_loadPending || !Enum.TryParse<GameMode>(name, ignoreCase: false, out var game) || FindMode(game) is not { HasLevels: true })
+        {
+            return;
+        }
+
+        if (LevelObject != null || _pnGamePlay is { ActiveSelf: true })
+        {
+            DestroyLevel();
+            _pnHint?.SetActive(false);
+            _pnComplete?.SetActive(false);
+            _pnGamePlay?.SetActive(false);
+            SoundMgr.Instance?.OnPlayMusic(true);
+        }
+
+        _pnSelectLevel?.SetActive(false);
+        _pnGameList?.SetActive(true);
+        OnSelectGame(game);
+    }
+
     /// <summary>Starts a level of a mode directly (the command line's start): its current level when none is given.</summary>
     public void PlayLevel(GameMode mode, int? level)
     {
