@@ -37,6 +37,7 @@ public class CommandLineTests
     [InlineData("--frames -5", "--frames")]
     [InlineData("--bogus", "'--bogus'")]
     [InlineData("--frames", "'--frames'")]
+    [InlineData("--export-audio /dev/null/wavs", "--export-audio")]
     public void A_bad_argument_gives_one_line_naming_it_and_a_usage_exit(string args, string named)
     {
         var (code, error, output) = Run(() => Program.Main(args.Split(' ')));
@@ -46,6 +47,7 @@ public class CommandLineTests
         Assert.Equal("", output.Trim());
     }
 
+    [ExpectsLoggedErrors("the asset error is reported")]
     [Theory]
     [InlineData("Broken", "scenes/Broken.json", "unknown component type 'NoSuchPart'")]
     [InlineData("WithPrefab", "prefabs/bad.json", "")]
@@ -98,6 +100,26 @@ public class CommandLineTests
         File.WriteAllText(Path.Combine(root, "prefabs", "bad.json"), """{ "name": "bad", "components": [ """);
         File.WriteAllText(Path.Combine(root, "scenes", "Hop.json"), """{ "name": "Hop", "objects": [ { "name": "Loader", "components": [ { "type": "LoadingCtrl" } ] } ] }""");
         return root;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_console_is_quiet_by_default_and_the_debug_log_goes_to_the_data_folder(bool verbose)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "septet-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string[] args = ["--headless", "--frames", "90", "--data-dir", dir, "--mode", "Slideout"];
+            var (code, _, output) = Run(() => Program.Main(verbose ? [.. args, "--verbose"] : args));
+            Assert.Equal(0, code);
+            Assert.Equal(verbose, output.Contains("analytics: play_game", StringComparison.Ordinal));
+            Assert.Contains("analytics: play_game", File.ReadAllText(Path.Combine(dir, "septet.log")), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     private static (int Code, string Error, string Output) Run(Func<int> run)

@@ -100,6 +100,7 @@ public class LevelFlowTests
         Assert.Equal(["select_mode"], rig.Events());
     }
 
+    [ExpectsLoggedErrors("the fixture has no level 5, which selecting the mode opens first")]
     [Fact]
     public void Grid_cells_show_passed_current_and_locked_and_a_locked_cell_only_shows_the_notice()
     {
@@ -129,6 +130,36 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void The_grid_opens_with_the_current_levels_row_in_view_whatever_the_last_mode_scrolled_to()
+    {
+        var rig = RigWith(GameMode.Inkpath, current: 60);
+        var scroll = rig.Get<Septet.Engine.UI.ScrollRect>("Canvas/Menu/SelectLevel/Safe/Scroll");
+        bool InView(int level)
+        {
+            var view = scroll.RectTransform;
+            var cell = rig.Menu.ListLevel[level].SceneObject;
+            var y = Septet.Engine.Testing.UiScript.ScreenCenterOf(cell).Y;
+            var centre = Septet.Engine.Testing.UiScript.ScreenCenterOf(view.SceneObject).Y;
+            var half = view.Size.Y * view.Canvas!.ScaleFactor / 2f;
+            return y > centre - half && y < centre + half;
+        }
+
+        rig.Menu.OnSelectGame(GameMode.Inkpath);
+        rig.Menu.OnShowSelectLevel();
+        rig.Host.Step();
+        Assert.True(InView(60));
+        Assert.False(InView(0));
+
+        rig.Menu.OnCloseSelectLevel();
+        var slideout = DataManager.GetGame(GameMode.Slideout)!;
+        slideout.CurrentLevel = slideout.MaxLevel = 3;
+        rig.Menu.OnSelectGame(GameMode.Slideout);
+        rig.Host.Step();
+        Assert.True(InView(0));
+        Assert.True(InView(3));
+    }
+
+    [Fact]
     public void A_stored_max_level_above_99_still_shows_a_hundred_cells()
     {
         var rig = RigWith(GameMode.Slideout, current: 150, max: 150);
@@ -136,6 +167,7 @@ public class LevelFlowTests
         Assert.Equal(100, rig.Menu.ListLevel.Count(c => c.SceneObject.ActiveSelf));
     }
 
+    [ExpectsLoggedErrors("the missing level is reported")]
     [Fact]
     public void A_missing_level_asset_leaves_the_player_on_the_menu_with_a_notice()
     {
