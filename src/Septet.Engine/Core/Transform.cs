@@ -218,6 +218,7 @@ public class Transform : Component
         }
 
         MarkDirty();
+        SceneObject.DrawListChanged();
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
@@ -233,6 +234,7 @@ public class Transform : Component
 
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        SceneObject.DrawListChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -290,6 +292,7 @@ public class Transform : Component
         {
             Parent._children.Remove(this);
             Parent = null;
+            SceneObject.DrawListChanged();
         }
         else if (SceneObject.HasLoop)
         {
@@ -325,6 +328,7 @@ public class Transform : Component
         other._children.Clear();
         other.Parent = null;
         MarkDirty();
+        SceneObject.DrawListChanged();
     }
 
     protected void MarkDirty()

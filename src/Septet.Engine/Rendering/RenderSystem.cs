@@ -16,6 +16,7 @@ public sealed class RenderSystem : IFrameSystem
     private Renderer[] _renderers = new Renderer[64];
     private long[] _keys = new long[64];
     private int _count;
+    private int _collectedVersion = -1;
 
     public RenderSystem(GameLoop loop, IRenderBackend backend, OverlayDrawers overlays)
     {
@@ -113,13 +114,22 @@ public sealed class RenderSystem : IFrameSystem
                 if (_failed.Add(r))
                 {
                     Log.Error($"Drawing {r} failed: {e}");
+                    _collectedVersion = -1;
                 }
             }
         }
     }
 
+    // The list is kept while nothing it depends on changed: a still frame only draws.
     private void CollectRenderers()
     {
+        var version = _loop.DrawListVersion;
+        if (version == _collectedVersion)
+        {
+            return;
+        }
+
+        _collectedVersion = version;
         _count = 0;
         var roots = _loop.Roots;
         for (var i = 0; i < roots.Count; i++)
