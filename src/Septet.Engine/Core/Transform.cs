@@ -141,10 +141,14 @@ public class Transform : Component
     /// <summary>The drawn world position (see <see cref="DrawLocalToWorld"/>).</summary>
     public Vector3 DrawPosition => DrawLocalToWorld.Translation;
 
+    /// <summary>Setting it to the opposite of world right mirrors the object (half a turn about y), so a 2D
+    /// character faces the other way instead of standing on its head.</summary>
     public Vector3 Right
     {
         get => Vector3.Transform(Vector3.UnitX, Rotation);
-        set => Rotation = EulerMath.FromToRotation(Vector3.UnitX, value);
+        set => Rotation = value.LengthSquared() > 1e-12f && Vector3.Normalize(value).X < -0.999999f
+            ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)
+            : EulerMath.FromToRotation(Vector3.UnitX, value);
     }
 
     public Vector3 Up

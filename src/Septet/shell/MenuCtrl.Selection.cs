@@ -47,6 +47,31 @@ public sealed partial class MenuCtrl
         Analytics.LogEvent(AnalyticsEvents.SelectMode, AnalyticsParameter.Of(AnalyticsEvents.Mode, game.ToString()));
     }
 
+    /// <summary>
+    /// An ad's "Play": leaves whatever is on screen for the promoted mode, as if the player had picked it on
+    /// the mode list. Names that are not a mode with levels do nothing.
+    /// </summary>
+    public void OpenPromotedMode(string name)
+    {
+        if (_loadPending || !Enum.TryParse<GameMode>(name, ignoreCase: false, out var game) || FindMode(game) is not { HasLevels: true })
+        {
+            return;
+        }
+
+        if (LevelObject != null || _pnGamePlay is { ActiveSelf: true })
+        {
+            DestroyLevel();
+            _pnHint?.SetActive(false);
+            _pnComplete?.SetActive(false);
+            _pnGamePlay?.SetActive(false);
+            SoundMgr.Instance?.OnPlayMusic(true);
+        }
+
+        _pnSelectLevel?.SetActive(false);
+        _pnGameList?.SetActive(true);
+        OnSelectGame(game);
+    }
+
     /// <summary>Starts a level of a mode directly (the command line's start): its current level when none is given.</summary>
     public void PlayLevel(GameMode mode, int? level)
     {
@@ -88,6 +113,36 @@ public sealed partial class MenuCtrl
             cell.SceneObject.SetActive(i <= max);
             cell.ShowState(i, cur);
         }
+
+        ScrollToLevel(Math.Clamp(cur, 0, Math.Max(0, max)));
+    }
+
+    /// <summary>Scrolls the grid so the row of <paramref name="level"/> sits in the middle of the view (or as near as the ends allow).</summary>
+    private void ScrollToLevel(int level)
+    {
+        var content = _prfLevel?.Transform.Parent;
+        var grid = content?.SceneObject.GetComponent<GridLayoutGroup>();
+        var scroll = content?.Parent?.SceneObject.GetComponent<ScrollRect>();
+        if (grid == null || scroll == null)
+        {
+            return;
+        }
+
+        // The cells just shown or hidden change the content's height: lay it out now, not at the next draw.
+        grid.Apply();
+        var contentHeight = grid.RectTransform.Size.Y;
+        var viewHeight = (scroll.Viewport ?? scroll.RectTransform).Size.Y;
+        var range = contentHeight - viewHeight;
+        if (range <= 0f)
+        {
+            scroll.VerticalNormalizedPosition = 1f;
+            return;
+        }
+
+        var row = level / Math.Max(1, grid.Columns);
+        var rowTop = grid.Padding.Top + (row * (grid.CellSize.Y + grid.Spacing.Y));
+        var offset = rowTop - ((viewHeight - grid.CellSize.Y) / 2f);
+        scroll.VerticalNormalizedPosition = 1f - Math.Clamp(offset / range, 0f, 1f);
     }
 
     public void OnClickLevel(int n)

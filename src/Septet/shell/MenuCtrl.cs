@@ -84,6 +84,10 @@ public sealed partial class MenuCtrl : Component
     private bool clickLike;
     private bool _loadPending;
 
+    // The level copy in play has been completed: it advances progress once, whoever reports again.
+    private bool _levelDone;
+    private bool _keyboardTaken;
+
     /// <summary>The menu of the running scene, or null when there is none.</summary>
     public static MenuCtrl? Instance => Singleton.Instance;
 
@@ -100,6 +104,9 @@ public sealed partial class MenuCtrl : Component
     /// <summary>True between a level load request and its swap half-way through the transition.</summary>
     public bool LoadPending => _loadPending;
 
+    /// <summary>The level copy in play has run its completion step.</summary>
+    public bool LevelDone => _levelDone;
+
     public IReadOnlyList<UIButton> ListGame => _listGame;
 
     public IReadOnlyList<ItemLevel> ListLevel => _listLevel;
@@ -110,7 +117,11 @@ public sealed partial class MenuCtrl : Component
 
     protected override void Awake() => Singleton.Register(this);
 
-    protected override void OnDestroy() => Singleton.Unregister(this);
+    protected override void OnDestroy()
+    {
+        Singleton.Unregister(this);
+        GameLoop.Current?.GetService<InputState>()?.ReleaseKeyboard(this);
+    }
 
     protected override void Start()
     {
@@ -141,12 +152,44 @@ public sealed partial class MenuCtrl : Component
         _btnLike?.OnClick.AddListener(OnClickReview);
         _btnCloseHint?.OnClick.AddListener(OnCloseHint);
         _btnCloseSelectLevel?.OnClick.AddListener(OnCloseSelectLevel);
+
+        // Ads send the player to the mode they show, so they show only modes there is something to play in.
+        var playable = new List<string>();
+        for (var i = 0; i < _listMode.Count; i++)
+        {
+            if (_listMode[i].HasLevels)
+            {
+                playable.Add(_listMode[i].Game.ToString());
+            }
+        }
+
+        GameServices.Current.LocalAds?.LimitPromotions(playable);
     }
 
     protected override void Update()
     {
         var input = GameLoop.Current?.GetService<InputState>();
-        if (input != null && input.KeyDown(Key.Escape))
+        if (input == null)
+        {
+            return;
+        }
+
+        // The hint and completion panels cover the level: its keys (Space resets a drawing) must not reach it.
+        var covering = _pnHint is { ActiveInHierarchy: true } || _pnComplete is { ActiveInHierarchy: true };
+        if (covering != _keyboardTaken)
+        {
+            _keyboardTaken = covering;
+            if (covering)
+            {
+                input.TakeKeyboard(this);
+            }
+            else
+            {
+                input.ReleaseKeyboard(this);
+            }
+        }
+
+        if (_keyboardTaken ? input.KeyDownFor(this, Key.Escape) : input.KeyDown(Key.Escape))
         {
             OnBackKey();
         }
