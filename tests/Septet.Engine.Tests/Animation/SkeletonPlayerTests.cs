@@ -134,13 +134,13 @@ public class SkeletonPlayerTests
     public void A_new_entry_fades_in_over_the_one_it_replaces()
     {
         using var f = new SkeletonFixture();
-        var s = f.Spawn(mix: 0.2f);
+        var s = f.Spawn();
         var state = s.AnimationState;
         state.SetAnimation(0, "wave", true);
         f.Host.Advance(0.1f);
         Assert.Equal(60f, SkeletonFixture.ArmAngle(s), 2);
 
-        state.SetAnimation(0, "wave2", true);
+        state.SetAnimation(0, "wave2", true).MixDuration = 0.2f;
         f.Host.Step(6);
         Assert.InRange(SkeletonFixture.ArmAngle(s), 75f, 105f);
         f.Host.Advance(0.2f);
