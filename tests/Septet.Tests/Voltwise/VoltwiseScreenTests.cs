@@ -2,7 +2,9 @@ using System.Numerics;
 using Septet.Engine.Core;
 using Septet.Engine.Hosting;
 using Septet.Engine.Testing;
+using Septet.Engine.Input;
 using Septet.Modes.Voltwise;
+using Septet.Shell;
 using Septet.Tests.Shell;
 
 namespace Septet.Tests.Voltwise;
@@ -70,6 +72,31 @@ public class VoltwiseScreenTests
         Assert.Equal(0f, ui.LevelObject.Transform.Position.Y, 3);
         Assert.Equal(1, CountLevels());
         Assert.True(GameMgr.Instance.IsReady());
+    }
+
+    [Fact]
+    public void The_level_grid_of_Voltwise_leads_to_the_mode_screen_and_Esc_leads_back()
+    {
+        var shell = new ShellRig(fixtureLevels: false);
+        var button = shell.Find("Canvas/Menu/SelectLevel/Safe/VoltwiseScreen/Button");
+        DataManager.GetGame(GameMode.Slideout)!.CurrentLevel = DataManager.GetGame(GameMode.Slideout)!.MaxLevel;
+        shell.Play(GameMode.Slideout);
+        Assert.True(shell.Shown("Canvas/Menu/SelectLevel"));
+        Assert.False(button.ActiveInHierarchy);
+        shell.Menu.OnCloseSelectLevel();
+
+        DataManager.GetGame(GameMode.Voltwise)!.CurrentLevel = DataManager.GetGame(GameMode.Voltwise)!.MaxLevel;
+        shell.Play(GameMode.Voltwise);
+        shell.Host.Step();
+        Assert.True(button.ActiveInHierarchy);
+        shell.Click("Canvas/Menu/SelectLevel/Safe/VoltwiseScreen/Button");
+        shell.Host.Step(2);
+        Assert.NotNull(SceneObject.FindObjectOfType<UIMgr>());
+
+        shell.PressKey(Key.Escape);
+        shell.Host.Step(2);
+        Assert.NotNull(shell.Menu);
+        Assert.Null(SceneObject.FindObjectOfType<UIMgr>());
     }
 
     [Theory]
