@@ -31,6 +31,9 @@ public sealed class BoltdropLevel : Component
 
     public bool OutcomeReported => _outcomeReported;
 
+    /// <summary>True once the level was won (its outcome, when reported, is otherwise a loss).</summary>
+    public bool Won { get; private set; }
+
     public void AddKeys(KeyCtrl key)
     {
         if (_listKey.Contains(key))
@@ -82,6 +85,7 @@ public sealed class BoltdropLevel : Component
         }
 
         _outcomeReported = true;
+        Won = true;
         SoundMgr.Instance?.OnPlaySound(SoundType.ShowComplete);
         if (MenuCtrl.Instance is { } menu)
         {
