@@ -7,9 +7,9 @@ public static class BoltdropGeometry
     public const float FloorY = -4f;
 
     /// <summary>The ledge of an inner box; boxes at the corridor's ends sit higher, so an inner ledge slides out beneath them.</summary>
-    public const float InnerLedgeY = -1.2f;
+    public const float InnerLedgeY = -0.7f;
 
-    public const float OuterLedgeY = -0.75f;
+    public const float OuterLedgeY = -0.25f;
 
     public const float LedgeThickness = 0.25f;
 

@@ -28,6 +28,9 @@ public sealed class BarShape : Component
     [Serialized]
     private LineRenderer? _fill;
 
+    /// <summary>How far the collider reaches past the leading end, so a press on the ring takes hold of the key.</summary>
+    public float Reach;
+
     /// <summary>Placed at the leading end (a key's ring).</summary>
     [Serialized]
     private Transform? _end;
@@ -37,7 +40,8 @@ public sealed class BarShape : Component
     {
         if (GetComponent<BoxCollider2D>() is { } box)
         {
-            box.Size = Horizontal ? new Vector2(Length, Thickness) : new Vector2(Thickness, Length);
+            box.Size = Horizontal ? new Vector2(Length + Reach, Thickness) : new Vector2(Thickness, Length + Reach);
+            box.Offset = Horizontal ? new Vector2(Reach * 0.5f, 0f) : new Vector2(0f, Reach * 0.5f);
         }
 
         // The caps are round, so the drawn line stops half a thickness short of each end.
