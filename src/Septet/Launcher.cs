@@ -13,10 +13,20 @@ public static class Launcher
 
     public static int Run(LaunchOptions options)
     {
-        Log.Echo = Console.Out;
         var engine = new EngineOptions { Headless = options.Headless, DataDirectory = options.DataDirectory, AssetRoot = options.AssetRoot ?? new EngineOptions().AssetRoot };
         GameServices.Current = ChooseServices(options, engine);
-        return options.Headless ? RunHeadless(options, engine) : RunWindow(options, engine);
+
+        // The console shows what needs attention; the whole debug log goes to the data folder's log file.
+        using var router = new LogRouter(Console.Out, options.Verbose, GameServices.Current.DataDirectory);
+        Log.Echo = router;
+        try
+        {
+            return options.Headless ? RunHeadless(options, engine) : RunWindow(options, engine);
+        }
+        finally
+        {
+            Log.Echo = null;
+        }
     }
 
     private static int RunHeadless(LaunchOptions options, EngineOptions engine)

@@ -102,6 +102,26 @@ public class CommandLineTests
         return root;
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_console_is_quiet_by_default_and_the_debug_log_goes_to_the_data_folder(bool verbose)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "septet-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string[] args = ["--headless", "--frames", "90", "--data-dir", dir, "--mode", "Slideout"];
+            var (code, _, output) = Run(() => Program.Main(verbose ? [.. args, "--verbose"] : args));
+            Assert.Equal(0, code);
+            Assert.Equal(verbose, output.Contains("analytics: play_game", StringComparison.Ordinal));
+            Assert.Contains("analytics: play_game", File.ReadAllText(Path.Combine(dir, "septet.log")), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static (int Code, string Error, string Output) Run(Func<int> run)
     {
         var (oldError, oldOut) = (Console.Error, Console.Out);

@@ -56,14 +56,18 @@ public sealed partial class MenuCtrl
             _imgHeader.Color = entry!.Accent;
         }
 
+        // White reads on the deep accents only; the light ones (sun, sky, orange, leaf) take ink.
+        var headerInk = TextContrast.On(entry!.Accent);
         if (_txtGameName != null)
         {
-            _txtGameName.Value = (entry!.Name).ToUpperInvariant();
+            _txtGameName.Value = entry.Name.ToUpperInvariant();
+            _txtGameName.Color = headerInk;
         }
 
         if (_txtLevel != null)
         {
             _txtLevel.Value = "LEVEL " + (lv + 1).ToString(CultureInfo.InvariantCulture);
+            _txtLevel.Color = headerInk;
         }
 
         _canHint = false;

@@ -113,6 +113,36 @@ public sealed partial class MenuCtrl
             cell.SceneObject.SetActive(i <= max);
             cell.ShowState(i, cur);
         }
+
+        ScrollToLevel(Math.Clamp(cur, 0, Math.Max(0, max)));
+    }
+
+    /// <summary>Scrolls the grid so the row of <paramref name="level"/> sits in the middle of the view (or as near as the ends allow).</summary>
+    private void ScrollToLevel(int level)
+    {
+        var content = _prfLevel?.Transform.Parent;
+        var grid = content?.SceneObject.GetComponent<GridLayoutGroup>();
+        var scroll = content?.Parent?.SceneObject.GetComponent<ScrollRect>();
+        if (grid == null || scroll == null)
+        {
+            return;
+        }
+
+        // The cells just shown or hidden change the content's height: lay it out now, not at the next draw.
+        grid.Apply();
+        var contentHeight = grid.RectTransform.Size.Y;
+        var viewHeight = (scroll.Viewport ?? scroll.RectTransform).Size.Y;
+        var range = contentHeight - viewHeight;
+        if (range <= 0f)
+        {
+            scroll.VerticalNormalizedPosition = 1f;
+            return;
+        }
+
+        var row = level / Math.Max(1, grid.Columns);
+        var rowTop = grid.Padding.Top + (row * (grid.CellSize.Y + grid.Spacing.Y));
+        var offset = rowTop - ((viewHeight - grid.CellSize.Y) / 2f);
+        scroll.VerticalNormalizedPosition = 1f - Math.Clamp(offset / range, 0f, 1f);
     }
 
     public void OnClickLevel(int n)

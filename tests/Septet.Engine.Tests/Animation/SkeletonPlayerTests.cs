@@ -205,4 +205,21 @@ public class SkeletonPlayerTests
         Assert.Null(state.GetCurrent(5));
         Assert.Equal(1, state.TrackCount);
     }
+
+    [Fact]
+    public void An_animation_set_by_a_parent_before_the_skeleton_awoke_plays_once_the_document_is_loaded()
+    {
+        using var f = new SkeletonFixture();
+        f.Assets.Write("prefabs/rig.json", """
+            { "name": "Rig", "components": [ { "type": "SkeletonEarlyCaller" } ],
+              "children": [ { "name": "Visual", "components": [ { "type": "SkeletonAnimation", "SkeletonPath": "skeletons/guy" } ] } ] }
+            """);
+        var rig = SceneObject.Instantiate(Septet.Engine.Assets.Resources.Load<SceneObject>("prefabs/rig")!);
+        var entry = rig.GetComponent<SkeletonEarlyCaller>()!.Entry!;
+        var skeleton = rig.Transform.GetChild(0).SceneObject.GetComponent<SkeletonAnimation>()!;
+        Assert.Same(entry, skeleton.AnimationState.GetCurrent(0));
+        Assert.Equal(1f, entry.Duration);
+        f.Host.Advance(0.5f);
+        Assert.Equal(45f, SkeletonFixture.ArmAngle(skeleton), 0);
+    }
 }

@@ -130,6 +130,36 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void The_grid_opens_with_the_current_levels_row_in_view_whatever_the_last_mode_scrolled_to()
+    {
+        var rig = RigWith(GameMode.Inkpath, current: 60);
+        var scroll = rig.Get<Septet.Engine.UI.ScrollRect>("Canvas/Menu/SelectLevel/Safe/Scroll");
+        bool InView(int level)
+        {
+            var view = scroll.RectTransform;
+            var cell = rig.Menu.ListLevel[level].SceneObject;
+            var y = Septet.Engine.Testing.UiScript.ScreenCenterOf(cell).Y;
+            var centre = Septet.Engine.Testing.UiScript.ScreenCenterOf(view.SceneObject).Y;
+            var half = view.Size.Y * view.Canvas!.ScaleFactor / 2f;
+            return y > centre - half && y < centre + half;
+        }
+
+        rig.Menu.OnSelectGame(GameMode.Inkpath);
+        rig.Menu.OnShowSelectLevel();
+        rig.Host.Step();
+        Assert.True(InView(60));
+        Assert.False(InView(0));
+
+        rig.Menu.OnCloseSelectLevel();
+        var slideout = DataManager.GetGame(GameMode.Slideout)!;
+        slideout.CurrentLevel = slideout.MaxLevel = 3;
+        rig.Menu.OnSelectGame(GameMode.Slideout);
+        rig.Host.Step();
+        Assert.True(InView(0));
+        Assert.True(InView(3));
+    }
+
+    [Fact]
     public void A_stored_max_level_above_99_still_shows_a_hundred_cells()
     {
         var rig = RigWith(GameMode.Slideout, current: 150, max: 150);

@@ -19,7 +19,11 @@ public sealed class AnimationState
     public AnimationState(SkeletonData? data) => Data = data;
 
     /// <summary>The skeleton whose animations are played; null when its document could not be loaded.</summary>
-    public SkeletonData? Data { get; internal set; }
+    public SkeletonData? Data { get; private set; }
+
+    // True until the component that owns this state has loaded its document (or failed to): entries set before
+    // then, by a parent's set-up running first, find their animations when it arrives.
+    internal bool AwaitingData { get; set; }
 
     /// <summary>The cross-fade given to new entries, in seconds (0: switch at once).</summary>
     public float DefaultMix { get; set; } = 0.1f;
@@ -196,6 +200,37 @@ public sealed class AnimationState
         pose.UpdateWorld();
     }
 
+    /// <summary>Binds the loaded document (null: it failed) and looks up the animations of entries set before it.</summary>
+    internal void Bind(SkeletonData? data)
+    {
+        Data = data;
+        AwaitingData = false;
+        foreach (var t in _tracks)
+        {
+            Resolve(t.Current);
+            Resolve(t.From);
+            foreach (var q in t.Queue)
+            {
+                Resolve(q);
+            }
+        }
+    }
+
+    private void Resolve(TrackEntry? entry)
+    {
+        if (entry is { Clip: null })
+        {
+            entry.Clip = Data?.FindAnimation(entry.Name);
+            if (entry.Clip == null)
+            {
+                WarnUnknown(entry.Name);
+            }
+        }
+    }
+
+    private void WarnUnknown(string name) =>
+        Log.Warning($"{Data?.Source ?? "A skeleton that did not load"} has no animation '{name}'; it ends at once.");
+
     private SkeletonTrack Track(int index)
     {
         if (index < 0 || index >= MaxTracks)
@@ -215,9 +250,9 @@ public sealed class AnimationState
     {
         ArgumentNullException.ThrowIfNull(name);
         var clip = Data?.FindAnimation(name);
-        if (clip == null)
+        if (clip == null && !AwaitingData)
         {
-            Log.Warning($"{Data?.Source ?? "A skeleton that did not load"} has no animation '{name}'; it ends at once.");
+            WarnUnknown(name);
         }
 
         return new TrackEntry(track, name, clip, loop, DefaultMix);

@@ -26,7 +26,7 @@ public sealed class SkeletonAnimation : Renderer
     [NonSerialized]
     private bool _registered;
 
-    public AnimationState AnimationState => _state ??= new AnimationState(null);
+    public AnimationState AnimationState => _state ??= new AnimationState(null) { AwaitingData = !Awoken };
 
     /// <summary>The loaded document; null before Awake or when it could not be loaded.</summary>
     public SkeletonData? Skeleton => _pose?.Data;
@@ -44,19 +44,19 @@ public sealed class SkeletonAnimation : Renderer
     protected internal override void Awake()
     {
         var state = AnimationState;
+        var data = SkeletonPath.Length > 0 ? Resources.Load<SkeletonData>(SkeletonPath) : null;
         if (SkeletonPath.Length == 0)
         {
             Core.Log.Error($"{this} names no skeleton document (SkeletonPath).");
-            return;
         }
 
-        var data = Resources.Load<SkeletonData>(SkeletonPath);
+        state.Bind(data);
         if (data == null)
         {
             return;
         }
 
-        state.Data = data;
+        data.Warm();
         _pose = new SkeletonPose(data);
         _vertices = new Vertex2D[data.SlotArray.Length * 6];
         if (StartAnimation.Length > 0)

@@ -33,7 +33,7 @@ public sealed class TrackEntry
     /// <summary>Runs once, at the end of a non-looping entry, unless the entry was replaced or cleared first.</summary>
     public event Action<TrackEntry>? Complete;
 
-    internal SkeletonClip? Clip { get; }
+    internal SkeletonClip? Clip { get; set; }
 
     /// <summary>The track time of the entry before this one at which this one starts (queued entries).</summary>
     internal float StartAt { get; set; }
