@@ -10,7 +10,7 @@ public sealed class BoltdropGenerator
 {
     private const int Attempts = 20000;
     private const int Shortlist = 40;
-    private static readonly int[] ProofSeeds = [1, 2, 3];
+    private static readonly int[] ProofSeeds = [0, 1, 2, 3, 4];
     private static readonly float[][] WaitLadder = [[1.05f, 0.4f], [2.2f, 1.2f], [3.2f, 2.2f]];
 
     private readonly ulong _seed;
@@ -127,8 +127,7 @@ public sealed class BoltdropGenerator
                     foreach (var lose in losses.OrderBy(l => Distance(l, order)).Take(8))
                     {
                         var ls = Steps(plan, lose, waits);
-                        var r = BoltdropReplay.Play(_assetRoot, path, ls, ProofSeeds[0]);
-                        if (r.IsLoss)
+                        if (ProofSeeds.All(seed => BoltdropReplay.Play(_assetRoot, path, ls, seed) is { IsLoss: true, StruckEarly: true }))
                         {
                             losing = ls;
                             break;

@@ -20,8 +20,13 @@ public static class BoltdropReplay
     /// <summary>A tap key's slide; a tap before it ends would be refused.</summary>
     public const float SlideSeconds = 1f;
 
+    /// <summary>
+    /// Seed 0 plays the stored waits exactly; any other seed lengthens each wait by a few frames of its own
+    /// draw, so a proof does not hang on one alignment of the pulls with the physics steps.
+    /// </summary>
     public static ReplayResult Play(string assetRoot, string levelPath, IReadOnlyList<BoltdropStep> steps, int seed)
     {
+        var jitter = new Random(seed);
         var host = new HeadlessHost(new EngineOptions { AssetRoot = assetRoot });
         host.Loop.MakeCurrent();
         Rand.Seed(seed);
@@ -36,14 +41,20 @@ public static class BoltdropReplay
         host.Step();
         var start = host.Loop.Clock.Now;
         float Now() => (float)(host.Loop.Clock.Now - start);
+        var struckEarly = false;
 
         for (var i = 0; i < steps.Count; i++)
         {
             var step = steps[i];
-            host.Advance(step.Wait);
+            host.Advance(step.Wait + (seed == 0 ? 0f : jitter.Next(0, 6) * host.FrameTime));
             if (level.OutcomeReported)
             {
-                return new ReplayResult(level.Won ? Verdict.Won : Verdict.Lost, Now(), $"ended before step {i}");
+                return new ReplayResult(level.Won ? Verdict.Won : Verdict.Lost, Now(), $"ended before step {i}") { StruckEarly = true };
+            }
+
+            if (i == steps.Count - 1)
+            {
+                struckEarly = level.IsEndGame;
             }
 
             var key = root.Transform.Find(step.Key);
@@ -66,7 +77,8 @@ public static class BoltdropReplay
                 var tap = key.SceneObject.GetComponent<KeyCtrl>()!;
                 var p = key.Position;
                 input.Tap(new Vector2(p.X, p.Y));
-                if (!tap.Sliding)
+                // Once the couple is struck every tap is refused; the order has lost already.
+                if (!tap.Sliding && !level.IsEndGame)
                 {
                     return new ReplayResult(null, Now(), $"tap on {step.Key} was refused at step {i}");
                 }
@@ -75,7 +87,7 @@ public static class BoltdropReplay
 
         host.RunUntil(() => level.OutcomeReported, SettleSeconds);
         return level.OutcomeReported
-            ? new ReplayResult(level.Won ? Verdict.Won : Verdict.Lost, Now(), null)
+            ? new ReplayResult(level.Won ? Verdict.Won : Verdict.Lost, Now(), null) { StruckEarly = struckEarly }
             : new ReplayResult(null, Now(), "no outcome after the last pull");
     }
 

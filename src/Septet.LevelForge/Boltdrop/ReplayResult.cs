@@ -6,4 +6,7 @@ public sealed record ReplayResult(Verdict? Verdict, float Seconds, string? Probl
     public bool IsWin => Verdict == Boltdrop.Verdict.Won && Problem == null;
 
     public bool IsLoss => Verdict == Boltdrop.Verdict.Lost;
+
+    /// <summary>The couple was struck before the last pull, so the woman was never sent and no celebration can race the loss.</summary>
+    public bool StruckEarly { get; init; }
 }
