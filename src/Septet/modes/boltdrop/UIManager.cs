@@ -27,6 +27,8 @@ public sealed class UIManager : Component
 
     public const int MapCount = 65;
 
+    public const string MenuScene = "Main";
+
     public const float LoadingSeconds = 1.5f;
 
     private static readonly LoopSingleton<UIManager> _instance = new();
@@ -47,8 +49,9 @@ public sealed class UIManager : Component
     [Serialized]
     private Sprite? _sprBtnReplay;
 
+    /// <summary>A world picture behind the level (the interface draws over the world).</summary>
     [Serialized]
-    private Image? _imgBg;
+    private SpriteRenderer? _imgBg;
 
     [Serialized]
     private List<Sprite> _listBG = [];
@@ -73,6 +76,10 @@ public sealed class UIManager : Component
 
     [Serialized]
     private SceneObject? _objCouple;
+
+    /// <summary>Back to the menu; this screen is reached from the menu's level grid.</summary>
+    [Serialized]
+    private Button? _btnBack;
 #pragma warning restore CS0649, IDE0044
 
     private SceneObject? _objLevel;
@@ -113,6 +120,7 @@ public sealed class UIManager : Component
         _btnStart?.OnClick.AddListener(OnClickStart);
         _btnReplay?.OnClick.AddListener(OnClickReplay);
         _btnSkip?.OnClick.AddListener(OnClickSkip);
+        _btnBack?.OnClick.AddListener(OnClickBack);
         _currentLevel = GameServices.Current.Preferences.GetInt(LevelKey, 1);
         StartCoroutine(IEFakeLoading());
     }
@@ -121,7 +129,7 @@ public sealed class UIManager : Component
     {
         if (Input.GetKeyDown(Key.Escape))
         {
-            SceneManager.LoadScene("Main");
+            OnClickBack();
         }
     }
 
@@ -169,6 +177,9 @@ public sealed class UIManager : Component
     public void OnClickSkip()
     {
     }
+
+    /// <summary>Back to the game's menu (also Esc).</summary>
+    public void OnClickBack() => SceneManager.LoadScene(MenuScene);
 
     public void OnClickMoreGame()
     {
