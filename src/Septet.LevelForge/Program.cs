@@ -4,6 +4,7 @@ using Septet.LevelForge.Common;
 using Septet.LevelForge.Inkpath;
 using Septet.LevelForge.Quench;
 using Septet.LevelForge.Slideout;
+using Septet.LevelForge.Voltwise;
 
 namespace Septet.LevelForge;
 
@@ -15,6 +16,7 @@ public static class Program
         new QuenchForge(),
         new InkpathForge(),
         new SlideoutForge(),
+        new VoltwiseForge(),
         new BoltdropForge(),
     ];
 
