@@ -43,6 +43,9 @@ public sealed class RenderSystem : IFrameSystem
     /// </summary>
     public bool SkipsDrawing { get; set; }
 
+    /// <summary>True when the running loop draws nothing (headless, or no render system): work only a window needs, such as rasterising pictures ahead, can be left out.</summary>
+    public static bool CurrentSkipsDrawing => GameLoop.Current?.GetService<RenderSystem>()?.SkipsDrawing ?? true;
+
     /// <summary>The world renderers drawn in the last frame, in draw order.</summary>
     public ReadOnlySpan<Renderer> LastDrawn => _renderers.AsSpan(0, _count);
 

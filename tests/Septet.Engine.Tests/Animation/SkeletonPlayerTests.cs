@@ -212,7 +212,7 @@ public class SkeletonPlayerTests
         using var f = new SkeletonFixture();
         f.Assets.Write("prefabs/rig.json", """
             { "name": "Rig", "components": [ { "type": "SkeletonEarlyCaller" } ],
-              "children": [ { "name": "Visual", "components": [ { "type": "SkeletonAnimation", "SkeletonPath": "skeletons/guy" } ] } ] }
+              "children": [ { "name": "Visual", "components": [ { "type": "SkeletonAnimation", "SkeletonPath": "skeletons/guy", "StartAnimation": "wave" } ] } ] }
             """);
         var rig = SceneObject.Instantiate(Septet.Engine.Assets.Resources.Load<SceneObject>("prefabs/rig")!);
         var entry = rig.GetComponent<SkeletonEarlyCaller>()!.Entry!;

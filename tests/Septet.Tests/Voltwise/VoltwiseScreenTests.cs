@@ -16,7 +16,7 @@ public class VoltwiseScreenTests
     {
         var shell = new ShellRig(fixtureLevels: false);
         before?.Invoke(shell);
-        Assert.True(shell.Host.LoadScene(ManagerScreenButton.SceneName));
+        Assert.True(shell.Host.LoadScene("Voltwise"));
         shell.Host.Step(2);
         var ui = SceneObject.FindObjectOfType<UIMgr>() ?? throw new InvalidOperationException("No UIMgr.");
         return (shell, new InputScript(shell.Host), ui);
@@ -78,7 +78,7 @@ public class VoltwiseScreenTests
     public void The_level_grid_of_Voltwise_leads_to_the_mode_screen_and_Esc_leads_back()
     {
         var shell = new ShellRig(fixtureLevels: false);
-        var button = shell.Find("Canvas/Menu/SelectLevel/Safe/VoltwiseScreen/Button");
+        var button = shell.Find("Canvas/Menu/SelectLevel/Safe/Screen");
         DataManager.GetGame(GameMode.Slideout)!.CurrentLevel = DataManager.GetGame(GameMode.Slideout)!.MaxLevel;
         shell.Play(GameMode.Slideout);
         Assert.True(shell.Shown("Canvas/Menu/SelectLevel"));
@@ -89,7 +89,7 @@ public class VoltwiseScreenTests
         shell.Play(GameMode.Voltwise);
         shell.Host.Step();
         Assert.True(button.ActiveInHierarchy);
-        shell.Click("Canvas/Menu/SelectLevel/Safe/VoltwiseScreen/Button");
+        shell.Click("Canvas/Menu/SelectLevel/Safe/Screen");
         shell.Host.Step(2);
         Assert.NotNull(SceneObject.FindObjectOfType<UIMgr>());
 
