@@ -1,8 +1,10 @@
 using System.CommandLine;
+using Septet.LevelForge.Boltdrop;
 using Septet.LevelForge.Common;
 using Septet.LevelForge.Inkpath;
 using Septet.LevelForge.Quench;
 using Septet.LevelForge.Slideout;
+using Septet.LevelForge.Voltwise;
 
 namespace Septet.LevelForge;
 
@@ -14,6 +16,8 @@ public static class Program
         new QuenchForge(),
         new InkpathForge(),
         new SlideoutForge(),
+        new VoltwiseForge(),
+        new BoltdropForge(),
     ];
 
     public static int Main(string[] args)

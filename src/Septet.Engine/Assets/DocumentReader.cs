@@ -392,6 +392,7 @@ internal sealed class DocumentReader
         foreach (var obj in _created)
         {
             obj.IsDestroyed = true;
+            obj.DrawListChanged();
             if (obj.Transform.Parent == null)
             {
                 obj.Transform.DetachFromParent();

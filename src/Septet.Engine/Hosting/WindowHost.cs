@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Septet.Engine.Assets;
 using Septet.Engine.Core;
 using Septet.Engine.Input;
 using Septet.Engine.Rendering;
@@ -88,6 +89,10 @@ public sealed class WindowHost
         }
     }
 
+    /// <summary>The canvas scale of a window (the whole reference layout fits), which pictures are rasterised at.</summary>
+    public static float SpriteScaleFor(int width, int height) =>
+        Math.Clamp(MathF.Min(width / 1080f, height / 1920f), 0.05f, 4f);
+
     private int RunOpen(Func<GameLoop, bool> build)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -95,6 +100,11 @@ public sealed class WindowHost
         Raylib.SetTargetFPS(FrameRate());
 
         var screen = new WindowScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _window.SafeArea);
+
+        // Pictures are rasterised for this window, not for the reference layout.
+        var spriteScale = SpriteScaleFor(screen.Width, screen.Height);
+        SpriteCache.Rescale(spriteScale);
+        var resizedFrames = 0;
         var backend = new RaylibRenderBackend();
         var loop = new GameLoop();
         loop.SetService<IScreen>(screen);
@@ -117,6 +127,18 @@ public sealed class WindowHost
         while (!Raylib.WindowShouldClose())
         {
             screen.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // Once a resize has settled for a few frames, pictures are rasterised again for the new size.
+            var wanted = SpriteScaleFor(screen.Width, screen.Height);
+            resizedFrames = MathF.Abs(wanted - spriteScale) > spriteScale * 0.05f ? resizedFrames + 1 : 0;
+            if (resizedFrames > 15)
+            {
+                resizedFrames = 0;
+                spriteScale = wanted;
+                if (SpriteCache.Rescale(spriteScale))
+                {
+                    backend.ResetSprites();
+                }
+            }
             var nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             if (nowFocused != focused)
             {

@@ -418,6 +418,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         _shapes.Clear();
         c.Body = body;
         c.Attached = rb;
+        c.SyncedVersion = -1;
         c.BuiltScale = scale;
         c.BuiltToBody = toBody;
         body.Awake = true;
@@ -509,9 +510,15 @@ internal sealed partial class PhysicsWorld : IFrameSystem
                 continue;
             }
 
+            var ct = c.Transform;
+            if (ct.Version == c.SyncedVersion)
+            {
+                continue;
+            }
+
             if (c.OwnsBody && c.Body != null)
             {
-                var t = c.Transform;
+                var t = ct;
                 var p = t.Position;
                 var pos = new Vector2(p.X, p.Y);
                 var angle = AetherMath.PlanarAngle(t.Rotation);
@@ -529,6 +536,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             {
                 CheckShapeKey(c);
             }
+
+            // A collider still waiting for its shape is looked at again after the rebuild.
+            c.SyncedVersion = c.ShapeDirty ? -1 : ct.Version;
         }
 
         FlushPending();
@@ -543,9 +553,15 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         }
 
         var t = rb.Transform;
+        if (!force && t.Version == rb.SyncedVersion)
+        {
+            return;
+        }
+
         var p = t.Position;
         var pos = new Vector2(p.X, p.Y);
         var rotation = t.Rotation;
+        rb.SyncedVersion = t.Version;
 
         // Comparing the rotation itself spares an arctangent per body per step in the common case.
         if (!force && pos == rb.SyncedPosition && rotation == rb.SyncedRotation)
@@ -711,6 +727,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             }
 
             var back = t.Position;
+            rb.SyncedVersion = t.Version;
             rb.SyncedPosition = new Vector2(back.X, back.Y);
             if (ba != rb.SyncedBodyAngle)
             {

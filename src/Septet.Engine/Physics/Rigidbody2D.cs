@@ -193,6 +193,9 @@ public sealed class Rigidbody2D : Component
 
     internal float SyncedBodyAngle { get; set; }
 
+    // The transform version at that exchange (-1: compare next time).
+    internal int SyncedVersion { get; set; } = -1;
+
     // The body pose before the last step that moved it.
     internal Vector2 PreviousBodyPosition { get; set; }
 

@@ -85,6 +85,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void PrepareSprite(Sprite sprite) => _atlas.Prepare(sprite);
 
+    /// <summary>Frees every sprite's place on the GPU (after the sprites were rasterised anew); they are placed again when next drawn.</summary>
+    public void ResetSprites()
+    {
+        _atlas.Clear();
+        _shapesReady = false;
+    }
+
     public void BeginFrame(RgbaColor clear)
     {
         EnsureShapes();

@@ -104,6 +104,16 @@ public sealed partial class MenuCtrl
             _imgThumnail.Sprite = entry?.Thumnail;
         }
 
+        if (_btnScreen != null)
+        {
+            var screen = entry?.Screen ?? "";
+            _btnScreen.SceneObject.SetActive(screen.Length > 0);
+            if (screen.Length > 0 && _btnScreen.SceneObject.GetComponentInChildren<Text>() is { } label)
+            {
+                label.Value = entry!.ScreenLabel;
+            }
+        }
+
         var record = DataManager.GetGame(_currentMode);
         var max = record == null ? -1 : OpenableMax(record);
         var cur = record?.CurrentLevel ?? 0;
@@ -143,6 +153,16 @@ public sealed partial class MenuCtrl
         var rowTop = grid.Padding.Top + (row * (grid.CellSize.Y + grid.Spacing.Y));
         var offset = rowTop - ((viewHeight - grid.CellSize.Y) / 2f);
         scroll.VerticalNormalizedPosition = 1f - Math.Clamp(offset / range, 0f, 1f);
+    }
+
+    /// <summary>Opens the mode's own screen (Esc there comes back to the menu).</summary>
+    public void OnClickScreen()
+    {
+        var screen = FindMode(_currentMode)?.Screen ?? "";
+        if (screen.Length > 0)
+        {
+            SceneManager.LoadScene(screen);
+        }
     }
 
     public void OnClickLevel(int n)

@@ -59,6 +59,7 @@ public sealed partial class MenuCtrl : Component
     [Serialized] private Text? _txtHint;
     [Serialized] private Image? _imgHint;
     [Serialized] private UIButton? _btnLike;
+    [Serialized] private UIButton? _btnScreen;
 
     // Closing controls the layout adds around the operations above.
     [Serialized] private UIButton? _btnCloseHint;
@@ -156,6 +157,7 @@ public sealed partial class MenuCtrl : Component
         _btnLike?.OnClick.AddListener(OnClickReview);
         _btnCloseHint?.OnClick.AddListener(OnCloseHint);
         _btnCloseSelectLevel?.OnClick.AddListener(OnCloseSelectLevel);
+        _btnScreen?.OnClick.AddListener(OnClickScreen);
 
         // Ads send the player to the mode they show, so they show only modes there is something to play in.
         var playable = new List<string>();

@@ -44,4 +44,10 @@ public sealed class Mode
 
     /// <summary>The level is laid out in interface units and lives under the gameplay panel.</summary>
     public bool UnderGameplayPanel;
+
+    /// <summary>A scene of the mode's own that the level grid offers, or empty.</summary>
+    public string Screen = "";
+
+    /// <summary>The label of the grid's button that opens <see cref="Screen"/>.</summary>
+    public string ScreenLabel = "";
 }

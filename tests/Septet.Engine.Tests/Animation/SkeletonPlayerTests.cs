@@ -134,13 +134,13 @@ public class SkeletonPlayerTests
     public void A_new_entry_fades_in_over_the_one_it_replaces()
     {
         using var f = new SkeletonFixture();
-        var s = f.Spawn(mix: 0.2f);
+        var s = f.Spawn();
         var state = s.AnimationState;
         state.SetAnimation(0, "wave", true);
         f.Host.Advance(0.1f);
         Assert.Equal(60f, SkeletonFixture.ArmAngle(s), 2);
 
-        state.SetAnimation(0, "wave2", true);
+        state.SetAnimation(0, "wave2", true).MixDuration = 0.2f;
         f.Host.Step(6);
         Assert.InRange(SkeletonFixture.ArmAngle(s), 75f, 105f);
         f.Host.Advance(0.2f);
@@ -212,7 +212,7 @@ public class SkeletonPlayerTests
         using var f = new SkeletonFixture();
         f.Assets.Write("prefabs/rig.json", """
             { "name": "Rig", "components": [ { "type": "SkeletonEarlyCaller" } ],
-              "children": [ { "name": "Visual", "components": [ { "type": "SkeletonAnimation", "SkeletonPath": "skeletons/guy" } ] } ] }
+              "children": [ { "name": "Visual", "components": [ { "type": "SkeletonAnimation", "SkeletonPath": "skeletons/guy", "StartAnimation": "wave" } ] } ] }
             """);
         var rig = SceneObject.Instantiate(Septet.Engine.Assets.Resources.Load<SceneObject>("prefabs/rig")!);
         var entry = rig.GetComponent<SkeletonEarlyCaller>()!.Entry!;

@@ -48,11 +48,11 @@ public sealed class AnimationState
         if (old != null)
         {
             old.Discarded = true;
-            BeginMix(t, old, entry.MixDuration);
+            BeginMix(t, old);
         }
         else if (t.From != null)
         {
-            BeginMix(t, t.From, entry.MixDuration);
+            BeginMix(t, t.From);
         }
 
         t.Current = entry;
@@ -94,7 +94,8 @@ public sealed class AnimationState
         if (old != null)
         {
             old.Discarded = true;
-            BeginMix(t, old, DefaultMix);
+            BeginMix(t, old);
+            t.FadeOut = DefaultMix;
             t.Current = null;
         }
     }
@@ -146,7 +147,7 @@ public sealed class AnimationState
                 var next = t.Queue[0];
                 t.Queue.RemoveAt(0);
                 next.TrackTime = e.TrackTime - next.StartAt;
-                BeginMix(t, e, next.MixDuration);
+                BeginMix(t, e);
                 t.Current = e = next;
             }
         }
@@ -184,9 +185,9 @@ public sealed class AnimationState
             var full = i == 0;
             var alpha = t.MixAlpha;
             var from = t.From;
-            if (from?.Clip != null)
+            var weight = full && t.Current != null ? 1f : 1f - alpha;
+            if (from?.Clip != null && weight > 0f)
             {
-                var weight = full && t.Current != null ? 1f : 1f - alpha;
                 from.Clip.Apply(data, pose, from.Clip.LocalTime(from.TrackTime, from.Loop), weight, full);
             }
 
@@ -268,16 +269,10 @@ public sealed class AnimationState
         t.Queue.Clear();
     }
 
-    private static void BeginMix(SkeletonTrack t, TrackEntry from, float duration)
+    // The fade's length is read while it runs, so a mix duration set on the new entry right after it was set counts.
+    private static void BeginMix(SkeletonTrack t, TrackEntry from)
     {
-        if (duration <= 0f)
-        {
-            t.From = null;
-            return;
-        }
-
         t.From = from;
         t.MixTime = 0f;
-        t.MixDuration = duration;
     }
 }
