@@ -14,7 +14,7 @@ public sealed class FaultSuiteTests(ITestOutputHelper output)
     {
         var figures = SaveKills.Run(FaultScale.Short.Kills, FaultScale.Short.Seed, _log);
         Report();
-        Assert.Equal(0, figures.Broken);
+        Assert.True(figures.Broken == 0, _log.ToString());
         Assert.Equal(figures.Kills / 5, figures.SecondWriterRefused);
     }
 

@@ -37,6 +37,7 @@ public static class SaveKills
         var random = new Random(seed);
         var broken = 0;
         var refused = 0;
+        var saved = false;
         try
         {
             for (var k = 0; k < kills; k++)
@@ -56,7 +57,10 @@ public static class SaveKills
                 second?.WaitForExit();
                 first.Dispose();
                 second?.Dispose();
-                if (firstSays == "writing" && Problem(folder) is { } problem)
+                // A child killed before its first save leaves no file, which is fine until one has existed.
+                var exists = File.Exists(Path.Combine(folder, FilePreferenceStore.FileName));
+                saved |= exists;
+                if (firstSays == "writing" && (exists || saved) && Problem(folder) is { } problem)
                 {
                     broken++;
                     log.WriteLine($"kill {k}: {problem}");
