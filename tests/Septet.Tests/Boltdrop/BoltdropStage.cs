@@ -50,7 +50,9 @@ internal sealed class BoltdropStage
     public SceneObject Floor(float x0, float x1, float top)
     {
         var floor = Spawn("platform", (x0 + x1) / 2f, top - 0.2f);
-        floor.GetComponent<BarShape>()!.Length = x1 - x0;
+        var bar = floor.GetComponent<BarShape>()!;
+        bar.Length = x1 - x0;
+        bar.Apply();
         return floor;
     }
 

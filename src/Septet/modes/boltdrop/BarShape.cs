@@ -36,7 +36,10 @@ public sealed class BarShape : Component
     private Transform? _end;
 #pragma warning restore CS0649, IDE0044
 
-    protected override void Awake()
+    protected override void Awake() => Apply();
+
+    /// <summary>Gives the collider and the drawn layers the current length and thickness.</summary>
+    public void Apply()
     {
         if (GetComponent<BoxCollider2D>() is { } box)
         {
