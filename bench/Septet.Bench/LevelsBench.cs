@@ -32,6 +32,7 @@ public static class LevelsBench
         (GameMode.Quench, "quench"),
         (GameMode.Inkpath, "inkpath"),
         (GameMode.Slideout, "slideout"),
+        (GameMode.Voltwise, "voltwise"),
         (GameMode.Boltdrop, "boltdrop"),
     ];
 

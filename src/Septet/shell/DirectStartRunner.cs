@@ -1,5 +1,6 @@
 using System.Collections;
 using Septet.Engine.Core;
+using Septet.Engine.Hosting;
 
 namespace Septet.Shell;
 
@@ -18,9 +19,20 @@ public sealed class DirectStartRunner : Component
         }
 
         menu.PlayLevel(Request.Mode, Request.Level);
+        StartCoroutine(IEWatchLoad(menu));
         if (Request.Panel != StartPanel.None)
         {
             StartCoroutine(IEOpenPanel(menu, Request.Panel));
+        }
+    }
+
+    // A level file that cannot be read ends a command-line start the way a broken scene does.
+    private static IEnumerator IEWatchLoad(MenuCtrl menu)
+    {
+        yield return new WaitUntil(() => !menu.LoadPending);
+        if (menu.LevelLoadProblem is { } problem)
+        {
+            GameLoop.Current?.GetService<StartProblems>()?.Report(problem);
         }
     }
 

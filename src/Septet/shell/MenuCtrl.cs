@@ -29,6 +29,9 @@ public sealed partial class MenuCtrl : Component
     /// <summary>The trigger of <c>_animNoty</c> that plays the notice.</summary>
     public const string NoticeTrigger = "show";
 
+    /// <summary>Shown at start when nothing can be saved (the log says why).</summary>
+    public const string NotSavingNotice = "Progress is not saved this time";
+
     private static readonly LoopSingleton<MenuCtrl> Singleton = new();
 
 #pragma warning disable CS0649, IDE0044 // set by the scene document
@@ -88,6 +91,7 @@ public sealed partial class MenuCtrl : Component
     // The level copy in play has been completed: it advances progress once, whoever reports again.
     private bool _levelDone;
     private bool _keyboardTaken;
+    private string? _levelLoadProblem;
 
     /// <summary>The menu of the running scene, or null when there is none.</summary>
     public static MenuCtrl? Instance => Singleton.Instance;
@@ -166,6 +170,10 @@ public sealed partial class MenuCtrl : Component
         }
 
         GameServices.Current.LocalAds?.LimitPromotions(playable);
+        if (GameServices.Current.NotSavingReason != null)
+        {
+            ShowNotice(NotSavingNotice);
+        }
     }
 
     protected override void Update()
@@ -236,6 +244,46 @@ public sealed partial class MenuCtrl : Component
 
         return null;
     }
+
+    /// <summary>
+    /// The last level the menu may open: the record's MaxLevel, bounded by the levels that ship. A mode
+    /// with no level files keeps its record's bound, so its start says "coming soon".
+    /// </summary>
+    private int OpenableMax(Game record)
+    {
+        var entry = FindMode(_currentMode);
+        if (entry == null)
+        {
+            return record.MaxLevel;
+        }
+
+        if (entry.LevelCount < 0)
+        {
+            entry.LevelCount = CountLevels(entry);
+        }
+
+        return entry.LevelCount <= 0 ? record.MaxLevel : Math.Min(record.MaxLevel, entry.LevelCount - 1);
+    }
+
+    private static int CountLevels(Mode entry)
+    {
+        var database = AssetDatabase.Current;
+        if (database == null || !entry.HasLevels)
+        {
+            return 0;
+        }
+
+        var n = 0;
+        while (n < GridCells && database.Exists<SceneObject>(entry.ResourcePath + "/" + n.ToString(CultureInfo.InvariantCulture)))
+        {
+            n++;
+        }
+
+        return n;
+    }
+
+    /// <summary>The player stands past the last level the menu may open, or on the record's last one.</summary>
+    private bool AtTheEnd(Game record) => record.CurrentLevel == record.MaxLevel || record.CurrentLevel > OpenableMax(record);
 
     private void DestroyLevel()
     {

@@ -159,6 +159,52 @@ public class LevelFlowTests
         Assert.True(InView(3));
     }
 
+    [Theory]
+    [InlineData(10, null)]
+    [InlineData(2, 2)]
+    public void A_stored_max_level_beyond_the_shipped_levels_opens_only_shipped_ones_and_keeps_the_record(int current, int? loads)
+    {
+        var rig = RigWith(GameMode.Slideout, current: current, max: 99);
+        rig.Menu.ListMode[6].LevelCount = 4;
+        rig.Play(GameMode.Slideout);
+        Assert.Equal(loads, rig.Menu.LevelObject == null ? null : rig.Menu.CacheLevel);
+        Assert.NotEqual("Slideout: coming soon!", rig.Get<Septet.Engine.UI.Text>("Canvas/Menu/Notice/Pill/Text").Value);
+        if (loads == null)
+        {
+            Assert.True(rig.Shown("Canvas/Menu/SelectLevel"));
+            Assert.Equal(4, rig.Menu.ListLevel.Count(c => c.SceneObject.ActiveSelf));
+        }
+
+        var record = DataManager.GetGame(GameMode.Slideout)!;
+        Assert.Equal((99, current), (record.MaxLevel, record.CurrentLevel));
+    }
+
+    [ExpectsLoggedErrors("the broken level is reported")]
+    [Fact]
+    public void A_broken_level_file_is_a_clear_notice_on_the_menu_and_ends_a_command_line_start()
+    {
+        var rig = new ShellRig();
+        var folder = Path.Combine(AppContext.BaseDirectory, "assets", "levels", "broken-test");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "0.json"), "{ \"name\": \"Broken\", \"components\": [ ");
+        try
+        {
+            rig.Menu.ListMode[0].ResourcePath = "levels/broken-test";
+            string? reported = null;
+            rig.Host.Loop.SetService(new StartProblems(p => reported = p));
+            new Septet.Engine.Core.SceneObject("DirectStart").AddComponent<DirectStartRunner>().Request = new DirectStart(GameMode.Quench, 0);
+            rig.Host.Advance(1f);
+            Assert.Null(rig.Menu.LevelObject);
+            Assert.Contains("0.json", reported, StringComparison.Ordinal);
+            Assert.Equal("Quench level 1 could not be loaded", rig.Get<Septet.Engine.UI.Text>("Canvas/Menu/Notice/Pill/Text").Value);
+            Assert.True(Log.Contains("The level 'levels/broken-test/0' could not be loaded"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_stored_max_level_above_99_still_shows_a_hundred_cells()
     {
