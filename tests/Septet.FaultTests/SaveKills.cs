@@ -22,12 +22,16 @@ public static class SaveKills
         var data = GameData.CreateDefault();
         Console.WriteLine(store.ReadOnlyReason == null ? "writing" : "refused");
         Console.Out.Flush();
-        for (var i = 0; ; i++)
+        // A child whose parent died without killing it stops by itself.
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; clock.Elapsed < TimeSpan.FromMinutes(1); i++)
         {
             data.Get(GameMode.Quench)!.CurrentLevel = i % 100;
             store.SetString("game-data", GameDataCodec.Write(data));
             store.SetInt("count", i);
         }
+
+        return 0;
     }
 
     public static Figures Run(int kills, int seed, TextWriter log)

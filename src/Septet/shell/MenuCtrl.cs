@@ -157,6 +157,10 @@ public sealed partial class MenuCtrl : Component
         _btnLike?.OnClick.AddListener(OnClickReview);
         _btnCloseHint?.OnClick.AddListener(OnCloseHint);
         _btnCloseSelectLevel?.OnClick.AddListener(OnCloseSelectLevel);
+        if (_pnComplete != null && _pnComplete.GetComponent<CompletionCelebration>() == null)
+        {
+            _pnComplete.AddComponent<CompletionCelebration>();
+        }
         _btnScreen?.OnClick.AddListener(OnClickScreen);
 
         // Ads send the player to the mode they show, so they show only modes there is something to play in.
