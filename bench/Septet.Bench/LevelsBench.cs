@@ -33,6 +33,7 @@ public static class LevelsBench
         (GameMode.Quench, "quench"),
         (GameMode.Inkpath, "inkpath"),
         (GameMode.Slideout, "slideout"),
+        (GameMode.Voltwise, "voltwise"),
     ];
 
     public static void Run()

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Septet.LevelForge.Boltdrop;
 using Septet.LevelForge.Common;
 using Septet.LevelForge.Inkpath;
 using Septet.LevelForge.Quench;
@@ -16,6 +17,7 @@ public static class Program
         new InkpathForge(),
         new SlideoutForge(),
         new VoltwiseForge(),
+        new BoltdropForge(),
     ];
 
     public static int Main(string[] args)

@@ -26,6 +26,9 @@ public static class Launcher
         finally
         {
             Log.Echo = null;
+
+            // Lets the next run in this process (tests, tools) take the data folder.
+            GameServices.Current.Release();
         }
     }
 
@@ -88,6 +91,11 @@ public static class Launcher
             failure.Problem ??= problem;
             stop?.Invoke();
         };
+        loop.SetService(new StartProblems(problem =>
+        {
+            failure.Problem ??= problem;
+            stop?.Invoke();
+        }));
         return failure;
     }
 

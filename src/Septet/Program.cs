@@ -75,6 +75,12 @@ public static class Program
                 return 2;
             }
 
+            if (parse.GetValue(dataDir) is { } folder && Platform.DataFolder.Problem(folder.FullName) is { } folderProblem)
+            {
+                Console.Error.WriteLine($"--data-dir '{folder.FullName}' cannot be used: {folderProblem}.");
+                return 2;
+            }
+
             if (!TryParseStart(parse.GetValue(mode), parse.GetValue(level), parse.GetValue(panel), out var start, out var startError))
             {
                 Console.Error.WriteLine(startError);
@@ -157,7 +163,18 @@ public static class Program
             return true;
         }
 
-        if (!Enum.TryParse<GameMode>(modeText, ignoreCase: true, out var mode) || !Enum.IsDefined(mode) || int.TryParse(modeText, out _))
+        // Whole names only: the enum parser would also take " Quench", "Quench,Inkpath" and numbers.
+        var mode = default(GameMode);
+        var known = false;
+        foreach (var candidate in Enum.GetValues<GameMode>())
+        {
+            if (string.Equals(candidate.ToString(), modeText, StringComparison.OrdinalIgnoreCase))
+            {
+                (mode, known) = (candidate, true);
+            }
+        }
+
+        if (!known)
         {
             error = $"--mode '{modeText}' is not a mode; use one of: {string.Join(", ", Enum.GetNames<GameMode>())}.";
             return false;

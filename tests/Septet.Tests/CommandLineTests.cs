@@ -47,6 +47,48 @@ public class CommandLineTests
         Assert.Equal("", output.Trim());
     }
 
+    public static TheoryData<string[], string> BadStarts() => new()
+    {
+        { ["--mode", "Quench,Inkpath"], "'Quench,Inkpath'" },
+        { ["--mode", " Quench"], "' Quench'" },
+        { ["--data-dir", "/dev/null"], "--data-dir" },
+        { ["--data-dir", "/dev/null/septet"], "--data-dir" },
+        { ["--data-dir", "/tmp/" + new string('d', 5000)], "--data-dir" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStarts))]
+    public void Mode_names_are_whole_and_an_unusable_data_folder_is_a_bad_argument(string[] args, string named)
+    {
+        var (code, error, output) = Run(() => Program.Main([.. args, "--headless", "--frames", "1"]));
+        Assert.Equal(2, code);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains(named, line, StringComparison.Ordinal);
+        Assert.Equal("", output.Trim());
+    }
+
+    [Fact]
+    public void An_unusable_default_data_folder_gives_one_warning_and_a_run_that_saves_nothing()
+    {
+        var file = Path.GetTempFileName();
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", file);
+        try
+        {
+            Engine.Core.Log.Clear();
+            var services = Septet.Platform.GameServices.CreateDefault(new Septet.Platform.PlatformOptions());
+            Assert.NotNull(services.NotSavingReason);
+            Assert.IsType<Septet.Platform.MemoryPreferenceStore>(services.Preferences);
+            Assert.Single(Engine.Core.Log.Lines, l => l.Level == Engine.Core.LogLevel.Warning && l.Message.Contains("not be saved", StringComparison.Ordinal));
+            services.Release();
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
+            File.Delete(file);
+        }
+    }
+
     [ExpectsLoggedErrors("the asset error is reported")]
     [Theory]
     [InlineData("Broken", "scenes/Broken.json", "unknown component type 'NoSuchPart'")]

@@ -10,7 +10,7 @@ namespace Septet.LevelForge.Voltwise;
 public sealed class VoltGenerator(ulong seed)
 {
     public const int MaxAttempts = 4000;
-    public const float DeviceRow = -4.3f;
+    public const float DeviceRow = -3.9f;
     public const float TopRow = 4.1f;
     public const float DoorRow = 0.5f;
     public const float MinReach = 1.6f;

@@ -136,8 +136,8 @@ public static class VoltLevelAsset
         node.Set("Limit/Transform", new JsonObject { ["LocalPosition"] = Vector(new Vector2(device.Reach, 0f)) });
         node.Set("Plug/Transform", new JsonObject { ["LocalPosition"] = Vector(device.Start - device.Anchor) });
 
-        // The cord is a little longer than the reach, so it hangs even at full stretch.
-        node.Set("Cord/RopeBridge", new JsonObject { ["ropeSegLen"] = Round(device.Reach * 1.1f / 19f) });
+        // A short cord sags beside its device and stretches straight when the plug is pulled far.
+        node.Set("Cord/RopeBridge", new JsonObject { ["ropeSegLen"] = Round(MathF.Max(1.4f, 0.45f * device.Reach) / 19f) });
         switch (device.Kind)
         {
             case DeviceKind.Door:

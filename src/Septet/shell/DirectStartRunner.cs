@@ -21,6 +21,7 @@ public sealed class DirectStartRunner : Component
         }
 
         menu.PlayLevel(Request.Mode, Request.Level);
+        StartCoroutine(IEWatchLoad(menu));
         if (Request.Panel != StartPanel.None)
         {
             StartCoroutine(IEOpenPanel(menu, Request.Panel));
@@ -34,6 +35,16 @@ public sealed class DirectStartRunner : Component
         {
             _shown = true;
             Log.Info($"Level on screen {WindowHost.SecondsSinceProcessStart * 1000:0} ms after start.");
+        }
+    }
+
+    // A level file that cannot be read ends a command-line start the way a broken scene does.
+    private static IEnumerator IEWatchLoad(MenuCtrl menu)
+    {
+        yield return new WaitUntil(() => !menu.LoadPending);
+        if (menu.LevelLoadProblem is { } problem)
+        {
+            GameLoop.Current?.GetService<StartProblems>()?.Report(problem);
         }
     }
 

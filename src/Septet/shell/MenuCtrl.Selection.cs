@@ -35,7 +35,7 @@ public sealed partial class MenuCtrl
             return;
         }
 
-        if (record.MaxLevel == record.CurrentLevel)
+        if (AtTheEnd(record))
         {
             OnShowSelectLevel();
         }
@@ -82,7 +82,7 @@ public sealed partial class MenuCtrl
         }
 
         _currentMode = mode;
-        OnLoadGame(Math.Clamp(level ?? record.CurrentLevel, 0, record.MaxLevel));
+        OnLoadGame(Math.Clamp(level ?? record.CurrentLevel, 0, OpenableMax(record)));
     }
 
     public void OnShowSelectLevel()
@@ -104,8 +104,18 @@ public sealed partial class MenuCtrl
             _imgThumnail.Sprite = entry?.Thumnail;
         }
 
+        if (_btnScreen != null)
+        {
+            var screen = entry?.Screen ?? "";
+            _btnScreen.SceneObject.SetActive(screen.Length > 0);
+            if (screen.Length > 0 && _btnScreen.SceneObject.GetComponentInChildren<Text>() is { } label)
+            {
+                label.Value = entry!.ScreenLabel;
+            }
+        }
+
         var record = DataManager.GetGame(_currentMode);
-        var max = record?.MaxLevel ?? -1;
+        var max = record == null ? -1 : OpenableMax(record);
         var cur = record?.CurrentLevel ?? 0;
         for (var i = 0; i < _listLevel.Count; i++)
         {
@@ -145,6 +155,16 @@ public sealed partial class MenuCtrl
         scroll.VerticalNormalizedPosition = 1f - Math.Clamp(offset / range, 0f, 1f);
     }
 
+    /// <summary>Opens the mode's own screen (Esc there comes back to the menu).</summary>
+    public void OnClickScreen()
+    {
+        var screen = FindMode(_currentMode)?.Screen ?? "";
+        if (screen.Length > 0)
+        {
+            SceneManager.LoadScene(screen);
+        }
+    }
+
     public void OnClickLevel(int n)
     {
         var record = DataManager.GetGame(_currentMode);
@@ -172,7 +192,7 @@ public sealed partial class MenuCtrl
         _pnSelectLevel?.SetActive(false);
     }
 
-    private void ShowMenuAfterMissingLevel(Mode? entry)
+    private void ShowMenuAfterMissingLevel(Mode? entry, int? brokenLevel)
     {
         var wasPlaying = _pnGamePlay is { ActiveSelf: true };
         _pnGamePlay?.SetActive(false);
@@ -184,7 +204,9 @@ public sealed partial class MenuCtrl
         }
 
         var name = entry?.Name ?? _currentMode.ToString();
-        ShowNotice(name + ": coming soon!");
+        ShowNotice(brokenLevel is { } lv
+            ? $"{name} level {(lv + 1).ToString(CultureInfo.InvariantCulture)} could not be loaded"
+            : name + ": coming soon!");
     }
 
     private void ShowNotice(string text)

@@ -140,6 +140,7 @@ public class PrefabReaderTests
         { """{ "name": "a", "components": [ { "type": "DocProbe", "_hidden": 1 } ] }""", "$.components[0]._hidden", "unknown field '_hidden'" },
         { """{ "name": "a", "components": [ { "type": "DocProbe", "Number": "five" } ] }""", "$.components[0].Number", "expected a whole number" },
         { """{ "name": "a", "components": [ { "type": "DocProbe", "Number": 1.5 } ] }""", "$.components[0].Number", "expected a whole number" },
+        { """{ "name": "a", "components": [ { "type": "DocProbe", "Number": 1e-45 } ] }""", "$.components[0].Number", "expected a whole number" },
         { """{ "name": "a", "components": [ { "type": "DocProbe", "Flag": 1 } ] }""", "$.components[0].Flag", "expected true or false" },
         { """{ "name": "a", "components": [ { "type": "DocProbe", "Mood": "Happy" } ] }""", "$.components[0].Mood", "'Happy' is not a DocMood" },
         { """{ "name": "a", "components": [ { "type": "DocProbe", "Tint": "red" } ] }""", "$.components[0].Tint", "#RRGGBB" },

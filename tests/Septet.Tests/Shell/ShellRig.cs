@@ -95,6 +95,7 @@ internal sealed class ShellRig
         {
             mode.ResourcePath = FixturePath;
             mode.HasLevels = true;
+            mode.LevelCount = MenuCtrl.GridCells;
         }
     }
 

@@ -10,9 +10,15 @@ namespace Septet.Tests.Voltwise;
 /// <summary>The real main scene with the Voltwise levels; plugs are dragged by the pointer.</summary>
 internal sealed class VoltwiseRig
 {
-    public VoltwiseRig()
+    /// <param name="seed">Seed of the game's random draws (the papers' delays, the screen colours).</param>
+    public VoltwiseRig(int? seed = null)
     {
         Shell = new ShellRig(fixtureLevels: false);
+        if (seed is { } s)
+        {
+            Rand.Seed(s);
+        }
+
         Input = new InputScript(Shell.Host);
         Shell.Play(GameMode.Voltwise);
         if (Shell.Menu.LevelObject == null)

@@ -16,9 +16,17 @@ public class VoltwiseSolutionReplayTests
     public static Vector2 Point(JsonNode? node) => new(node![0]!.GetValue<float>(), node[1]!.GetValue<float>());
 
     [Fact]
-    public void Every_level_completes_once_after_the_last_drag_of_its_stored_solution()
+    public void Every_level_completes_once_after_the_last_drag_of_its_stored_solution() => ReplayAll(null);
+
+    /// <summary>The same replay under other seeds of the game's random draws (the dryer's papers leave at random delays).</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2024)]
+    public void Every_level_completes_once_under_other_seeds(int seed) => ReplayAll(seed);
+
+    private static void ReplayAll(int? seed)
     {
-        var rig = new VoltwiseRig();
+        var rig = new VoltwiseRig(seed);
         var failures = new List<string>();
         for (var level = 0; level < LevelCount; level++)
         {

@@ -22,5 +22,12 @@ public class VoltwiseTutorialTests
         Assert.Equal(1, rig.Completions);
         rig.Shell.Host.Advance(2f);
         Assert.Equal(1, rig.Completions);
+
+        // Late reports of the same level (another device powered, a goal touched again) do not complete it again.
+        rig.Level.OnCheckComplete();
+        rig.Level.OnGoalReached();
+        rig.Shell.Host.Advance(2f);
+        Assert.Equal(1, rig.Completions);
+        Assert.Equal(1, Septet.Shell.DataManager.GetGame(Septet.Shell.GameMode.Voltwise)!.CurrentLevel);
     }
 }
