@@ -33,6 +33,7 @@ public static class LevelsBench
         (GameMode.Inkpath, "inkpath"),
         (GameMode.Slideout, "slideout"),
         (GameMode.Voltwise, "voltwise"),
+        (GameMode.Boltdrop, "boltdrop"),
     ];
 
     public static void Run()

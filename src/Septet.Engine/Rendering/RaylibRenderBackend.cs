@@ -163,6 +163,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
 
         Rlgl.End();
+
+        // Leave an empty quad call open: the next sprite's rlBegin then keeps its texture instead of opening a call
+        // with the default white one (which drew the first sprite after a skeleton as a white box).
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.End();
         Rlgl.SetTexture(0);
 
         static void Emit(in Vertex2D v)
