@@ -429,6 +429,16 @@ public sealed class VoltGenerator(ulong seed)
         }
 
         var coins = new List<Vector2>();
+        if (truck is { } road)
+        {
+            // Coins along the truck's lane: it picks them up on its way (they count on the mode's own screen).
+            coins.Add(new Vector2(road.X, -1.6f));
+            if (!fixtures.Any(f => MathF.Abs(f.Position.X - road.X) < 0.01f && f.Position.Y < 1.2f))
+            {
+                coins.Add(new Vector2(road.X, -0.6f));
+            }
+        }
+
         if (cleaner is { } cc)
         {
             coins.Add(new Vector2(cc.X, -1.6f));
