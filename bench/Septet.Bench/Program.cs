@@ -21,6 +21,10 @@ public static class Program
                 return ReplayBench.Run();
             case "window":
                 return WindowBench.Run();
+            case "window-tour":
+                return WindowTour.Run(args[1..]);
+            case "raw-first-frame":
+                return WindowBench.RawFirstFrame();
             case "skeletons":
                 SkeletonBench.Run();
                 return 0;

@@ -72,7 +72,8 @@ public static class LevelMutations
                     Directory.Delete(dir, recursive: true);
                 }
             },
-            seed: new PCG((uint)seed, (ulong)seed).ToString(),
+            // SEPTET_FAULT_SEED replays a seed a failure printed.
+            seed: Environment.GetEnvironmentVariable("SEPTET_FAULT_SEED") is { Length: > 0 } replay ? replay : new PCG((uint)seed, (ulong)seed).ToString(),
             iter: documents,
             threads: 1,
             print: doc => Mutate(originals[doc.File], doc.Mutations).ToJsonString());

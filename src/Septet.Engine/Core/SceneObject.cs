@@ -215,6 +215,8 @@ public sealed class SceneObject
         DrawListChanged();
     }
 
+    internal void TransformChanged() => _loop?.TransformChanged();
+
     internal void DrawListChanged()
     {
         if (_loop != null)

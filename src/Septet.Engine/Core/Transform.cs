@@ -340,6 +340,7 @@ public class Transform : Component
         // A placed transform is drawn where it was placed until the next frame works out its drawn pose again.
         _hasDrawCorrection = false;
         _version++;
+        SceneObject?.TransformChanged();
 
         // Children of a transform that is already dirty are dirty too and were counted when it became so.
         if (!_worldDirty)

@@ -58,6 +58,11 @@ public sealed class GameLoop
 
     internal void DrawListChanged() => DrawListVersion++;
 
+    /// <summary>Counts placement changes of any transform in this loop, so a system can tell a still frame at once.</summary>
+    internal int TransformChanges { get; private set; }
+
+    internal void TransformChanged() => TransformChanges++;
+
     /// <summary>How far this frame stands between the last fixed step and the next one, 0 to 1.</summary>
     public float FixedStepFraction => Math.Clamp((float)(_accumulator / FixedStep), 0f, 1f);
 

@@ -89,6 +89,16 @@ public sealed class WindowHost
         }
     }
 
+    /// <summary>Wall-clock seconds since the operating system started this process (start-up figures).</summary>
+    public static double SecondsSinceProcessStart
+    {
+        get
+        {
+            using var self = Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalSeconds;
+        }
+    }
+
     /// <summary>The canvas scale of a window (the whole reference layout fits), which pictures are rasterised at.</summary>
     public static float SpriteScaleFor(int width, int height) =>
         Math.Clamp(MathF.Min(width / 1080f, height / 1920f), 0.05f, 4f);
@@ -100,6 +110,9 @@ public sealed class WindowHost
         Raylib.SetTargetFPS(FrameRate());
 
         var screen = new WindowScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _window.SafeArea);
+
+        // Skia's start-up (a quarter of a second) runs on a worker while the first scene loads.
+        _ = SpriteCache.WarmUp();
 
         // Pictures are rasterised for this window, not for the reference layout.
         var spriteScale = SpriteScaleFor(screen.Width, screen.Height);
@@ -161,7 +174,7 @@ public sealed class WindowHost
             frames++;
             if (FirstFrameSeconds == null)
             {
-                FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                FirstFrameSeconds = SecondsSinceProcessStart;
                 Log.Info($"First frame presented {FirstFrameSeconds * 1000:0} ms after start.");
             }
 

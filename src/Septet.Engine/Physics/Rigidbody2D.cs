@@ -30,6 +30,7 @@ public sealed class Rigidbody2D : Component
             {
                 Body.BodyType = ToAether(value);
                 Body.Awake = true;
+                World?.Poke();
                 World?.Changed();
             }
         }
@@ -62,6 +63,7 @@ public sealed class Rigidbody2D : Component
             {
                 Body.LinearVelocity = value.ToAether();
                 Body.Awake = true;
+                World?.Poke();
             }
         }
     }
@@ -77,6 +79,7 @@ public sealed class Rigidbody2D : Component
             {
                 Body.AngularVelocity = value * AetherMath.DegToRad;
                 Body.Awake = true;
+                World?.Poke();
             }
         }
     }
@@ -91,6 +94,7 @@ public sealed class Rigidbody2D : Component
             {
                 Body.IgnoreGravity = value != 1f;
                 Body.Awake = true;
+                World?.Poke();
             }
         }
     }
@@ -206,6 +210,7 @@ public sealed class Rigidbody2D : Component
     {
         MoveTarget = position;
         HasMovePosition = true;
+        World?.Poke();
     }
 
     /// <summary>Turns the body to <paramref name="angleDegrees"/> during the next physics step.</summary>
@@ -213,6 +218,7 @@ public sealed class Rigidbody2D : Component
     {
         MoveTargetAngle = angleDegrees * AetherMath.DegToRad;
         HasMoveRotation = true;
+        World?.Poke();
     }
 
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
@@ -233,6 +239,8 @@ public sealed class Rigidbody2D : Component
         }
 
         Body.Awake = true;
+
+        World?.Poke();
     }
 
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
@@ -252,6 +260,8 @@ public sealed class Rigidbody2D : Component
         }
 
         Body.Awake = true;
+
+        World?.Poke();
     }
 
     public void WakeUp()
@@ -259,6 +269,7 @@ public sealed class Rigidbody2D : Component
         if (Body != null)
         {
             Body.Awake = true;
+            World?.Poke();
         }
     }
 

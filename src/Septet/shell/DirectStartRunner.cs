@@ -7,6 +7,8 @@ namespace Septet.Shell;
 /// <summary>Opens the level a start asked for once the menu is up, then the panel asked for, if any.</summary>
 public sealed class DirectStartRunner : Component
 {
+    private bool _shown;
+
     public DirectStart? Request { get; set; }
 
     protected override void Start()
@@ -23,6 +25,16 @@ public sealed class DirectStartRunner : Component
         if (Request.Panel != StartPanel.None)
         {
             StartCoroutine(IEOpenPanel(menu, Request.Panel));
+        }
+    }
+
+    // Start-up figure: the frame the asked-for level first stands on screen.
+    protected override void LateUpdate()
+    {
+        if (!_shown && MenuCtrl.Instance?.LevelObject != null)
+        {
+            _shown = true;
+            Log.Info($"Level on screen {WindowHost.SecondsSinceProcessStart * 1000:0} ms after start.");
         }
     }
 
