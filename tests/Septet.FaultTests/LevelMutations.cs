@@ -172,7 +172,7 @@ public static class LevelMutations
                     }
                     else if (list.Count > 0)
                     {
-                        list.Add(list[0]!.DeepClone());
+                        list.Add(list[0]?.DeepClone());
                     }
 
                     break;
