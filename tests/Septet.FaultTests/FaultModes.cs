@@ -13,6 +13,7 @@ public static class FaultModes
         new(GameMode.Quench, "levels/quench"),
         new(GameMode.Inkpath, "levels/inkpath"),
         new(GameMode.Slideout, "levels/slideout"),
+        new(GameMode.Voltwise, "levels/voltwise"),
     ];
 
     /// <summary>For xunit theories: one case per row.</summary>
