@@ -14,6 +14,7 @@ public static class FaultModes
         new(GameMode.Inkpath, "levels/inkpath"),
         new(GameMode.Slideout, "levels/slideout"),
         new(GameMode.Voltwise, "levels/voltwise"),
+        new(GameMode.Boltdrop, "levels/boltdrop"),
     ];
 
     /// <summary>For xunit theories: one case per row.</summary>
