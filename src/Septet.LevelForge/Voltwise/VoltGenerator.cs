@@ -354,12 +354,10 @@ public sealed class VoltGenerator(ulong seed)
             blocked.Add((new Vector2(x, 2.2f), new Vector2(0.5f, 3f)));
         }
 
-        if (recipe.Dryer && papers.Count == 0)
+        if (recipe.Dryer && papers.Count == 0 && !recipe.PaperOnSocket)
         {
             return null;
         }
-
-        fixtures.AddRange(papers);
 
         var wanted = kinds.Count + recipe.SpareSockets;
         var lattice = new List<Vector2>();
@@ -391,6 +389,19 @@ public sealed class VoltGenerator(ulong seed)
         {
             return null;
         }
+
+        if (recipe.PaperOnSocket)
+        {
+            var open = Enumerable.Range(0, sockets.Count).Where(k => sockets[k].Panel < 0 && !torchColumns.Any(x => MathF.Abs(x - sockets[k].Position.X) < 1f)).ToList();
+            if (open.Count == 0)
+            {
+                return null;
+            }
+
+            papers.Add(new VoltFixture(FixtureKind.Paper, sockets[open[rng.Next(0, open.Count)]].Position));
+        }
+
+        fixtures.AddRange(papers);
 
         // Reach: a cut between neighbouring distances wide enough that no socket sits near the cord's end.
         var points = new List<Vector2>();
