@@ -17,6 +17,9 @@ public static class Program
             case "levels":
                 LevelsBench.Run();
                 return 0;
+            case "scale":
+                ScaleBench.Run();
+                return 0;
             case "replay":
                 return ReplayBench.Run();
             case "window":
@@ -35,7 +38,7 @@ public static class Program
                 SkeletonBench.Run();
                 return ReplayBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, physics-step, levels, replay, skeletons, window (needs a display), all.");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, physics-step, levels, scale, replay, skeletons, window (needs a display), all.");
                 return 2;
         }
     }
