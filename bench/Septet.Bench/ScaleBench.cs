@@ -18,6 +18,7 @@ public static class ScaleBench
     private static readonly int[] Bodies = [25, 50, 100, 200, 400];
     private const int Frames = 600;
     private const int Rounds = 5;
+    private const int WarmFrames = 6000;
 
     public static void Run()
     {
@@ -27,16 +28,14 @@ public static class ScaleBench
 
     private static void Sweep(string what, int[] sizes, Action<int> build)
     {
-        Console.WriteLine($"scale: {what}, {Rounds} rounds of {Frames} frames (median µs/frame)");
+        // Warm-up first, apart: until the JIT has tiered up, the first sizes would pay for it.
+        var warm = Stopwatch.StartNew();
+        Scene(sizes[^1], build).Step(WarmFrames);
+        Console.WriteLine($"scale: {what}, {Rounds} rounds of {Frames} frames (median µs/frame); warm-up {WarmFrames} frames at {sizes[^1]} took {warm.Elapsed.TotalMilliseconds:F0} ms");
         var perItem = new List<double>();
         foreach (var n in sizes)
         {
-            var host = new HeadlessHost();
-            var render = host.Loop.RequireService<RenderSystem>();
-            render.Backend = new NullRenderBackend(new FixedScreen());
-            var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-            cam.AddComponent<Camera>().OrthographicSize = 7f;
-            build(n);
+            var host = Scene(n, build);
             host.Step(300);
             var times = new double[Rounds];
             for (var r = 0; r < Rounds; r++)
@@ -53,6 +52,17 @@ public static class ScaleBench
         }
 
         Console.WriteLine($"  growth: per-item cost at {sizes[^1]} is {perItem[^1] / perItem[0]:F2}× that at {sizes[0]} (linear ≈ 1; the fixed cost of a frame weighs on the small sizes)");
+    }
+
+    /// <summary>A fresh headless game that still runs the draw path (the null backend set explicitly).</summary>
+    private static HeadlessHost Scene(int n, Action<int> build)
+    {
+        var host = new HeadlessHost();
+        host.Loop.RequireService<RenderSystem>().Backend = new NullRenderBackend(new FixedScreen());
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>().OrthographicSize = 7f;
+        build(n);
+        return host;
     }
 
     private static void BuildObjects(int n)
