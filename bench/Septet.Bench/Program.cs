@@ -9,7 +9,7 @@ public static class Program
         switch (name)
         {
             case "frame-loop":
-                FrameLoopBench.Run();
+                Micro.Run<FrameLoopBenchmarks>();
                 return 0;
             case "physics-step":
                 PhysicsStepBench.Run();
@@ -32,7 +32,7 @@ public static class Program
                 SkeletonBench.Run();
                 return 0;
             case "all":
-                FrameLoopBench.Run();
+                Micro.Run<FrameLoopBenchmarks>();
                 PhysicsStepBench.Run();
                 LevelsBench.Run();
                 SkeletonBench.Run();
