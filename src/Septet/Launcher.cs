@@ -127,7 +127,27 @@ public static class Launcher
             };
         }
 
-        return GameServices.CreateDefault(new PlatformOptions { DataDirectory = options.DataDirectory, Offline = options.Offline, AssetRoot = engine.AssetRoot });
+        var services = GameServices.CreateDefault(new PlatformOptions { DataDirectory = options.DataDirectory, Offline = options.Offline, AssetRoot = engine.AssetRoot });
+        if (options.Start is not { Panel: not StartPanel.None } || services.Preferences is not MemoryPreferenceStore stored)
+        {
+            return services;
+        }
+
+        // A screenshot aid shows the player's progress but must change nothing stored: a copy in memory.
+        var copy = MemoryPreferenceStore.CopyOf(stored);
+        (services.Preferences as IDisposable)?.Dispose();
+        (services.Analytics as IDisposable)?.Dispose();
+        return new GameServices
+        {
+            AssetRoot = services.AssetRoot,
+            Preferences = copy,
+            Reachability = services.Reachability,
+            UrlOpener = services.UrlOpener,
+            NetworkSettings = services.NetworkSettings,
+            Review = services.Review,
+            Lifecycle = services.Lifecycle,
+            AdSdk = services.AdSdk,
+        };
     }
 
     private sealed class SceneFailure

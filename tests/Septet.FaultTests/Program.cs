@@ -81,6 +81,10 @@ public static class Program
             {
                 failed = true;
                 Console.WriteLine($"{mode.Game}: FAILED {e.Message}");
+                for (var inner = e.InnerException; inner != null; inner = inner.InnerException)
+                {
+                    Console.WriteLine($"  because: {inner.Message}");
+                }
             }
         }
 

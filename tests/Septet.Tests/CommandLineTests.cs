@@ -164,6 +164,28 @@ public class CommandLineTests
         }
     }
 
+    [Fact]
+    public void A_screenshot_panel_run_leaves_the_data_folder_as_it_was()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "septet-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            static string Read(string path) => File.Exists(path) ? File.ReadAllText(path) : "";
+            Assert.Equal(0, Run(() => Program.Main(["--headless", "--frames", "200", "--data-dir", dir])).Code);
+            var prefs = Read(Path.Combine(dir, "prefs.json"));
+            var analytics = Read(Path.Combine(dir, "analytics.jsonl"));
+            Assert.NotEqual("", prefs);
+            var (code, _, _) = Run(() => Program.Main(["--headless", "--frames", "150", "--data-dir", dir, "--mode", "Quench", "--panel", "complete"]));
+            Assert.Equal(0, code);
+            Assert.Equal(prefs, Read(Path.Combine(dir, "prefs.json")));
+            Assert.Equal(analytics, Read(Path.Combine(dir, "analytics.jsonl")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static (int Code, string Error, string Output) Run(Func<int> run)
     {
         var (oldError, oldOut) = (Console.Error, Console.Out);

@@ -10,12 +10,13 @@ public sealed class BoltdropGenerator
 {
     private const int Attempts = 20000;
     private const int Shortlist = 40;
-    private static readonly int[] ProofSeeds = [0, 1, 2, 3, 4];
-    private static readonly float[][] WaitLadder = [[1.05f, 0.4f], [2.2f, 1.2f], [3.2f, 2.2f]];
+    private static readonly int[] ProofSeeds = [0, 1, 2, 3, 4, 5, 6, 7];
+    private static readonly float[][] WaitLadder = [[1.05f, 0.4f], [1.6f, 1.2f], [2.4f, 2.2f]];
 
     private readonly ulong _seed;
     private readonly string _assetRoot;
     private readonly HashSet<string> _seen = [];
+    private readonly Dictionary<string, int> _used = [];
 
     public BoltdropGenerator(ulong seed, string assetRoot)
     {
@@ -77,15 +78,21 @@ public sealed class BoltdropGenerator
 
         // The most demanding candidates first (the breathers and first meetings the gentlest), then proven in the game.
         var easy = recipe.Introduces != null || (index >= 10 && index % 5 == 4);
+        // Between those, what the last levels used least comes first, so the ramp keeps mixing its ideas.
         var ranked = easy
-            ? candidates.OrderBy(c => c.Plan.Keys().Count).ThenBy(c => c.Pressure)
-            : candidates.OrderByDescending(c => c.Pressure).ThenByDescending(c => c.Plan.Keys().Count);
+            ? candidates.OrderBy(c => c.Plan.Keys().Count).ThenByDescending(c => Novelty(c.Plan)).ThenBy(c => c.Pressure)
+            : candidates.OrderByDescending(c => Novelty(c.Plan)).ThenByDescending(c => c.Pressure).ThenByDescending(c => c.Plan.Keys().Count);
         foreach (var (plan, orders, pressure) in ranked)
         {
             var level = Prove(index, plan, orders, recipe);
             if (level != null)
             {
                 _seen.Add(plan.Signature());
+                foreach (var f in Features(plan))
+                {
+                    _used[f] = _used.GetValueOrDefault(f) + 1;
+                }
+
                 return level;
             }
         }
@@ -149,6 +156,34 @@ public sealed class BoltdropGenerator
         return null;
     }
 
+    private double Novelty(BoltdropPlan plan) => Features(plan).Sum(f => 1.0 / (1 + _used.GetValueOrDefault(f)));
+
+    /// <summary>What a level puts to use: each kind of thing where it stands, and the kinds of key.</summary>
+    private static HashSet<string> Features(BoltdropPlan p)
+    {
+        var f = new HashSet<string>();
+        for (var c = 0; c < p.Cells; c++)
+        {
+            if (p.Floor[c] != Thing.Empty && !BoltdropPlan.IsCouple(p.Floor[c]))
+            {
+                f.Add("floor:" + p.Floor[c]);
+            }
+
+            if (p.Upper[c] != Thing.Empty)
+            {
+                f.Add("upper:" + (BoltdropPlan.IsBomb(p.Upper[c]) && p.Floor[c] == Thing.Empty ? "bomb-to-floor" : p.Upper[c].ToString()));
+            }
+        }
+
+        if (p.Ledges.Contains(KeyKind.Drag))
+        {
+            f.Add("drag");
+        }
+
+        f.Add("cells:" + p.Cells);
+        return f;
+    }
+
     private static int Distance(string[] a, string[] b)
     {
         var d = 0;
@@ -165,10 +200,12 @@ public sealed class BoltdropGenerator
     {
         var steps = new List<BoltdropStep>(order.Length);
         var previousWasTap = false;
+        var aftermath = BoltdropModel.Aftermath(plan, order);
         for (var i = 0; i < order.Length; i++)
         {
             var drag = IsDrag(plan, order[i]);
-            var wait = i == 0 ? 0.5f : previousWasTap ? waits[0] : waits[1];
+            var wait = i == 0 ? 0.5f : MathF.Max(previousWasTap ? waits[0] : waits[1], aftermath[i - 1]);
+            wait = MathF.Round(wait * 100f) / 100f;
             steps.Add(new BoltdropStep(order[i], drag, wait));
             previousWasTap = !drag;
         }

@@ -26,6 +26,43 @@ public static class BoltdropModel
         return s.Walk() ? Verdict.Won : Verdict.Lost;
     }
 
+    /// <summary>
+    /// For each pull of a winning order, how long what it sets off takes to be over (falls, chases, the struck
+    /// leaving), so the next pull waits for it and nothing races it.
+    /// </summary>
+    public static float[] Aftermath(BoltdropPlan plan, IReadOnlyList<string> order)
+    {
+        var s = new State(plan);
+        s.Settle();
+        var cw = BoltdropGeometry.CellWidth(plan.Cells);
+        var result = new float[order.Count];
+        for (var i = 0; i < order.Count; i++)
+        {
+            s.ResetEvents();
+            s.Pull(order[i]);
+            s.Settle();
+            var t = 0f;
+            if (s.Dropped)
+            {
+                t += 0.9f;
+            }
+
+            if (s.ChaseCells > 0)
+            {
+                t += (s.ChaseCells * cw / 2f) + 0.3f;
+            }
+
+            if (s.Struck)
+            {
+                t += 1.1f;
+            }
+
+            result[i] = t;
+        }
+
+        return result;
+    }
+
     /// <summary>Every order of the plan's keys with its verdict (plans have at most seven keys).</summary>
     public static List<(string[] Order, Verdict Verdict)> AllOrders(BoltdropPlan plan)
     {
@@ -72,6 +109,19 @@ public static class BoltdropModel
 
         private int N => _floor.Length;
 
+        public bool Dropped { get; private set; }
+
+        public int ChaseCells { get; private set; }
+
+        public bool Struck { get; private set; }
+
+        public void ResetEvents()
+        {
+            Dropped = false;
+            ChaseCells = 0;
+            Struck = false;
+        }
+
         public bool Pull(string key)
         {
             if (key.StartsWith("Gate", StringComparison.Ordinal))
@@ -83,6 +133,7 @@ public static class BoltdropModel
             var c = int.Parse(key.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture);
             var item = _upper[c];
             _upper[c] = Thing.Empty;
+            Dropped = true;
             return Drop(c, item);
         }
 
@@ -110,6 +161,7 @@ public static class BoltdropModel
                     else
                     {
                         _floor[c] = Thing.Empty;
+                        Struck = true;
                     }
                 }
 
@@ -128,8 +180,37 @@ public static class BoltdropModel
                 return !BoltdropPlan.IsCouple(item);
             }
 
+            // A shot at a falling body may pass above it and fly on to whoever stands behind: never counted on.
+            if (InRangedSight(c))
+            {
+                return false;
+            }
+
             _floor[c] = item;
             return true;
+        }
+
+        private bool InRangedSight(int cell)
+        {
+            for (var h = 0; h < N; h++)
+            {
+                if (_floor[h] is Thing.Cannon or Thing.Arrow && !_trapFired[h])
+                {
+                    var dir = h == 0 ? 1 : -1;
+                    var c = h + dir;
+                    while (c >= 0 && c < N && _open[Math.Min(c, c - dir)] && _floor[c] == Thing.Empty && c != cell)
+                    {
+                        c += dir;
+                    }
+
+                    if (c == cell && _open[Math.Min(c, c - dir)])
+                    {
+                        return true;
+                    }
+                }
+            }
+
+            return false;
         }
 
         /// <summary>Runs sights and strikes until nothing changes; false when the couple is struck.</summary>
@@ -154,6 +235,7 @@ public static class BoltdropModel
                             }
 
                             _floor[seen] = Thing.Empty;
+                            Struck = true;
                             if (_floor[c] == Thing.Arrow)
                             {
                                 _trapFired[c] = true;
@@ -203,6 +285,8 @@ public static class BoltdropModel
 
                             _floorBomb[at] = false;
                             _floor[c] = Thing.Empty;
+                            ChaseCells = Math.Max(ChaseCells, Math.Abs(at - c));
+                            Struck = true;
                             changed = true;
                             break;
                         }
@@ -215,6 +299,8 @@ public static class BoltdropModel
                         // The dog bites the pirate and takes its place.
                         _floor[seen] = Thing.Dog;
                         _floor[c] = Thing.Empty;
+                        ChaseCells = Math.Max(ChaseCells, Math.Abs(seen - c));
+                        Struck = true;
                         changed = true;
                         break;
                     }

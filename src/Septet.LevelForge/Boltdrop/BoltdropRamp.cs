@@ -31,11 +31,16 @@ public static class BoltdropRamp
 
         // Every fifth level from ten on is a breather: fewer keys and a gentler order.
         var breather = level >= 10 && level % 5 == 4;
-        if (introduces != null || breather)
+        if (introduces != null)
         {
             var cells = level < 10 ? 3 : 4;
             var min = level < OrderMattersFrom ? 0.0 : 0.3;
             return new BoltdropRecipe(2, cells, 1, level < 5 ? 3 : 4, min, ideas, introduces);
+        }
+
+        if (breather)
+        {
+            return new BoltdropRecipe(3, 4, 3, 4, 0.5, ideas, null);
         }
 
         return level switch

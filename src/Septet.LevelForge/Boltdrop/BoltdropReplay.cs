@@ -20,6 +20,9 @@ public static class BoltdropReplay
     /// <summary>A tap key's slide; a tap before it ends would be refused.</summary>
     public const float SlideSeconds = 1f;
 
+    /// <summary>The most frames a jittered replay adds to a wait: a player is never that exact.</summary>
+    public const int MaxJitterFrames = 12;
+
     /// <summary>
     /// Seed 0 plays the stored waits exactly; any other seed lengthens each wait by a few frames of its own
     /// draw, so a proof does not hang on one alignment of the pulls with the physics steps.
@@ -33,6 +36,7 @@ public static class BoltdropReplay
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        Perturb(host, seed);
         var asset = Resources.Load<SceneObject>(levelPath) ?? throw new InvalidOperationException($"no level document {levelPath}");
         var root = SceneObject.Instantiate(asset);
         root.Transform.Position = new Vector3(0f, 1f, 0f);
@@ -46,7 +50,7 @@ public static class BoltdropReplay
         for (var i = 0; i < steps.Count; i++)
         {
             var step = steps[i];
-            host.Advance(step.Wait + (seed == 0 ? 0f : jitter.Next(0, 6) * host.FrameTime));
+            host.Advance(step.Wait + (seed == 0 ? 0f : jitter.Next(0, MaxJitterFrames + 1) * host.FrameTime));
             if (level.OutcomeReported)
             {
                 return new ReplayResult(level.Won ? Verdict.Won : Verdict.Lost, Now(), $"ended before step {i}") { StruckEarly = true };
@@ -89,6 +93,36 @@ public static class BoltdropReplay
         return level.OutcomeReported
             ? new ReplayResult(level.Won ? Verdict.Won : Verdict.Lost, Now(), null) { StruckEarly = struckEarly }
             : new ReplayResult(null, Now(), "no outcome after the last pull");
+    }
+
+    /// <summary>
+    /// A world that has held other bodies orders its contacts differently from a fresh one (the shell plays
+    /// level after level in one world), so a jittered replay first adds and removes a few bodies of its own.
+    /// </summary>
+    private static void Perturb(HeadlessHost host, int seed)
+    {
+        if (seed == 0)
+        {
+            return;
+        }
+
+        var junk = new List<SceneObject>();
+        for (var i = 0; i < seed * 3; i++)
+        {
+            var o = new SceneObject("Junk");
+            o.AddComponent<Septet.Engine.Physics.Rigidbody2D>();
+            o.AddComponent<Septet.Engine.Physics.CircleCollider2D>().Radius = 0.3f;
+            o.Transform.Position = new Vector3(200f + (i * 2f), 200f, 0f);
+            junk.Add(o);
+        }
+
+        host.Step(2);
+        foreach (var o in junk)
+        {
+            SceneObject.Destroy(o);
+        }
+
+        host.Step(1 + (seed % 3));
     }
 
     /// <summary>Presses on the key and moves the pointer to the target in short steps, the last one exactly on it.</summary>

@@ -10,6 +10,7 @@ namespace Septet.LevelForge.Voltwise;
 public sealed class VoltGenerator(ulong seed)
 {
     public const int MaxAttempts = 4000;
+    public const int Candidates = 12;
     public const float DeviceRow = -3.9f;
     public const float TopRow = 4.1f;
     public const float DoorRow = 0.5f;
@@ -37,6 +38,8 @@ public sealed class VoltGenerator(ulong seed)
     {
         var recipe = VoltLevelPlan.Recipe(index);
         var rng = ForgeRandom.For(seed, index);
+        VoltLevel? best = null;
+        var passed = 0;
         for (var attempt = 1; attempt <= MaxAttempts; attempt++)
         {
             var puzzle = index == 0 ? Tutorial() : Layout(recipe, rng);
@@ -63,7 +66,27 @@ public sealed class VoltGenerator(ulong seed)
                 continue;
             }
 
-            return new VoltLevel(index, recipe, puzzle, solution, naive, attempt);
+            var found = new VoltLevel(index, recipe, puzzle, solution, naive, attempt);
+            if (!recipe.Hardest)
+            {
+                return found;
+            }
+
+            // A hard level keeps the layout with the longest shortest solution of the first few that pass.
+            if (best == null || found.Solution.Count > best.Solution.Count)
+            {
+                best = found;
+            }
+
+            if (++passed >= Candidates)
+            {
+                return best;
+            }
+        }
+
+        if (best != null)
+        {
+            return best;
         }
 
         throw new InvalidOperationException($"Voltwise level {index}: no layout of '{recipe.Idea}' passed in {MaxAttempts} attempts.");
@@ -331,12 +354,10 @@ public sealed class VoltGenerator(ulong seed)
             blocked.Add((new Vector2(x, 2.2f), new Vector2(0.5f, 3f)));
         }
 
-        if (recipe.Dryer && papers.Count == 0)
+        if (recipe.Dryer && papers.Count == 0 && !recipe.PaperOnSocket)
         {
             return null;
         }
-
-        fixtures.AddRange(papers);
 
         var wanted = kinds.Count + recipe.SpareSockets;
         var lattice = new List<Vector2>();
@@ -368,6 +389,19 @@ public sealed class VoltGenerator(ulong seed)
         {
             return null;
         }
+
+        if (recipe.PaperOnSocket)
+        {
+            var open = Enumerable.Range(0, sockets.Count).Where(k => sockets[k].Panel < 0 && !torchColumns.Any(x => MathF.Abs(x - sockets[k].Position.X) < 1f)).ToList();
+            if (open.Count == 0)
+            {
+                return null;
+            }
+
+            papers.Add(new VoltFixture(FixtureKind.Paper, sockets[open[rng.Next(0, open.Count)]].Position));
+        }
+
+        fixtures.AddRange(papers);
 
         // Reach: a cut between neighbouring distances wide enough that no socket sits near the cord's end.
         var points = new List<Vector2>();
@@ -406,6 +440,16 @@ public sealed class VoltGenerator(ulong seed)
         }
 
         var coins = new List<Vector2>();
+        if (truck is { } road)
+        {
+            // Coins along the truck's lane: it picks them up on its way (they count on the mode's own screen).
+            coins.Add(new Vector2(road.X, -1.6f));
+            if (!fixtures.Any(f => MathF.Abs(f.Position.X - road.X) < 0.01f && f.Position.Y < 1.2f))
+            {
+                coins.Add(new Vector2(road.X, -0.6f));
+            }
+        }
+
         if (cleaner is { } cc)
         {
             coins.Add(new Vector2(cc.X, -1.6f));

@@ -20,6 +20,9 @@ public sealed record VoltRecipe
 
     public bool Dryer { get; init; }
 
+    /// <summary>A paper lies on one of the sockets (the dryer blows it off).</summary>
+    public bool PaperOnSocket { get; init; }
+
     public bool Truck { get; init; }
 
     public int SwitchPhones { get; init; }
@@ -41,6 +44,9 @@ public sealed record VoltRecipe
     public int MaxMoves { get; init; } = 9;
 
     public bool NaiveMustFail { get; init; }
+
+    /// <summary>Of the first layouts that pass, keep the one whose shortest solution is longest.</summary>
+    public bool Hardest => NaiveMustFail && !Idea.StartsWith("Breather", StringComparison.Ordinal);
 
     /// <summary>The one-line idea of the level, for the authoring document.</summary>
     public string Idea { get; init; } = "";

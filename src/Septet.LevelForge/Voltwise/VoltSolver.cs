@@ -52,9 +52,12 @@ public static class VoltSolver
 
     /// <summary>
     /// The naive player: each plug once, in the level's order, into the free socket nearest to it that its cord
-    /// reaches. True when that completes the level.
+    /// reaches, "nearest" measured from the plug and, in a second try, from where its cord starts. True when
+    /// either try completes the level.
     /// </summary>
-    public static bool NaiveWins(VoltRules rules)
+    public static bool NaiveWins(VoltRules rules) => NaiveWins(rules, fromAnchor: false) || NaiveWins(rules, fromAnchor: true);
+
+    private static bool NaiveWins(VoltRules rules, bool fromAnchor)
     {
         var puzzle = rules.Puzzle;
         var state = new VoltState(puzzle);
@@ -70,7 +73,7 @@ public static class VoltSolver
                     continue;
                 }
 
-                var distance = System.Numerics.Vector2.Distance(state.PlugPos[i], at);
+                var distance = System.Numerics.Vector2.Distance(fromAnchor ? puzzle.Devices[i].Anchor : state.PlugPos[i], at);
                 if (distance < bestDistance)
                 {
                     bestDistance = distance;

@@ -154,6 +154,7 @@ public class PrefabReaderTests
         { """{ "name": "a", "components": [ { "type": "DocProbe", "Notes": "../outside" } ] }""", "$.components[0].Notes", "may not contain '..'" },
         { """{ "name": "a", "children": [ { "prefab": "prefabs/none" } ] }""", "$.children[0].prefab", "missing asset 'prefabs/none'" },
         { """{ "name": "a", "children": [ { "name": "b" }, { "name": "c", "components": [ { "type": "DocProbe", "Text": 3 } ] } ] }""", "$.children[1].components[0].Text", "expected a string" },
+        { """{ "name": "a", "children": [ { "name": "c", "components": [ { "type": "CheckedProbe", "Peer": { "ref": "c" } } ] } ] }""", "$.children[0].components[0].Peer", "cannot be its own peer" },
         { """{ "name": "a", "colour": "#fff" }""", "$.colour", "unknown key 'colour'" },
         { """{ "name": "a", "layer": 40 }""", "$.layer", "0 to 31" },
         { """{ "name": "a", "set": { "DocProbe": { } } }""", "$.set", "has no \"prefab\"" },

@@ -43,14 +43,28 @@ public class BoltdropScreenTests
         _host.Step(2);
     }
 
+    /// <summary>Plays the level on screen by its stored pulls, as a player would, until the end panel opens.</summary>
     private void Win()
     {
-        // Every level's last pull sends the woman; the couple meet and celebrate, then the screen stages the end.
-        var level = Screen.LevelObject!.GetComponent<BoltdropLevel>()!;
-        level.Woman!.WomanMoToMan(level.Man);
-        var side = MathF.Sign(level.Woman.Transform.Position.X - level.Man!.Transform.Position.X);
-        level.Woman.Transform.Position = level.Man.Transform.Position + new Vector3(1.45f * side, 0f, 0f);
-        Assert.True(_host.RunUntil(() => Find("Canvas/Safe/EndTitle").ActiveSelf, 6f));
+        var index = int.Parse(Screen.LevelObject!.Name["Boltdrop".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        var input = new InputScript(_host);
+        foreach (var pull in BoltdropRig.Pulls(BoltdropRig.AuthoringDocument("boltdrop", index), "solution"))
+        {
+            _host.Advance(pull.Wait);
+            var key = Screen.LevelObject.Transform.Find(pull.Key)!;
+            var p = new Vector2(key.Position.X, key.Position.Y);
+            if (pull.Drag)
+            {
+                input.Press(p).DragTo(new Vector2(key.SceneObject.GetComponent<KeyDragCtrl>()!.Target, p.Y), 6);
+                input.Release();
+            }
+            else
+            {
+                input.Tap(p);
+            }
+        }
+
+        Assert.True(_host.RunUntil(() => Find("Canvas/Safe/EndTitle").ActiveSelf, 14f));
     }
 
     [Fact]

@@ -75,6 +75,22 @@ public class VoltwiseScreenTests
     }
 
     [Fact]
+    public void On_the_mode_screen_the_truck_picks_up_the_coins_in_its_lane_and_they_fly_to_the_counter()
+    {
+        var (shell, input, ui) = Open(s => s.Preferences.SetInt(UIMgr.LevelKey, 8));
+        shell.Click("Canvas/MainMenu/Card/Start");
+        shell.Host.Advance(0.6f);
+        var coins = ui.LevelObject!.Transform.Children.Where(c => c.SceneObject.CompareTag(Tags.Coin)).ToList();
+        Assert.Equal(2, coins.Count);
+
+        Play(input, shell, 8);
+        shell.Host.Advance(2f);
+
+        Assert.Equal(60 + (2 * LightCtrl.CoinValue), ui.TotalCoin);
+        Assert.All(coins, c => Assert.Equal(0f, c.LocalScale.X, 3));
+    }
+
+    [Fact]
     public void The_level_grid_of_Voltwise_leads_to_the_mode_screen_and_Esc_leads_back()
     {
         var shell = new ShellRig(fixtureLevels: false);
