@@ -20,7 +20,7 @@ public static class BoltdropLevelAsset
         var w = Width(n);
 
         level.AddChild(Bar("Floor", "platform", new Vector2(0f, FloorY - 0.2f), w + 0.6f, 0.4f));
-        var wallTop = OuterLedgeY + BoxHeight;
+        var wallTop = plan.Upper.Any(t => t != Thing.Empty) ? OuterLedgeY + BoxHeight : FloorY + GateHeight + 0.9f;
         var wallH = wallTop - FloorY;
         level.AddChild(Bar("WallLeft", "wall", new Vector2((-w / 2f) - 0.15f, FloorY + (wallH / 2f)), wallH, 0.3f));
         level.AddChild(Bar("WallRight", "wall", new Vector2((w / 2f) + 0.15f, FloorY + (wallH / 2f)), wallH, 0.3f));
@@ -89,7 +89,42 @@ public static class BoltdropLevelAsset
             level.AddChild(Place(plan.Upper[i], $"Up{plan.Upper[i]}{i}", new Vector2(x, StandY(plan.Upper[i], top) + 0.02f), i == n - 1));
         }
 
+        if (index is 0 or 3)
+        {
+            level.AddChild(Hint(plan, index == 0 ? plan.Keys()[0] : BoltdropPlan.LedgeName(Array.IndexOf(plan.Ledges, KeyKind.Drag))));
+        }
+
         return level;
+    }
+
+    /// <summary>The first tap key and the first drag key are shown by a hand: on the ring, nudging the way it goes.</summary>
+    private static PrefabNode Hint(BoltdropPlan plan, string key)
+    {
+        var n = plan.Cells;
+        Vector2 at;
+        Vector2 sway;
+        if (key.StartsWith("Gate", StringComparison.Ordinal))
+        {
+            var b = int.Parse(key.AsSpan(4), CultureInfo.InvariantCulture);
+            at = new Vector2(BoundaryX(n, b) + 0.1f, FloorY + GateHeight - 0.05f);
+            sway = new Vector2(0f, 0.3f);
+        }
+        else
+        {
+            var c = int.Parse(key.AsSpan(5), CultureInfo.InvariantCulture);
+            var side = LedgeSide(n, c);
+            at = new Vector2(CellX(n, c) + 0.05f, LedgeY(n, c) - 0.1f);
+            sway = new Vector2(side * DragTravel, 0f);
+        }
+
+        var node = new PrefabNode("Hint") { Position = Round(at), Scale = 0.7f };
+        node.AddComponent("SpriteRenderer", new JsonObject { ["Sprite"] = "sprites/shell/hand", ["SortingOrder"] = 60 });
+        node.AddComponent("KeyHint", new JsonObject
+        {
+            ["_key"] = PrefabNode.Ref(key),
+            ["Sway"] = new JsonArray(Round(sway.X), Round(sway.Y)),
+        });
+        return node;
     }
 
     private static PrefabNode Bar(string name, string prefab, Vector2 at, float length, float thickness)

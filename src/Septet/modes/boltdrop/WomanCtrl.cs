@@ -41,7 +41,7 @@ public sealed class WomanCtrl : BaseCharacters
         _beginDirect = new Vector2(right.X, right.Y);
     }
 
-    protected override void Start() => SendMessageUpwards("SetWoman", this);
+    protected override void Start() => SendMessageUpwards(nameof(BoltdropLevel.SetWoman), this);
 
     public void WomanMoToMan(MansCtrl? target)
     {
@@ -231,13 +231,13 @@ public sealed class WomanCtrl : BaseCharacters
         _myState = STATE.DEAD;
         PlayAnimation("die", false);
         StartCoroutine(IEEndGameLose());
-        SendMessageUpwards("EndGameInstance");
+        SendMessageUpwards(nameof(BoltdropLevel.EndGameInstance));
     }
 
     private IEnumerator IEEndGameLose()
     {
         yield return new WaitForSeconds(1f);
-        SendMessageUpwards("EndGameLose");
+        SendMessageUpwards(nameof(BoltdropLevel.EndGameLose));
         SoundMgr.Instance?.OnPlaySound(SoundType.Error);
     }
 }
