@@ -130,4 +130,23 @@ public sealed class HouseAdFlowTests : IDisposable
 
         Assert.Equal("Slideout", _net.Banner?.Promotion ?? "Slideout");
     }
+
+    [Fact]
+    public void The_close_control_lies_over_no_button_of_the_gameplay_header()
+    {
+        StartHintAd();
+        Wait(6f);
+        var close = ScreenRects.Of(View.CloseButton.RectTransform);
+        foreach (var name in new[] { "Back", "Replay" })
+        {
+            var button = _rig.Find("Canvas/Menu/GamePlay/Safe/Header/" + name).GetComponent<Septet.Engine.UI.Button>()!;
+            Assert.False(ScreenRects.Overlap(close, ScreenRects.Of(button.RectTransform)), name);
+        }
+
+        foreach (var name in new[] { "Hint", "Skip" })
+        {
+            var button = _rig.Find("Canvas/Menu/GamePlay/Safe/" + name).GetComponent<Septet.Engine.UI.Button>()!;
+            Assert.False(ScreenRects.Overlap(close, ScreenRects.Of(button.RectTransform)), name);
+        }
+    }
 }
