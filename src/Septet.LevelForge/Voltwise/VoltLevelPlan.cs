@@ -55,7 +55,7 @@ public static class VoltLevelPlan
         new() { SunPhones = 1, Door = true, Phones = 1, Treasures = 1, NaiveMustFail = true, MinMoves = 3, Idea = "Beam, door, phone and treasure." },
         new() { Phones = 3, Computers = 1, Laptops = 2, SpareSockets = 1, NaiveMustFail = true, MinMoves = 5, Idea = "Six plugs, seven sockets." },
         new() { SunPhones = 2, Dryer = true, Phones = 1, NaiveMustFail = true, MinMoves = 4, Idea = "Papers, two beams and a phone." },
-        new() { Phones = 3, Computers = 2, Laptops = 1, Treasures = 1, NaiveMustFail = true, MinMoves = 6, Idea = "Seven plugs, two of them on the walls." },
+        new() { Phones = 3, Computers = 2, Laptops = 1, Treasures = 1, NaiveMustFail = true, MinMoves = 6, Idea = "Seven plugs, one of them on the wall." },
         new() { Truck = true, SwitchLaptops = 1, SunPhones = 1, Phones = 1, NaiveMustFail = true, MinMoves = 3, Idea = "Truck, torch and phone." },
         new() { Door = true, Phones = 2, Computers = 1, Treasures = 1, NaiveMustFail = true, MinMoves = 4, Idea = "A door, three devices and a treasure." },
         new() { Door = true, SunPCs = 1, Phones = 2, NaiveMustFail = true, MinMoves = 4, Idea = "Door, beam and two phones." },
