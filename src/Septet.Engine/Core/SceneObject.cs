@@ -167,6 +167,7 @@ public sealed class SceneObject
         AttachComponent(component);
         if (!Dormant && !IsTemplate)
         {
+            component.Reset();
             Loop.OnComponentAdded(component);
         }
 
