@@ -17,6 +17,9 @@ public static class Program
             case "levels":
                 LevelsBench.Run();
                 return 0;
+            case "brimful":
+                BrimfulBench.Run();
+                return 0;
             case "replay":
                 return ReplayBench.Run();
             case "window":
@@ -25,9 +28,10 @@ public static class Program
                 FrameLoopBench.Run();
                 PhysicsStepBench.Run();
                 LevelsBench.Run();
+                BrimfulBench.Run();
                 return ReplayBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, physics-step, levels, replay, window (needs a display), all.");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, physics-step, levels, brimful, replay, window (needs a display), all.");
                 return 2;
         }
     }

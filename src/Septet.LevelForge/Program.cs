@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Septet.LevelForge.Brimful;
 using Septet.LevelForge.Common;
 using Septet.LevelForge.Inkpath;
 using Septet.LevelForge.Quench;
@@ -14,6 +15,7 @@ public static class Program
         new QuenchForge(),
         new InkpathForge(),
         new SlideoutForge(),
+        new BrimfulForge(),
     ];
 
     public static int Main(string[] args)
