@@ -18,12 +18,6 @@ public sealed class BrimfulForge : IForgeMode
         var root = ForgePaths.FindRepositoryRoot(AppContext.BaseDirectory) ?? ForgePaths.FindRepositoryRoot(Environment.CurrentDirectory)
             ?? throw new InvalidOperationException("cannot find the repository (Septet.slnx) to read the mode's prefabs from");
         using var simulator = new BrimfulSimulator(Path.Combine(root, "assets"));
-        if (Environment.GetEnvironmentVariable("BRIMFUL_EXPLORE") != null)
-        {
-            Explore.Run(simulator);
-            return [];
-        }
-
         var generator = new BrimfulGenerator(request.Seed, simulator);
         var files = new List<ForgeFile>(request.LevelCount * 2);
         for (var i = 0; i < request.LevelCount; i++)
