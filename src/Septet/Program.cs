@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Septet.Engine.Audio;
 using Septet.Engine.Hosting;
 using Septet.Shell;
 
@@ -21,10 +22,16 @@ public static class Program
         var mode = new Option<string?>("--mode") { Description = "Start straight in a level of this mode (Quench, Inkpath, Brimful, Voltwise, Boltdrop, Twistoff, Slideout)." };
         var level = new Option<int?>("--level") { Description = "The level to start in with --mode, counted from 0 (default: the mode's current level)." };
         var panel = new Option<string?>("--panel") { Description = "For scripted screenshots: after the start, open 'grid', 'complete' or 'hint'." };
+        var exportAudio = new Option<DirectoryInfo?>("--export-audio") { Description = "Write every sound effect, note and music loop as a WAV file into this folder, then exit." };
 
-        var root = new RootCommand("Septet: seven puzzle games behind one menu.") { headless, frames, dataDir, scene, size, safeArea, screenshot, offline, mode, level, panel };
+        var root = new RootCommand("Septet: seven puzzle games behind one menu.") { headless, frames, dataDir, scene, size, safeArea, screenshot, offline, mode, level, panel, exportAudio };
         root.SetAction(parse =>
         {
+            if (parse.GetValue(exportAudio) is { } audioFolder)
+            {
+                return ExportAudio(audioFolder.FullName);
+            }
+
             var frameLimit = parse.GetValue(frames);
             if (frameLimit is < 0)
             {
@@ -98,6 +105,25 @@ public static class Program
         }
 
         return parsed.Invoke();
+    }
+
+    private static int ExportAudio(string folder)
+    {
+        try
+        {
+            AudioExport.Run(new EngineOptions().AssetRoot, folder, Console.Out);
+            return 0;
+        }
+        catch (AudioRecipeException e)
+        {
+            Console.Error.WriteLine($"Asset error: {e.Message}");
+            return 3;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"--export-audio: cannot write to '{folder}' ({e.Message.TrimEnd('.')}).");
+            return 2;
+        }
     }
 
     private static string Readable(string message) => message

@@ -37,6 +37,7 @@ public class CommandLineTests
     [InlineData("--frames -5", "--frames")]
     [InlineData("--bogus", "'--bogus'")]
     [InlineData("--frames", "'--frames'")]
+    [InlineData("--export-audio /dev/null/wavs", "--export-audio")]
     public void A_bad_argument_gives_one_line_naming_it_and_a_usage_exit(string args, string named)
     {
         var (code, error, output) = Run(() => Program.Main(args.Split(' ')));
@@ -46,6 +47,7 @@ public class CommandLineTests
         Assert.Equal("", output.Trim());
     }
 
+    [ExpectsLoggedErrors("the asset error is reported")]
     [Theory]
     [InlineData("Broken", "scenes/Broken.json", "unknown component type 'NoSuchPart'")]
     [InlineData("WithPrefab", "prefabs/bad.json", "")]

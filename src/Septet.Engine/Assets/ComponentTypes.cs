@@ -7,57 +7,63 @@ namespace Septet.Engine.Assets;
 /// Finds component types by the name a document gives: the simple name, or the full name when the simple
 /// name is shared by several types. The map covers every loaded assembly and is rebuilt when one loads.
 /// </summary>
+/// <remarks>
+/// No lock: the assembly-load handler runs on whichever thread loads, possibly while another thread
+/// enumerates types (which can itself load). The handler only bumps a counter; readers rebuild an
+/// immutable map when the counter moved since it was built.
+/// </remarks>
 internal static class ComponentTypes
 {
-    private static readonly object Gate = new();
-    private static Dictionary<string, List<Type>>? _bySimpleName;
-    private static Dictionary<string, Type>? _byFullName;
+    private static int _generation;
+    private static volatile TypeMap? _map;
 
     static ComponentTypes()
     {
-        AppDomain.CurrentDomain.AssemblyLoad += static (_, _) =>
-        {
-            lock (Gate)
-            {
-                _bySimpleName = null;
-                _byFullName = null;
-            }
-        };
+        AppDomain.CurrentDomain.AssemblyLoad += static (_, _) => Interlocked.Increment(ref _generation);
     }
 
     /// <summary>The type, or null with <paramref name="problem"/> saying why not.</summary>
     public static Type? Resolve(string name, out string? problem)
     {
-        lock (Gate)
+        var map = CurrentMap();
+        problem = null;
+        if (map.ByFullName.TryGetValue(name, out var exact))
         {
-            if (_bySimpleName == null || _byFullName == null)
+            return exact;
+        }
+
+        if (map.BySimpleName.TryGetValue(name, out var list))
+        {
+            if (list.Count == 1)
             {
-                Build();
+                return list[0];
             }
 
-            problem = null;
-            if (_byFullName!.TryGetValue(name, out var exact))
-            {
-                return exact;
-            }
-
-            if (_bySimpleName!.TryGetValue(name, out var list))
-            {
-                if (list.Count == 1)
-                {
-                    return list[0];
-                }
-
-                problem = $"component type '{name}' is ambiguous ({string.Join(", ", list.Select(t => t.FullName))}); write it with its namespace";
-                return null;
-            }
-
-            problem = $"unknown component type '{name}'";
+            problem = $"component type '{name}' is ambiguous ({string.Join(", ", list.Select(t => t.FullName))}); write it with its namespace";
             return null;
         }
+
+        problem = $"unknown component type '{name}'";
+        return null;
     }
 
-    private static void Build()
+    private static TypeMap CurrentMap()
+    {
+        var generation = Volatile.Read(ref _generation);
+        var map = _map;
+        if (map != null && map.Generation == generation)
+        {
+            return map;
+        }
+
+        // Built from the generation read before enumerating: a load during the build leaves it stale,
+        // so the next call builds again.
+        map = Build(generation);
+        _map = map;
+        return map;
+    }
+
+    private static TypeMap Build(int generation)
     {
         var bySimple = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         var byFull = new Dictionary<string, Type>(StringComparer.Ordinal);
@@ -84,8 +90,7 @@ internal static class ComponentTypes
             }
         }
 
-        _bySimpleName = bySimple;
-        _byFullName = byFull;
+        return new TypeMap(generation, bySimple, byFull);
     }
 
     private static Type?[] TypesOf(Assembly assembly)
@@ -104,4 +109,6 @@ internal static class ComponentTypes
             return e.Types;
         }
     }
+
+    private sealed record TypeMap(int Generation, Dictionary<string, List<Type>> BySimpleName, Dictionary<string, Type> ByFullName);
 }

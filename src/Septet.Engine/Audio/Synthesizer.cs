@@ -178,7 +178,9 @@ public static class Synthesizer
             default:
                 var q = p + 1f - duty;
                 q -= MathF.Floor(q);
-                return (p < duty ? 1f : -1f) + PolyBlep(p, dt) - PolyBlep(q, dt);
+                // A pulse narrower than half its cycle carries a constant offset; taking it out keeps the
+                // envelope from thumping it in and out and leaves the headroom to the tone.
+                return (p < duty ? 1f : -1f) + PolyBlep(p, dt) - PolyBlep(q, dt) - ((2f * duty) - 1f);
         }
     }
 

@@ -15,6 +15,8 @@ public class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
+    private Matrix4x4 _drawCorrection;
+    private bool _hasDrawCorrection;
 
     public Transform? Parent { get; private set; }
 
@@ -109,10 +111,37 @@ public class Transform : Component
         }
     }
 
+    /// <summary>
+    /// Where renderers draw this transform: <see cref="LocalToWorld"/>, except below a physics body drawn between
+    /// its last two steps. Game code reads <see cref="Position"/>, which stays the stepped pose.
+    /// </summary>
+    public Matrix4x4 DrawLocalToWorld
+    {
+        get
+        {
+            for (var t = this; t != null; t = t.Parent)
+            {
+                if (t._hasDrawCorrection)
+                {
+                    return LocalToWorld * t._drawCorrection;
+                }
+            }
+
+            return LocalToWorld;
+        }
+    }
+
+    /// <summary>The drawn world position (see <see cref="DrawLocalToWorld"/>).</summary>
+    public Vector3 DrawPosition => DrawLocalToWorld.Translation;
+
+    /// <summary>Setting it to the opposite of world right mirrors the object (half a turn about y), so a 2D
+    /// character faces the other way instead of standing on its head.</summary>
     public Vector3 Right
     {
         get => Vector3.Transform(Vector3.UnitX, Rotation);
-        set => Rotation = EulerMath.FromToRotation(Vector3.UnitX, value);
+        set => Rotation = value.LengthSquared() > 1e-12f && Vector3.Normalize(value).X < -0.999999f
+            ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)
+            : EulerMath.FromToRotation(Vector3.UnitX, value);
     }
 
     public Vector3 Up
@@ -265,6 +294,13 @@ public class Transform : Component
         }
     }
 
+    /// <summary>A world-space change applied when drawing this transform and its children; null clears it.</summary>
+    internal void SetDrawCorrection(in Matrix4x4? correction)
+    {
+        _hasDrawCorrection = correction.HasValue;
+        _drawCorrection = correction ?? Matrix4x4.Identity;
+    }
+
     internal void CopyPlacementFrom(Transform other)
     {
         _localPosition = other._localPosition;
@@ -290,6 +326,8 @@ public class Transform : Component
 
     protected void MarkDirty()
     {
+        // A placed transform is drawn where it was placed until the next frame works out its drawn pose again.
+        _hasDrawCorrection = false;
         if (!_worldDirty)
         {
             _worldDirty = true;

@@ -21,7 +21,7 @@ public sealed class GameLoop
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<(SceneObject Obj, double At)> _delayedDestroys = [];
-    private readonly List<IFrameSystem>[] _systems = [[], [], [], []];
+    private readonly List<IFrameSystem>[] _systems = [[], [], [], [], []];
     private readonly Dictionary<Type, object> _services = [];
     private double _accumulator;
     private bool _hasNullSlots;
@@ -49,6 +49,9 @@ public sealed class GameLoop
     public bool InFixedStep { get; private set; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>How far this frame stands between the last fixed step and the next one, 0 to 1.</summary>
+    public float FixedStepFraction => Math.Clamp((float)(_accumulator / FixedStep), 0f, 1f);
 
     public void MakeCurrent() => Current = this;
 
@@ -93,6 +96,7 @@ public sealed class GameLoop
         Scenes.ProcessPending();
         CompactHookLists();
 
+        RunSystems(FrameStage.BeforeRender, dt);
         RunSystems(FrameStage.Render, dt);
         Coroutines.RunEndOfFrame();
     }

@@ -28,6 +28,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     private readonly List<Rigidbody2D> _bodies = [];
     private readonly List<Collider2D> _colliders = [];
     private readonly List<Collider2D> _dirty = [];
+    private readonly List<Rigidbody2D> _movedByStep = [];
     private readonly uint[] _layerMasks = new uint[LayerCount];
     private readonly HashSet<long> _ignored = [];
     private readonly Dictionary<long, ContactPair> _pairs = [];
@@ -68,6 +69,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem
 
     internal World AetherWorld => _world;
 
+    /// <summary>The bodies the last step moved (cleared when the next step begins).</summary>
+    internal List<Rigidbody2D> MovedByLastStep => _movedByStep;
+
     public static PhysicsWorld For(GameLoop loop)
     {
         var world = loop.GetService<PhysicsWorld>();
@@ -76,6 +80,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             world = new PhysicsWorld();
             loop.SetService(world);
             loop.AddSystem(FrameStage.FixedStep, world);
+            loop.AddSystem(FrameStage.BeforeRender, new DrawInterpolation(loop, world));
         }
 
         return world;
@@ -93,6 +98,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     public void Step(float dt)
     {
         SyncTransforms();
+        _movedByStep.Clear();
         ApplyForcesAndMoves(dt);
         _world.Step(dt);
         FinishMoves();
@@ -209,6 +215,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         _world.Remove(body);
         rb.Body = null;
         _bodies.Remove(rb);
+        _movedByStep.Remove(rb);
         Changed();
     }
 
@@ -710,8 +717,11 @@ internal sealed partial class PhysicsWorld : IFrameSystem
                 rb.SyncedRotation = t.Rotation;
                 rb.SyncedAngle = AetherMath.PlanarAngle(rb.SyncedRotation);
             }
+            rb.PreviousBodyPosition = rb.SyncedBodyPosition;
+            rb.PreviousBodyAngle = rb.SyncedBodyAngle;
             rb.SyncedBodyPosition = bp;
             rb.SyncedBodyAngle = ba;
+            _movedByStep.Add(rb);
         }
     }
 }

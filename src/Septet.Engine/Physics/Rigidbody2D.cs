@@ -153,6 +153,12 @@ public sealed class Rigidbody2D : Component
 
     public bool IsAwake => Body?.Awake ?? false;
 
+    /// <summary>
+    /// Drawn between its last two steps so motion looks smooth at any frame rate (on by default). Only drawing
+    /// changes: the transform, queries and contacts keep the stepped pose.
+    /// </summary>
+    public bool Interpolate { get; set; } = true;
+
     internal PhysicsWorld? World { get; private set; }
 
     internal Body? Body { get; set; }
@@ -186,6 +192,11 @@ public sealed class Rigidbody2D : Component
     internal Vector2 SyncedBodyPosition { get; set; }
 
     internal float SyncedBodyAngle { get; set; }
+
+    // The body pose before the last step that moved it.
+    internal Vector2 PreviousBodyPosition { get; set; }
+
+    internal float PreviousBodyAngle { get; set; }
 
     /// <summary>Moves the body to <paramref name="position"/> during the next physics step, sweeping through contacts.</summary>
     public void MovePosition(Vector2 position)

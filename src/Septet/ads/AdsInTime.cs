@@ -16,8 +16,7 @@ public sealed class AdsInTime : Component
 
     private static readonly string[] Texts = [Prefix + "0!", Prefix + "1!", Prefix + "2!"];
 
-    private static AdsInTime? _instance;
-    private static GameLoop? _instanceLoop;
+    private static readonly LoopSingleton<AdsInTime> Singleton = new();
 
     [Serialized]
     private SceneObject? _container;
@@ -26,8 +25,7 @@ public sealed class AdsInTime : Component
     private Text? _txtInTime;
 
     /// <summary>The overlay, or null before it exists, after it is destroyed, or in another game loop.</summary>
-    public static AdsInTime? Instance =>
-        _instance is { IsDestroyed: false } i && _instanceLoop == GameLoop.Current ? i : null;
+    public static AdsInTime? Instance => Singleton.Instance;
 
     /// <summary>The countdown text the overlay's label shows.</summary>
     public string CountdownText { get; private set; } = "";
@@ -80,8 +78,7 @@ public sealed class AdsInTime : Component
 
     protected override void Awake()
     {
-        _instance = this;
-        _instanceLoop = GameLoop.Current;
+        Singleton.Register(this);
         _container?.SetActive(false);
     }
 
@@ -91,10 +88,7 @@ public sealed class AdsInTime : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
+        Singleton.Unregister(this);
     }
 
     private static string CounterText(int counter) =>

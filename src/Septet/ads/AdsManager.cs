@@ -3,6 +3,7 @@ using Septet.Engine.Core;
 using Septet.Engine.Hosting;
 using Septet.Engine.Rendering;
 using Septet.Platform;
+using Septet.Shell;
 
 namespace Septet.Ads;
 
@@ -20,8 +21,11 @@ public sealed class AdsManager : Component
 
     private static readonly Queue<IEnumerator> _executionQueue = new();
 
-    private static AdsManager? _instance;
-    private static GameLoop? _instanceLoop;
+    private static readonly LoopSingleton<AdsManager> Singleton = new();
+
+    // Set in Awake when this copy became the one; a later duplicate destroys itself and stays false.
+    private bool _isTheOne;
+    private string? _openAfterClose;
 
     private readonly string _openID;
     private readonly string _interID;
@@ -50,8 +54,7 @@ public sealed class AdsManager : Component
     }
 
     /// <summary>The controller, or null when none exists in the running game loop.</summary>
-    public static AdsManager? Instance =>
-        _instance is { IsDestroyed: false } i && _instanceLoop == GameLoop.Current ? i : null;
+    public static AdsManager? Instance => Singleton.Instance;
 
     /// <summary>Seconds since the last reset of the interstitial timer.</summary>
     public float CountTime => _countTime;
@@ -195,6 +198,25 @@ public sealed class AdsManager : Component
         }
     }
 
+    /// <summary>
+    /// The player pressed "Play" on a full-screen ad: once it has closed (after its reward, for a rewarded
+    /// ad) the menu opens <paramref name="mode"/>. Main thread only.
+    /// </summary>
+    public void OpenAfterClose(string mode) => _openAfterClose = mode;
+
+    /// <summary>The mode a "Play" press is waiting to open, or null.</summary>
+    public string? PendingOpen => _openAfterClose;
+
+    private void OpenPending()
+    {
+        var mode = _openAfterClose;
+        _openAfterClose = null;
+        if (mode != null)
+        {
+            MenuCtrl.Instance?.OpenPromotedMode(mode);
+        }
+    }
+
     /// <summary>Puts work on the main-thread queue; safe from any thread.</summary>
     public void Enqueue(IEnumerator action)
     {
@@ -216,17 +238,14 @@ public sealed class AdsManager : Component
             return;
         }
 
-        if (_instance != null && _instance != this)
+        // Work still queued belongs to a controller of a game loop that is gone: so does the work.
+        lock (_executionQueue)
         {
-            // The previous controller belonged to a game loop that is gone: so does its queued work.
-            lock (_executionQueue)
-            {
-                _executionQueue.Clear();
-            }
+            _executionQueue.Clear();
         }
 
-        _instance = this;
-        _instanceLoop = GameLoop.Current;
+        Singleton.Register(this);
+        _isTheOne = true;
         SceneObject.DontDestroyOnLoad(SceneObject);
 
         // The screens of the embedded network's ads live and are kept with the controller.
@@ -248,7 +267,7 @@ public sealed class AdsManager : Component
 
     protected override void Start()
     {
-        if (_disabled || _instance != this)
+        if (_disabled || !_isTheOne)
         {
             return;
         }
@@ -279,13 +298,12 @@ public sealed class AdsManager : Component
 
     protected override void OnDestroy()
     {
-        if (_instance != this)
+        if (!_isTheOne)
         {
             return;
         }
 
-        _instance = null;
-        _instanceLoop = null;
+        Singleton.Unregister(this);
         if (_subscribed)
         {
             Unsubscribe();
@@ -407,6 +425,7 @@ public sealed class AdsManager : Component
             LoadInterstitial();
             _countTime = 0f;
             _analytics.LogEvent(AnalyticsEvents.AdsInterComplete);
+            OpenPending();
         });
     }
 
@@ -430,7 +449,12 @@ public sealed class AdsManager : Component
 
     private void OnRewardedClickedEvent(string adUnit, AdInfo info) => Enqueue(() => _analytics.LogEvent(AnalyticsEvents.AdsRewardClick));
 
-    private void OnRewardedHiddenEvent(string adUnit, AdInfo info) => Enqueue(LoadRewardedAd);
+    // Hidden comes after the reward, so the reward action has run before a "Play" press leaves the level.
+    private void OnRewardedHiddenEvent(string adUnit, AdInfo info) => Enqueue(() =>
+    {
+        LoadRewardedAd();
+        OpenPending();
+    });
 
     private void OnRewardedReceivedEvent(string adUnit, AdReward reward, AdInfo info) => Enqueue(GrantReward);
 
@@ -453,7 +477,11 @@ public sealed class AdsManager : Component
     private void OnBannerRevenuePaidEvent(string adUnit, AdInfo info) => Enqueue(() => ReportRevenue(info));
 
     // Only starts the next load, which the SDK takes from any thread.
-    private void OnAppOpenHiddenEvent(string adUnit, AdInfo info) => _sdk.LoadAppOpenAd(_openID);
+    private void OnAppOpenHiddenEvent(string adUnit, AdInfo info)
+    {
+        _sdk.LoadAppOpenAd(_openID);
+        Enqueue(OpenPending);
+    }
 
     private void GrantReward()
     {

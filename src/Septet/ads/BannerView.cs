@@ -75,7 +75,16 @@ public sealed class BannerView : Component
         }
     }
 
-    private void Click() => GameServices.Current.LocalAds?.ClickBanner();
+    private void Click()
+    {
+        GameServices.Current.LocalAds?.ClickBanner();
+
+        // The banner stays up, so its "Play" opens the promoted mode at once.
+        if (_up && _promotion != null)
+        {
+            MenuCtrl.Instance?.OpenPromotedMode(_promotion);
+        }
+    }
 
     private void Dress(string promotion)
     {

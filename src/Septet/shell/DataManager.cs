@@ -13,8 +13,7 @@ public sealed class DataManager : Component
     private const string BackupKey = "game-data.bak";
 
     private static GameData? _data;
-    private static DataManager? _instance;
-    private static GameLoop? _instanceLoop;
+    private static readonly LoopSingleton<DataManager> Singleton = new();
 
     private static IPreferenceStore? _store;
 
@@ -35,7 +34,7 @@ public sealed class DataManager : Component
     public static bool HasData => _data != null;
 
     /// <summary>The store component of this run, or null before one is created.</summary>
-    public static DataManager? Instance => _instance is { IsDestroyed: false } i && _instanceLoop == GameLoop.Current ? i : null;
+    public static DataManager? Instance => Singleton.Instance;
 
     public static void Save()
     {
@@ -57,8 +56,7 @@ public sealed class DataManager : Component
 
     protected override void Awake()
     {
-        _instance = this;
-        _instanceLoop = GameLoop.Current;
+        Singleton.Register(this);
         Load();
     }
 

@@ -29,7 +29,7 @@ public sealed class DirectStartRunner : Component
         yield return new WaitForSeconds(MenuCtrl.TransitionTime + 0.1f);
         if (panel == StartPanel.Complete && menu.LevelObject != null)
         {
-            menu.OnShowComplete();
+            menu.PreviewComplete();
         }
         else if (panel == StartPanel.Grid)
         {

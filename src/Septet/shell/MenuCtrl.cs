@@ -17,7 +17,7 @@ namespace Septet.Shell;
 /// The main menu: the mode list, the level grid of one mode, and the gameplay and completion panels around
 /// the one level copy in play. Level controllers report through <see cref="Instance"/>.
 /// </summary>
-public sealed class MenuCtrl : Component
+public sealed partial class MenuCtrl : Component
 {
     public const string RateKey = "rate-game";
     public const int RatedValue = 10;
@@ -29,8 +29,7 @@ public sealed class MenuCtrl : Component
     /// <summary>The trigger of <c>_animNoty</c> that plays the notice.</summary>
     public const string NoticeTrigger = "show";
 
-    private static MenuCtrl? _instance;
-    private static GameLoop? _instanceLoop;
+    private static readonly LoopSingleton<MenuCtrl> Singleton = new();
 
 #pragma warning disable CS0649, IDE0044 // set by the scene document
     [Serialized] private ItemLevel? _prfLevel;
@@ -81,11 +80,16 @@ public sealed class MenuCtrl : Component
     private SceneObject? _objLevel;
     private int _cacheLevel;
     private bool _canHint;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The review flow's state keeps the name it is documented by.")]
     private bool clickLike;
     private bool _loadPending;
 
+    // The level copy in play has been completed: it advances progress once, whoever reports again.
+    private bool _levelDone;
+    private bool _keyboardTaken;
+
     /// <summary>The menu of the running scene, or null when there is none.</summary>
-    public static MenuCtrl? Instance => _instance is { IsDestroyed: false } i && _instanceLoop == GameLoop.Current ? i : null;
+    public static MenuCtrl? Instance => Singleton.Instance;
 
     public GameMode CurrentMode => _currentMode;
 
@@ -100,6 +104,9 @@ public sealed class MenuCtrl : Component
     /// <summary>True between a level load request and its swap half-way through the transition.</summary>
     public bool LoadPending => _loadPending;
 
+    /// <summary>The level copy in play has run its completion step.</summary>
+    public bool LevelDone => _levelDone;
+
     public IReadOnlyList<UIButton> ListGame => _listGame;
 
     public IReadOnlyList<ItemLevel> ListLevel => _listLevel;
@@ -108,18 +115,12 @@ public sealed class MenuCtrl : Component
 
     public IReadOnlyList<Mode> ListMode => _listMode;
 
-    protected override void Awake()
-    {
-        _instance = this;
-        _instanceLoop = GameLoop.Current;
-    }
+    protected override void Awake() => Singleton.Register(this);
 
     protected override void OnDestroy()
     {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
+        Singleton.Unregister(this);
+        GameLoop.Current?.GetService<InputState>()?.ReleaseKeyboard(this);
     }
 
     protected override void Start()
@@ -151,339 +152,49 @@ public sealed class MenuCtrl : Component
         _btnLike?.OnClick.AddListener(OnClickReview);
         _btnCloseHint?.OnClick.AddListener(OnCloseHint);
         _btnCloseSelectLevel?.OnClick.AddListener(OnCloseSelectLevel);
+
+        // Ads send the player to the mode they show, so they show only modes there is something to play in.
+        var playable = new List<string>();
+        for (var i = 0; i < _listMode.Count; i++)
+        {
+            if (_listMode[i].HasLevels)
+            {
+                playable.Add(_listMode[i].Game.ToString());
+            }
+        }
+
+        GameServices.Current.LocalAds?.LimitPromotions(playable);
     }
 
     protected override void Update()
     {
         var input = GameLoop.Current?.GetService<InputState>();
-        if (input != null && input.KeyDown(Key.Escape))
+        if (input == null)
+        {
+            return;
+        }
+
+        // The hint and completion panels cover the level: its keys (Space resets a drawing) must not reach it.
+        var covering = _pnHint is { ActiveInHierarchy: true } || _pnComplete is { ActiveInHierarchy: true };
+        if (covering != _keyboardTaken)
+        {
+            _keyboardTaken = covering;
+            if (covering)
+            {
+                input.TakeKeyboard(this);
+            }
+            else
+            {
+                input.ReleaseKeyboard(this);
+            }
+        }
+
+        if (_keyboardTaken ? input.KeyDownFor(this, Key.Escape) : input.KeyDown(Key.Escape))
         {
             OnBackKey();
         }
     }
 
-    public void OnAddButton(UIButton btn) => _listGame.Add(btn);
-
-    public void OnActiveButton(bool active)
-    {
-        for (var i = 0; i < _listGame.Count; i++)
-        {
-            _listGame[i].Interactable = active;
-        }
-    }
-
-    public void OnSelectGame(GameMode game)
-    {
-        _currentMode = game;
-        var record = DataManager.GetGame(game);
-        if (record == null)
-        {
-            return;
-        }
-
-        if (record.MaxLevel == record.CurrentLevel)
-        {
-            OnShowSelectLevel();
-        }
-        else
-        {
-            OnLoadGame(record.CurrentLevel);
-        }
-
-        Analytics.LogEvent(AnalyticsEvents.SelectMode, AnalyticsParameter.Of(AnalyticsEvents.Mode, game.ToString()));
-    }
-
-    /// <summary>Starts a level of a mode directly (the command line's start): its current level when none is given.</summary>
-    public void PlayLevel(GameMode mode, int? level)
-    {
-        var record = DataManager.GetGame(mode);
-        if (record == null)
-        {
-            return;
-        }
-
-        _currentMode = mode;
-        OnLoadGame(Math.Clamp(level ?? record.CurrentLevel, 0, record.MaxLevel));
-    }
-
-    public void OnShowSelectLevel()
-    {
-        var entry = FindMode(_currentMode);
-        ShowPanel(_pnSelectLevel);
-        if (_txtGameMode != null)
-        {
-            _txtGameMode.Value = entry?.Name ?? _currentMode.ToString();
-        }
-
-        if (_txtProgress != null)
-        {
-            _txtProgress.Value = DataManager.GetProgress(_currentMode);
-        }
-
-        if (_imgThumnail != null)
-        {
-            _imgThumnail.Sprite = entry?.Thumnail;
-        }
-
-        var record = DataManager.GetGame(_currentMode);
-        var max = record?.MaxLevel ?? -1;
-        var cur = record?.CurrentLevel ?? 0;
-        for (var i = 0; i < _listLevel.Count; i++)
-        {
-            var cell = _listLevel[i];
-            cell.SceneObject.SetActive(i <= max);
-            cell.ShowState(i, cur);
-        }
-    }
-
-    public void OnClickLevel(int n)
-    {
-        var record = DataManager.GetGame(_currentMode);
-        if (record == null)
-        {
-            return;
-        }
-
-        if (n > record.CurrentLevel)
-        {
-            ShowNotice("Unlock Lv." + (record.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture));
-            return;
-        }
-
-        Log.Info("zo game : " + n.ToString(CultureInfo.InvariantCulture));
-        OnLoadGame(n);
-    }
-
-    public void OnLoadGame(int lv)
-    {
-        // A second request inside the same transition would swap twice and log the level twice.
-        if (_loadPending)
-        {
-            return;
-        }
-
-        _loadPending = true;
-        ScreenTransition.Current?.Play(null, TransitionTime, TransitionSize);
-        StartCoroutine(IELoadGame(lv));
-    }
-
-    private IEnumerator IELoadGame(int lv)
-    {
-        yield return new WaitForSeconds(SwapDelay);
-        _loadPending = false;
-        SwapLevel(lv);
-    }
-
-    private void SwapLevel(int lv)
-    {
-        var entry = FindMode(_currentMode);
-        var path = (entry?.ResourcePath ?? "") + "/" + lv.ToString(CultureInfo.InvariantCulture);
-        var asset = entry == null ? null : Resources.Load<SceneObject>(path);
-
-        DestroyLevel();
-        if (asset == null)
-        {
-            // Modes still being built have no levels yet: stay on the menu and say so.
-            ShowMenuAfterMissingLevel(entry);
-            return;
-        }
-
-        ShowPanel(_pnGamePlay);
-        if (_imgHeader != null)
-        {
-            _imgHeader.Color = entry!.Accent;
-        }
-
-        if (_txtGameName != null)
-        {
-            _txtGameName.Value = (entry!.Name).ToUpperInvariant();
-        }
-
-        if (_txtLevel != null)
-        {
-            _txtLevel.Value = "LEVEL " + (lv + 1).ToString(CultureInfo.InvariantCulture);
-        }
-
-        _canHint = false;
-        _cacheLevel = lv;
-        _objLevel = SceneObject.Instantiate(asset);
-        if (_currentMode == GameMode.Quench && _pnGamePlay != null)
-        {
-            _objLevel.Transform.SetParent(_pnGamePlay.Transform, false);
-            _objLevel.Transform.LocalScale = Vector3.One;
-        }
-
-        _objLevel.Transform.Position = _currentMode == GameMode.Boltdrop ? new Vector3(0f, 1f, 0f) : Vector3.Zero;
-        _pnComplete?.SetActive(false);
-        _pnGameList?.SetActive(false);
-
-        // Interface panels draw over the world, so the grid must not stay up over a level drawn in the world.
-        _pnSelectLevel?.SetActive(false);
-        if (_btnHint != null)
-        {
-            _btnHint.SceneObject.SetActive(_currentMode is GameMode.Quench or GameMode.Inkpath);
-            SetFirstChildActive(_btnHint, true);
-        }
-
-        SoundMgr.Instance?.OnPlayMusic(false);
-        RequestInterstitial();
-        LogLevelEvent(AnalyticsEvents.PlayGame);
-    }
-
-    public void OnShowComplete()
-    {
-        var record = DataManager.GetGame(_currentMode);
-        if (record != null)
-        {
-            record.CurrentLevel = Math.Min(record.CurrentLevel + 1, record.MaxLevel);
-        }
-
-        DataManager.Save();
-        ShowPanel(_pnComplete);
-        if (_txtExplain != null)
-        {
-            _txtExplain.Value = _listExplain[Rand.Range(0, _listExplain.Count)];
-        }
-
-        SoundMgr.Instance?.OnPlaySound(SoundType.ShowComplete);
-        LogLevelEvent(AnalyticsEvents.LevelComplete);
-    }
-
-    public void OnClickBackFromGameplay()
-    {
-        DestroyLevel();
-        _pnGamePlay?.SetActive(false);
-        OnShowSelectLevel();
-        SoundMgr.Instance?.OnPlayMusic(true);
-        RequestInterstitial();
-        LogLevelEvent(AnalyticsEvents.QuitGame);
-    }
-
-    public void OnClickReplay()
-    {
-        if ((int)_currentMode > 1)
-        {
-            OnLoadGame(_cacheLevel);
-        }
-        else
-        {
-            LevelObject?.GetComponent<BaseLevel>()?.OnReset();
-        }
-
-        RequestInterstitial();
-        LogLevelEvent(AnalyticsEvents.ReplayGame);
-    }
-
-    public void OnClickLevelList()
-    {
-        DestroyLevel();
-        _pnComplete?.SetActive(false);
-        _pnGamePlay?.SetActive(false);
-        OnShowSelectLevel();
-        RequestInterstitial();
-    }
-
-    public void OnClickNextLevel()
-    {
-        var record = DataManager.GetGame(_currentMode);
-        if (record == null)
-        {
-            return;
-        }
-
-        if (record.MaxLevel == record.CurrentLevel)
-        {
-            OnClickLevelList();
-        }
-        else
-        {
-            OnLoadGame(record.CurrentLevel);
-        }
-    }
-
-    public void OnClickHint()
-    {
-        if (_canHint)
-        {
-            ShowHint();
-            return;
-        }
-
-        RequestReward(OnHintPaid);
-    }
-
-    private void OnHintPaid()
-    {
-        _canHint = true;
-        if (_btnHint != null)
-        {
-            SetFirstChildActive(_btnHint, false);
-        }
-
-        ShowHint();
-        LogLevelEvent(AnalyticsEvents.ShowHint);
-    }
-
-    public void ShowHint()
-    {
-        if (_pnHint != null)
-        {
-            _pnHint.SetActive(true);
-            _pnHint.Transform.SetAsLastSibling();
-        }
-
-        var level = LevelObject?.GetComponent<BaseLevel>();
-        if (_currentMode == GameMode.Inkpath)
-        {
-            if (_imgHint != null)
-            {
-                _imgHint.SceneObject.SetActive(true);
-                _imgHint.Sprite = level?.HintImage;
-                _imgHint.SetNativeSize();
-            }
-
-            _txtHint?.SceneObject.SetActive(false);
-        }
-        else if (_currentMode == GameMode.Quench)
-        {
-            if (_txtHint != null)
-            {
-                _txtHint.SceneObject.SetActive(true);
-                _txtHint.Value = level?.HintText ?? "";
-            }
-
-            _imgHint?.SceneObject.SetActive(false);
-
-            // The Quench controller lives in its own folder; a message keeps the shell free of it.
-            LevelObject?.SendMessage("OnShowLabel");
-        }
-    }
-
-    public void OnClickSkipLevel() => RequestReward(OnSkipPaid);
-
-    private void OnSkipPaid()
-    {
-        OnShowComplete();
-        LogLevelEvent(AnalyticsEvents.SkipLevel);
-    }
-
-    public void OnClickReview()
-    {
-        if (!clickLike && GameServices.Current.Preferences.GetInt(RateKey, 0) == 0)
-        {
-            StartCoroutine(IEReview());
-        }
-    }
-
-    public void OnCloseHint() => _pnHint?.SetActive(false);
-
-    /// <summary>Back from the level grid to the mode list (the grid lies over the list).</summary>
-    public void OnCloseSelectLevel()
-    {
-        // A level start hid the list; it comes back when the grid goes.
-        _pnGameList?.SetActive(true);
-        _pnSelectLevel?.SetActive(false);
-    }
 
     /// <summary>Esc does what the back control of the screen on top does.</summary>
     public void OnBackKey()
@@ -511,45 +222,6 @@ public sealed class MenuCtrl : Component
         }
     }
 
-    private IEnumerator IEReview()
-    {
-        clickLike = true;
-        yield return new WaitForEndOfFrame();
-        var review = GameServices.Current.Review;
-        yield return new WaitForSeconds(1f);
-
-        var requested = (bool?)null;
-        review.RequestReview(ok => requested = ok);
-        yield return new WaitUntil(() => requested != null);
-        if (requested != true)
-        {
-            OpenStorePage();
-            yield break;
-        }
-
-        var launched = (bool?)null;
-        review.LaunchReview(ok => launched = ok);
-        yield return new WaitUntil(() => launched != null);
-        if (launched != true)
-        {
-            OpenStorePage();
-            yield break;
-        }
-
-        clickLike = false;
-        GameServices.Current.Preferences.SetInt(RateKey, RatedValue);
-    }
-
-    private static void OpenStorePage()
-    {
-        var settings = StoreSettings.Load(GameServices.Current.AssetRoot);
-        var address = StorePage.DetailsUri(settings.StoreAddress, settings.AppId);
-        if (address == null || !GameServices.Current.UrlOpener.Open(address))
-        {
-            Log.Warning($"The store page could not be opened (store \"{settings.StoreAddress}\", app \"{settings.AppId}\").");
-        }
-    }
-
     private Mode? FindMode(GameMode game)
     {
         for (var i = 0; i < _listMode.Count; i++)
@@ -570,31 +242,6 @@ public sealed class MenuCtrl : Component
             SceneObject.Destroy(_objLevel);
             _objLevel = null;
         }
-    }
-
-    private void ShowMenuAfterMissingLevel(Mode? entry)
-    {
-        var wasPlaying = _pnGamePlay is { ActiveSelf: true };
-        _pnGamePlay?.SetActive(false);
-        _pnComplete?.SetActive(false);
-        _pnGameList?.SetActive(true);
-        if (wasPlaying)
-        {
-            SoundMgr.Instance?.OnPlayMusic(true);
-        }
-
-        var name = entry?.Name ?? _currentMode.ToString();
-        ShowNotice(name + ": coming soon!");
-    }
-
-    private void ShowNotice(string text)
-    {
-        if (_txtnotify != null)
-        {
-            _txtnotify.Value = text;
-        }
-
-        _animNoty?.SetTrigger(NoticeTrigger);
     }
 
     private static void RequestInterstitial() => AdsManager.Instance?.OnShowIntertial();

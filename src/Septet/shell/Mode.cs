@@ -1,8 +1,12 @@
+using System.Numerics;
 using Septet.Engine.Rendering;
 
 namespace Septet.Shell;
 
-/// <summary>One mode as the menu lists it: its name, picture and the asset folder of its levels.</summary>
+/// <summary>
+/// One mode as the menu lists it: its name, picture, the asset folder of its levels, and the rules the
+/// shell applies to its levels. A new mode is one more of these in the main scene.
+/// </summary>
 public sealed class Mode
 {
     public string Name = "";
@@ -16,4 +20,22 @@ public sealed class Mode
 
     /// <summary>The mode's colour: its menu button and the gameplay header.</summary>
     public RgbaColor Accent = RgbaColor.White;
+
+    /// <summary>False while the mode is still being built: the menu says "coming soon" and ads do not promote it.</summary>
+    public bool HasLevels = true;
+
+    /// <summary>What the replay button does.</summary>
+    public ReplayKind Replay = ReplayKind.Reload;
+
+    /// <summary>What the paid hint shows; None hides the hint button.</summary>
+    public HintKind Hint = HintKind.None;
+
+    /// <summary>Sent to the level when its hint shows, so the mode's controller can mark what the hint points at.</summary>
+    public string HintMessage = "";
+
+    /// <summary>Where a loaded level is placed in the world.</summary>
+    public Vector3 LevelPosition = Vector3.Zero;
+
+    /// <summary>The level is laid out in interface units and lives under the gameplay panel.</summary>
+    public bool UnderGameplayPanel;
 }

@@ -10,8 +10,7 @@ namespace Septet.Shell;
 /// </summary>
 public sealed class SoundMgr : Component
 {
-    private static SoundMgr? _instance;
-    private static GameLoop? _instanceLoop;
+    private static readonly LoopSingleton<SoundMgr> Singleton = new();
 
     public List<Sound> AllSound = [];
 
@@ -28,7 +27,7 @@ public sealed class SoundMgr : Component
     private int _noteStep;
 
     /// <summary>The sound player of the running scene, or null when there is none.</summary>
-    public static SoundMgr? Instance => _instance is { IsDestroyed: false } i && _instanceLoop == GameLoop.Current ? i : null;
+    public static SoundMgr? Instance => Singleton.Instance;
 
     /// <summary>Index of the next note to play.</summary>
     public int NoteStep => _noteStep;
@@ -92,18 +91,14 @@ public sealed class SoundMgr : Component
 
     protected override void Awake()
     {
-        _instance = this;
-        _instanceLoop = GameLoop.Current;
+        Singleton.Register(this);
     }
 
     protected override void Start() => OnUpdateMusic();
 
     protected override void OnDestroy()
     {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
+        Singleton.Unregister(this);
     }
 
     private static bool SoundOn() => !DataManager.HasData || DataManager.Data.SoundOn;

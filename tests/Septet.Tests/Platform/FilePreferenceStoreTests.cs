@@ -50,6 +50,7 @@ public sealed class FilePreferenceStoreTests
         Assert.False(File.Exists(dir.File(FilePreferenceStore.FileName + ".tmp")));
     }
 
+    [ExpectsLoggedErrors("unreadable files are reported")]
     [Theory]
     [InlineData("{\"level\": 4,", 0)]
     [InlineData("[1, 2]", 0)]
@@ -74,6 +75,7 @@ public sealed class FilePreferenceStoreTests
         Assert.Equal(content, File.ReadAllText(path + ".bak"));
     }
 
+    [ExpectsLoggedErrors("unreadable files are reported")]
     [Fact]
     public void A_second_unreadable_file_does_not_overwrite_the_first_one_kept_aside()
     {

@@ -100,6 +100,7 @@ public class LevelFlowTests
         Assert.Equal(["select_mode"], rig.Events());
     }
 
+    [ExpectsLoggedErrors("the fixture has no level 5, which selecting the mode opens first")]
     [Fact]
     public void Grid_cells_show_passed_current_and_locked_and_a_locked_cell_only_shows_the_notice()
     {
@@ -136,6 +137,7 @@ public class LevelFlowTests
         Assert.Equal(100, rig.Menu.ListLevel.Count(c => c.SceneObject.ActiveSelf));
     }
 
+    [ExpectsLoggedErrors("the missing level is reported")]
     [Fact]
     public void A_missing_level_asset_leaves_the_player_on_the_menu_with_a_notice()
     {

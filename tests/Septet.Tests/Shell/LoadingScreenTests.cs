@@ -55,6 +55,7 @@ public class LoadingScreenTests
         Assert.Equal("Loading", rig.Host.Loop.Scenes.ActiveSceneName);
     }
 
+    [ExpectsLoggedErrors("the broken picture is reported")]
     [Fact]
     public void A_broken_picture_leaves_its_image_empty_with_a_logged_error()
     {

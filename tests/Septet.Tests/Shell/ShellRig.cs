@@ -19,7 +19,7 @@ internal sealed class ShellRig
 
     private bool _adsStarted;
 
-    public ShellRig(string? storedRecord = null, bool startInMain = true, bool fixtureLevels = true)
+    public ShellRig(string? storedRecord = null, bool startInMain = true, bool fixtureLevels = true, IAdSdk? adSdk = null)
     {
         Log.Clear();
         Rand.Seed(7);
@@ -28,7 +28,7 @@ internal sealed class ShellRig
             Preferences.SetString("game-data", storedRecord);
         }
 
-        Services = new GameServices { Preferences = Preferences, Analytics = Analytics, Reachability = Reachability, Review = Review, UrlOpener = Urls, NetworkSettings = Settings, AdSdk = Ads };
+        Services = new GameServices { Preferences = Preferences, Analytics = Analytics, Reachability = Reachability, Review = Review, UrlOpener = Urls, NetworkSettings = Settings, AdSdk = adSdk ?? Ads };
         GameServices.Current = Services;
         AdBuildSettings.Current = AdsRig.TestSettings;
         DataManager.Store = null;
@@ -91,6 +91,7 @@ internal sealed class ShellRig
         foreach (var mode in Menu.ListMode)
         {
             mode.ResourcePath = FixturePath;
+            mode.HasLevels = true;
         }
     }
 
