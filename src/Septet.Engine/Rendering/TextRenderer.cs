@@ -25,7 +25,7 @@ public sealed class TextRenderer : Renderer
             return;
         }
 
-        var m = Transform.LocalToWorld;
+        var m = Transform.DrawLocalToWorld;
         var scale = new Vector2(m.M21, m.M22).Length();
         var pixels = FontSize * scale * view.PixelsPerUnit;
         if (pixels < 1f)

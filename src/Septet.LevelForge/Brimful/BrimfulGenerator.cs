@@ -66,31 +66,63 @@ public sealed class BrimfulGenerator
     /// <summary>How far above the brim the walls reach, so a winning heap never spills.</summary>
     public const float Lip = 0.3f;
 
-    /// <summary>The winning order's highest ball stays at least this far under the brim in every measured run.</summary>
-    public const float Margin = 0.12f;
-
     /// <summary>With more orders than this, the measures sample this many of them.</summary>
     public const int SampledOrders = 8;
 
+    private const int Attempts = 80;
+
     private static readonly int[] MeasureSeeds = [1, 2, 3, 4];
 
-    /// <summary>The idea of each decade of levels; its first level teaches it with two buttons.</summary>
-    public static readonly string[] Ideas = ["fill", "neck", "shoulders", "two necks", "offset drop", "shared chamber", "baffle", "three necks", "tight brim", "mixed"];
+    /// <summary>The idea of each decade of levels; its first level teaches it with two buttons and room to spare.</summary>
+    public static readonly string[] Ideas = ["fill", "neck", "two pass", "two necks", "offset drop", "shared chamber", "baffle", "three necks", "tight brim", "mixed"];
+
+    /// <summary>
+    /// The difficulty a level aims at (the fraction of sampled orders that fail): rising over the mode, lower at
+    /// the first level of each idea and again half-way through it.
+    /// </summary>
+    public static double Target(int index)
+    {
+        if (index < 10)
+        {
+            return 0;
+        }
+
+        var step = index % 10;
+        var rise = 0.5 + (0.35 * (index - 10) / 89.0);
+        return step == 0 ? 0.5 : step == 5 ? Math.Min(rise, 0.67) - 0.05 : rise;
+    }
 
     public BrimfulLevel Make(int index)
     {
         var rng = ForgeRandom.For(_seed, index);
-        BrimfulLevel? best = null;
-        for (var attempt = 0; attempt < 60; attempt++)
+        BrimfulLevel? closest = null;
+        for (var attempt = 0; attempt < Attempts; attempt++)
         {
             var level = Attempt(index, rng);
-            if (level != null)
+            if (level == null)
+            {
+                continue;
+            }
+
+            var miss = Math.Abs(level.Difficulty - Target(index));
+            if (miss <= 0.13)
             {
                 return level;
             }
+
+            if (closest == null || miss < Math.Abs(closest.Difficulty - Target(index)))
+            {
+                closest = level;
+            }
+
+            // Past half the attempts, the candidate nearest the ramp is good enough.
+            if (attempt >= Attempts / 2)
+            {
+                return closest;
+            }
         }
 
-        throw new InvalidOperationException($"level {index}: no candidate met the rules after 60 attempts{(best == null ? "" : "")}");
+        return closest ?? throw new InvalidOperationException($"level {index}: no candidate met the rules after {Attempts} attempts");
     }
 
     private BrimfulLevel? Attempt(int index, ForgeRandom rng)
@@ -98,65 +130,34 @@ public sealed class BrimfulGenerator
         var decade = index / 10;
         var step = index % 10;
         var idea = Ideas[decade];
-        var (tall, buttons) = decade == 0 ? SampleFill(index, rng) : SampleStack(decade, step, rng);
+        var (tall, buttons, margin) = decade == 0 ? SampleFill(index, rng) : SampleStack(decade, step, rng);
         if (tall == null)
         {
             return null;
         }
 
-        var orders = Permutations(buttons.Length);
+        // The buttons come smallest ball first, so emptying them in that order is the intended answer.
+        var intended = Enumerable.Range(0, buttons.Length).ToArray();
         var probe = new BrimfulLevel(index, idea, tall, buttons, [], 0, 0, 0, false);
-        var tops = new float[orders.Count][];
-        var seeds = orders.Count > 6 ? MeasureSeeds[..2] : MeasureSeeds;
-        for (var o = 0; o < orders.Count; o++)
+        var tops = new List<float>(Tops(probe, Block(buttons, intended), MeasureSeeds));
+        if (decade == 0 && buttons.Length > 1)
         {
-            tops[o] = Tops(probe, Block(buttons, orders[o]), seeds);
+            // Warm-up levels: any order fits.
+            tops.AddRange(Tops(probe, Block(buttons, [.. intended.Reverse()]), MeasureSeeds));
         }
 
-        float brim;
-        int solution;
-        if (decade == 0)
-        {
-            // Warm-up levels: any order fits, with room to spare.
-            solution = 0;
-            brim = MathF.Max(tops.Max(t => t.Max()) + 0.3f, BrimfulShapes.Bottom + 1.5f);
-        }
-        else
-        {
-            solution = 0;
-            for (var o = 1; o < orders.Count; o++)
-            {
-                if (tops[o].Max() < tops[solution].Max())
-                {
-                    solution = o;
-                }
-            }
-
-            brim = tops[solution].Max() + Margin + (step == 0 ? 0.06f : 0f);
-            var failing = 0;
-            for (var o = 0; o < orders.Count; o++)
-            {
-                failing += tops[o].Count(t => t > brim + 0.05f) * 4 >= seeds.Length * 3 ? 1 : 0;
-            }
-
-            if (failing == 0)
-            {
-                return null;
-            }
-        }
-
-        if (brim > MaxBrim || brim < BrimfulShapes.Bottom + 1f)
+        var brim = MathF.Max(tops.Max() + margin, BrimfulShapes.Bottom + 1.5f);
+        if (brim > MaxBrim)
         {
             return null;
         }
 
         // Show the buttons so that emptying them left to right is not the answer.
         var display = Enumerable.Range(0, buttons.Length).ToArray();
-        var winning = orders[solution];
         for (var tries = 0; tries < 20 && decade > 0; tries++)
         {
             rng.Shuffle(display);
-            if (!SameOrder(display, winning))
+            if (!SameOrder(display, intended))
             {
                 break;
             }
@@ -170,17 +171,7 @@ public sealed class BrimfulGenerator
         }
 
         var container = BrimfulShapes.Cut(tall, brim, brim + Lip);
-        var shownOrders = orders.Select(o => o.Select(b => toShown[b]).ToArray()).ToList();
-        var solutionOrder = shownOrders[solution];
-        if (shownOrders.Count > SampledOrders)
-        {
-            // Many buttons: the solution, the naive left-to-right order and a random sample of the rest.
-            var naiveOrder = Enumerable.Range(0, shown.Length).ToArray();
-            var rest = shownOrders.Where(o => !SameOrder(o, solutionOrder) && !SameOrder(o, naiveOrder)).ToList();
-            rng.Shuffle(rest);
-            shownOrders = [solutionOrder, naiveOrder, .. rest.Take(SampledOrders - 2)];
-        }
-
+        var solutionOrder = intended.Select(b => toShown[b]).ToArray();
         var draft = new BrimfulLevel(index, idea, container, shown, Block(shown, solutionOrder), 0, 0, 0, false);
         var (wins, _) = Score(draft, draft.Solution, ProofSeeds, Cadences);
         if (wins != ProofSeeds.Length * Cadences.Length)
@@ -188,11 +179,11 @@ public sealed class BrimfulGenerator
             return null;
         }
 
-        // Every order of emptying the buttons one after another, each played over the proof seeds.
+        var orders = SampleOrders(shown.Length, solutionOrder, rng);
         var fails = 0;
         var naiveFails = false;
         var naive = Enumerable.Range(0, shown.Length).ToArray();
-        foreach (var order in shownOrders)
+        foreach (var order in orders)
         {
             var orderFails = SameOrder(order, solutionOrder) ? 0 : ProofSeeds.Length - Score(draft, Block(shown, order), ProofSeeds, [1f]).Wins;
             var mostly = orderFails * 2 > ProofSeeds.Length;
@@ -208,76 +199,96 @@ public sealed class BrimfulGenerator
             return null;
         }
 
-        return draft with { Difficulty = (double)fails / shownOrders.Count, SampledOrders = shownOrders.Count, FailingOrders = fails, NaiveFails = naiveFails };
+        if (index < 10 && fails > 0)
+        {
+            return null;
+        }
+
+        return draft with { Difficulty = (double)fails / orders.Count, SampledOrders = orders.Count, FailingOrders = fails, NaiveFails = naiveFails };
     }
 
-    private static (BrimfulContainer?, BrimfulButtonSpec[]) SampleFill(int index, ForgeRandom rng)
+    /// <summary>
+    /// Every order of emptying the buttons one after another; with four buttons, the solution, the naive
+    /// left-to-right order and a random sample of the rest.
+    /// </summary>
+    private static List<int[]> SampleOrders(int buttons, int[] solution, ForgeRandom rng)
+    {
+        var all = Permutations(buttons);
+        if (all.Count <= SampledOrders)
+        {
+            return all;
+        }
+
+        var naive = Enumerable.Range(0, buttons).ToArray();
+        var rest = all.Where(o => !SameOrder(o, solution) && !SameOrder(o, naive)).ToList();
+        rng.Shuffle(rest);
+        return [solution, naive, .. rest.Take(SampledOrders - 2)];
+    }
+
+    private static (BrimfulContainer?, BrimfulButtonSpec[], float) SampleFill(int index, ForgeRandom rng)
     {
         if (index == 0)
         {
-            return (BrimfulShapes.Cup(2.4f, 3.5f), [new BrimfulButtonSpec(BrimfulBall.Medium, 3)]);
+            return (BrimfulShapes.Cup(2.4f, 3.5f), [new BrimfulButtonSpec(BrimfulBall.Medium, 3)], 0.3f);
         }
 
         var sizes = BrimfulBall.All.ToList();
         rng.Shuffle(sizes);
         var count = index < 4 ? 1 : 2;
+        var picked = sizes.Take(count).OrderBy(b => b.Radius).ToArray();
         var buttons = new BrimfulButtonSpec[count];
         for (var i = 0; i < count; i++)
         {
-            buttons[i] = new BrimfulButtonSpec(sizes[i], rng.Next(3 + index, 6 + index));
+            buttons[i] = new BrimfulButtonSpec(picked[i], rng.Next(2 + index, 5 + index));
         }
 
         var width = 1.6f + (rng.Next(0, 9) * 0.15f);
-        var shape = rng.Next(0, 3);
-        var tall = shape switch
+        var tall = rng.Next(0, 3) switch
         {
             0 => BrimfulShapes.Cup(width, 5.5f),
             1 => BrimfulShapes.Funnel(width + 1.2f, width * 0.6f, 5.5f),
             _ => BrimfulShapes.Steps(width + 0.4f, 5.5f, 2, 0.3f, 0f),
         };
-        return (tall, buttons);
+        return (tall, buttons, 0.3f);
     }
 
     /// <summary>
     /// Chambers joined by necks, one size group per chamber: every neck lets through the balls of the chambers
-    /// below it and holds back the bigger ones, so a big ball dropped too early plugs a neck.
+    /// below it and holds back the bigger ones, so a big ball dropped too early plugs a neck. The buttons come
+    /// back smallest ball first.
     /// </summary>
-    private static (BrimfulContainer?, BrimfulButtonSpec[]) SampleStack(int decade, int step, ForgeRandom rng)
+    private static (BrimfulContainer?, BrimfulButtonSpec[], float) SampleStack(int decade, int step, ForgeRandom rng)
     {
-        var breather = step == 0 || step == 5;
-        var buttonCount = decade switch
+        // The first level of an idea teaches it with two buttons; the middle one is a breather.
+        var (buttonCount, stages) = (decade, step) switch
         {
-            1 => 2,
-            2 => breather ? 2 : 3,
-            3 or 4 or 6 => breather ? 2 : 3,
-            _ => breather ? 3 : 4,
+            (_, 0) => (2, 2),
+            (1, _) => (step < 6 ? 2 : 3, 2),
+            (2, _) => (3, 2),
+            (3, _) or (4, _) => step == 5 ? (3, 2) : (3, 3),
+            (5, _) => step == 5 ? (3, 3) : (4, 3),
+            (6, _) => step == 5 ? (3, 3) : (4, 3),
+            (7, _) => step == 5 ? (3, 3) : (4, 4),
+            _ => step == 5 ? (3, 3) : (4, rng.Chance(0.5) ? 4 : 3),
         };
-        if (decade >= 8 && step == 0)
-        {
-            buttonCount = 2;
-        }
+        var margin = step == 0 ? 0.3f : step == 5 ? 0.22f : decade == 8 ? 0.08f : 0.12f;
 
-        var stages = decade switch
-        {
-            1 or 2 => 2,
-            3 or 4 or 6 => Math.Min(buttonCount, 3),
-            5 => Math.Min(buttonCount, 3),
-            7 => Math.Min(buttonCount, 4),
-            _ => Math.Min(buttonCount, 2 + rng.Next(0, 2)),
-        };
-        stages = Math.Max(2, Math.Min(stages, buttonCount));
-
-        // Distinct sizes, smallest first; the groups split them across the stages in order.
         var sizes = BrimfulBall.All.ToList();
         while (sizes.Count > buttonCount)
         {
             sizes.RemoveAt(rng.Next(0, sizes.Count));
         }
 
+        // Sizes split across the stages in order; with more sizes than stages one chamber takes two.
         var group = new int[buttonCount];
-        for (var i = 0; i < buttonCount; i++)
+        var shared = stages < buttonCount ? rng.Next(0, stages) : -1;
+        for (int i = 0, k = 0; i < buttonCount; i++)
         {
-            group[i] = Math.Min(stages - 1, i * stages / buttonCount);
+            group[i] = k;
+            if (!(k == shared && i + 1 < buttonCount && group.Take(i + 1).Count(g => g == k) < 2))
+            {
+                k = Math.Min(k + 1, stages - 1);
+            }
         }
 
         var buttons = new BrimfulButtonSpec[buttonCount];
@@ -285,15 +296,20 @@ public sealed class BrimfulGenerator
         for (var i = 0; i < buttonCount; i++)
         {
             var r = sizes[i].Radius;
-            var count = decade == 7 ? rng.Next(2, 5) : r < 0.2f ? rng.Next(4, 9) : r < 0.35f ? rng.Next(3, 7) : rng.Next(2, 5);
-            count += step / 3;
+            var few = stages >= 4 || (step == 0 && decade > 1);
+            var count = few ? rng.Next(2, 5) : r < 0.2f ? rng.Next(4, 9) : r < 0.35f ? rng.Next(3, 7) : rng.Next(2, 5);
+            if (!few)
+            {
+                count += step / 4;
+            }
+
             buttons[i] = new BrimfulButtonSpec(sizes[i], count);
             total += count;
         }
 
-        if (total > 40)
+        if (total > 36)
         {
-            return (null, buttons);
+            return (null, buttons, margin);
         }
 
         var widths = new List<float>();
@@ -309,15 +325,16 @@ public sealed class BrimfulGenerator
             heights.Add(k == stages - 1 ? 6f : MathF.Max(area / width, (2f * rmax) + 0.1f));
             if (k + 1 < stages)
             {
-                var passMax = members.Max(i => buttons[i].Ball.Radius) * 2f;
+                var passMax = rmax * 2f;
                 var nextMin = Enumerable.Range(0, buttonCount).Where(i => group[i] == k + 1).Min(i => buttons[i].Ball.Radius) * 2f;
                 necks.Add((passMax + nextMin) / 2f);
             }
         }
 
-        var spawnX = decade == 4 ? (rng.Chance(0.5) ? -1f : 1f) * (0.25f + (rng.Next(0, 3) * 0.1f)) : 0f;
-        var tall = BrimfulShapes.Stack(widths, heights, necks, decade == 2 ? "shoulders" : "flask", spawnX);
-        if (decade == 6 && !breather)
+        var offset = decade == 4 || (decade == 9 && rng.Chance(0.4));
+        var spawnX = offset ? (rng.Chance(0.5) ? -1f : 1f) * (0.25f + (rng.Next(0, 3) * 0.1f)) : 0f;
+        var tall = BrimfulShapes.Stack(widths, heights, necks, offset ? "offset" : "flask", spawnX);
+        if (decade == 6 || (decade == 9 && rng.Chance(0.4)))
         {
             // A short post in the mouth, over the top neck, splits the stream of balls.
             var mouthBottom = tall.Walls[^1].A.Y;
@@ -325,7 +342,7 @@ public sealed class BrimfulGenerator
             tall = tall with { Shape = "baffle", Walls = [.. tall.Walls, post] };
         }
 
-        return (tall, buttons);
+        return (tall, buttons, margin);
     }
 
     private float[] Tops(BrimfulLevel level, IReadOnlyList<BrimfulPress> presses, IReadOnlyList<int> seeds)

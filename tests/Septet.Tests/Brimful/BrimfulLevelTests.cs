@@ -213,10 +213,26 @@ public class BrimfulLevelTests
         Assert.Equal(PoolManager.PoolSize, rig.Pool.IdleCount);
     }
 
+    [ExpectsLoggedErrors("the level holding more balls than the pool is reported")]
     [Fact]
     public void A_drained_pool_drops_nothing_and_a_level_asking_for_more_than_the_pool_is_refused()
     {
         var rig = new BrimfulRig();
+        // A copy whose one button holds 101 balls, taken from the shipped first level.
+        var template = SceneObject.Instantiate(Engine.Assets.Resources.Load<SceneObject>("levels/brimful/0")!);
+        template.SetActive(false);
+        var button = template.Transform.Find("Button0")!.SceneObject.GetComponent<BallButton>()!;
+        typeof(BallButton).GetField("_totalBall", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(button, 101);
+        var big = SceneObject.Instantiate(template);
+        big.SetActive(true);
+        Assert.True(big.GetComponent<FillFitLevel>()!.Refused);
+        Assert.True(Log.Contains("more than the 100 of the ball pool"));
+        Assert.True(big.Transform.Find("Fail")!.SceneObject.ActiveSelf);
+        rig.Shell.Host.Step();
+        big.GetComponentInChildren<BallButton>()!.Press();
+        Assert.Equal(PoolManager.PoolSize, rig.Pool.IdleCount);
+        Assert.Empty(big.GetComponent<FillFitLevel>()!.DropBall);
+
         while (rig.Pool.GetBall() != null)
         {
         }
@@ -224,14 +240,5 @@ public class BrimfulLevelTests
         rig.Press(0);
         Assert.Empty(rig.Level.DropBall);
         Assert.True(Log.Contains("pool is empty"));
-
-        var asset = Engine.Assets.Resources.Load<SceneObject>("levels/brimful/0")!;
-        var copy = SceneObject.Instantiate(asset);
-        copy.Transform.Find("Button0")!.SceneObject.GetComponent<BallButton>()!.GetType()
-            .GetField("_totalBall", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .SetValue(copy.Transform.Find("Button0")!.SceneObject.GetComponent<BallButton>(), 101);
-        var big = SceneObject.Instantiate(copy);
-        Assert.True(big.GetComponent<FillFitLevel>()!.Refused);
-        Assert.True(Log.Contains("more than the 100 of the ball pool"));
     }
 }
