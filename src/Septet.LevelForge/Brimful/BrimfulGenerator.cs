@@ -71,7 +71,13 @@ public sealed class BrimfulGenerator
 
     private const int Attempts = 80;
 
+    /// <summary>In the proof the winning heap's highest ball stays at least this far under the brim.</summary>
+    private const float NearMiss = 0.08f;
+
     private static readonly int[] MeasureSeeds = [1, 2, 3, 4];
+
+    // More drop offsets than the proof uses, so a heap that jams now and then is caught when the brim is set.
+    private static readonly int[] SpareSeeds = [.. Enumerable.Range(9, 32)];
 
     /// <summary>The idea of each decade of levels; its first level teaches it with two buttons and room to spare.</summary>
     public static readonly string[] Ideas = ["fill", "neck", "two pass", "two necks", "offset drop", "shared chamber", "baffle", "three necks", "tight brim", "mixed"];
@@ -98,7 +104,7 @@ public sealed class BrimfulGenerator
         BrimfulLevel? closest = null;
         for (var attempt = 0; attempt < Attempts; attempt++)
         {
-            var level = Attempt(index, rng);
+            var level = Attempt(index, rng, relax: attempt >= Attempts / 2, plain: attempt >= Attempts * 3 / 4);
             if (level == null)
             {
                 continue;
@@ -125,12 +131,12 @@ public sealed class BrimfulGenerator
         return closest ?? throw new InvalidOperationException($"level {index}: no candidate met the rules after {Attempts} attempts");
     }
 
-    private BrimfulLevel? Attempt(int index, ForgeRandom rng)
+    private BrimfulLevel? Attempt(int index, ForgeRandom rng, bool relax, bool plain)
     {
         var decade = index / 10;
         var step = index % 10;
         var idea = Ideas[decade];
-        var (tall, buttons, margin) = decade == 0 ? SampleFill(index, rng) : SampleStack(decade, step, rng);
+        var (tall, buttons, margin) = decade == 0 ? SampleFill(index, rng) : SampleStack(decade, step, rng, relax, plain);
         if (tall == null)
         {
             return null;
@@ -139,11 +145,12 @@ public sealed class BrimfulGenerator
         // The buttons come smallest ball first, so emptying them in that order is the intended answer.
         var intended = Enumerable.Range(0, buttons.Length).ToArray();
         var probe = new BrimfulLevel(index, idea, tall, buttons, [], 0, 0, 0, false);
-        var tops = new List<float>(Tops(probe, Block(buttons, intended), MeasureSeeds));
+        var tops = new List<float>(Tops(probe, Block(buttons, intended), ProofSeeds, Cadences));
+        tops.AddRange(Tops(probe, Block(buttons, intended), SpareSeeds, [1.2f]));
         if (decade == 0 && buttons.Length > 1)
         {
             // Warm-up levels: any order fits.
-            tops.AddRange(Tops(probe, Block(buttons, [.. intended.Reverse()]), MeasureSeeds));
+            tops.AddRange(Tops(probe, Block(buttons, [.. intended.Reverse()]), MeasureSeeds, [1f]));
         }
 
         var brim = MathF.Max(tops.Max() + margin, BrimfulShapes.Bottom + 1.5f);
@@ -173,8 +180,9 @@ public sealed class BrimfulGenerator
         var container = BrimfulShapes.Cut(tall, brim, brim + Lip);
         var solutionOrder = intended.Select(b => toShown[b]).ToArray();
         var draft = new BrimfulLevel(index, idea, container, shown, Block(shown, solutionOrder), 0, 0, 0, false);
-        var (wins, _) = Score(draft, draft.Solution, ProofSeeds, Cadences);
-        if (wins != ProofSeeds.Length * Cadences.Length)
+        // The proof: every seed and cadence wins, none of them by a hair.
+        var (wins, worst) = Score(draft, draft.Solution, ProofSeeds, Cadences);
+        if (wins != ProofSeeds.Length * Cadences.Length || worst > -NearMiss)
         {
             return null;
         }
@@ -257,7 +265,7 @@ public sealed class BrimfulGenerator
     /// below it and holds back the bigger ones, so a big ball dropped too early plugs a neck. The buttons come
     /// back smallest ball first.
     /// </summary>
-    private static (BrimfulContainer?, BrimfulButtonSpec[], float) SampleStack(int decade, int step, ForgeRandom rng)
+    private static (BrimfulContainer?, BrimfulButtonSpec[], float) SampleStack(int decade, int step, ForgeRandom rng, bool relax, bool plain)
     {
         // The first level of an idea teaches it with two buttons; the middle one is a breather.
         var (buttonCount, stages) = (decade, step) switch
@@ -271,7 +279,7 @@ public sealed class BrimfulGenerator
             (7, _) => step == 5 ? (3, 3) : (4, 4),
             _ => step == 5 ? (3, 3) : (4, rng.Chance(0.5) ? 4 : 3),
         };
-        var margin = step == 0 ? 0.3f : step == 5 ? 0.22f : decade == 8 ? 0.08f : 0.12f;
+        var margin = (step == 0 ? 0.35f : step == 5 ? 0.28f : decade == 8 ? 0.15f : 0.2f) + (relax ? 0.1f : 0f);
 
         var sizes = BrimfulBall.All.ToList();
         while (sizes.Count > buttonCount)
@@ -327,32 +335,37 @@ public sealed class BrimfulGenerator
             {
                 var passMax = rmax * 2f;
                 var nextMin = Enumerable.Range(0, buttonCount).Where(i => group[i] == k + 1).Min(i => buttons[i].Ball.Radius) * 2f;
-                necks.Add((passMax + nextMin) / 2f);
+                // As wide as still holds the next size back, so the balls meant to pass seldom wedge in it.
+                necks.Add(MathF.Max(passMax + 0.04f, nextMin - 0.07f));
             }
         }
 
         var offset = decade == 4 || (decade == 9 && rng.Chance(0.4));
         var spawnX = offset ? (rng.Chance(0.5) ? -1f : 1f) * (0.25f + (rng.Next(0, 3) * 0.1f)) : 0f;
         var tall = BrimfulShapes.Stack(widths, heights, necks, offset ? "offset" : "flask", spawnX);
-        if (decade == 6 || (decade == 9 && rng.Chance(0.4)))
+        if (!plain && (decade == 6 || (decade == 9 && rng.Chance(0.4))))
         {
             // A short post in the mouth, over the top neck, splits the stream of balls.
             var mouthBottom = tall.Walls[^1].A.Y;
-            var post = new BrimfulSegment(new Vector2(0f, mouthBottom + 0.35f), new Vector2(0f, mouthBottom + 0.85f));
+            var low = relax ? 0.9f : 0.5f;
+            var post = new BrimfulSegment(new Vector2(0f, mouthBottom + low), new Vector2(0f, mouthBottom + low + 0.5f));
             tall = tall with { Shape = "baffle", Walls = [.. tall.Walls, post] };
         }
 
         return (tall, buttons, margin);
     }
 
-    private float[] Tops(BrimfulLevel level, IReadOnlyList<BrimfulPress> presses, IReadOnlyList<int> seeds)
+    private List<float> Tops(BrimfulLevel level, IReadOnlyList<BrimfulPress> presses, IReadOnlyList<int> seeds, IReadOnlyList<float> cadences)
     {
         var json = BrimfulLevelAsset.Write(level);
-        var tops = new float[seeds.Count];
-        for (var i = 0; i < seeds.Count; i++)
+        var tops = new List<float>(seeds.Count * cadences.Count);
+        foreach (var cadence in cadences)
         {
-            var (outcome, top) = _sim.Run(json, presses, seeds[i], 1f);
-            tops[i] = outcome == BrimfulOutcome.Spilled ? 99f : top + level.Container.Brim;
+            foreach (var seed in seeds)
+            {
+                var (outcome, top) = _sim.Run(json, presses, seed, cadence);
+                tops.Add(outcome == BrimfulOutcome.Spilled ? 99f : top + level.Container.Brim);
+            }
         }
 
         return tops;

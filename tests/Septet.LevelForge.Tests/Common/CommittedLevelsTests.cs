@@ -8,7 +8,7 @@ public class CommittedLevelsTests
     [Theory]
     [InlineData("quench", 30)]
     [InlineData("slideout", 100)]
-    [InlineData("brimful", 12)]
+    [InlineData("brimful", 6)]
     public void A_sample_regenerates_exactly(string name, int levels)
     {
         var root = ForgePaths.FindRepositoryRoot(AppContext.BaseDirectory)

@@ -37,7 +37,7 @@ public class BrimfulSolutionReplayTests
             }
         }
 
-        Assert.Empty(failures);
+        Assert.True(failures.Count == 0, $"{failures.Count} attempts failed:\n" + string.Join("\n", failures));
     }
 
     private static string? Attempt(BrimfulRig rig, int level, JsonArray presses, int seed, float cadence)

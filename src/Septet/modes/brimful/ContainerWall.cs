@@ -8,7 +8,8 @@ namespace Septet.Modes.Brimful;
 /// <summary>
 /// One rounded bar of a container between the local points <see cref="A"/> and <see cref="B"/>: drawn by its
 /// shadow, outline and fill lines and collided by exactly that shape (a rectangle and a circle at each end),
-/// so balls rest where the wall is seen.
+/// so balls rest where the wall is seen. The walls are slippery: balls slide down them instead of
+/// wedging against them into arches over a neck.
 /// </summary>
 public sealed class ContainerWall : Component
 {
@@ -38,7 +39,9 @@ public sealed class ContainerWall : Component
         if (along.Length() > 1e-4f)
         {
             var side = Vector2.Normalize(new Vector2(-along.Y, along.X)) * Radius;
-            SceneObject.AddComponent<PolygonCollider2D>().Points = [A + side, A - side, B - side, B + side];
+            var body = SceneObject.AddComponent<PolygonCollider2D>();
+            body.Points = [A + side, A - side, B - side, B + side];
+            body.Friction = 0f;
         }
 
         AddCap(A);
@@ -50,6 +53,7 @@ public sealed class ContainerWall : Component
         var cap = SceneObject.AddComponent<CircleCollider2D>();
         cap.Radius = Radius;
         cap.Offset = centre;
+        cap.Friction = 0f;
     }
 
     private void Shape(LineRenderer? line, float width)
