@@ -17,6 +17,7 @@ public class Transform : Component
     private bool _worldDirty = true;
     private Matrix4x4 _drawCorrection;
     private bool _hasDrawCorrection;
+    private int _version;
 
     public Transform? Parent { get; private set; }
 
@@ -25,6 +26,12 @@ public class Transform : Component
     public Transform GetChild(int index) => _children[index];
 
     public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>
+    /// Changes whenever the world placement may have changed (own or an ancestor's), so a system can skip
+    /// transforms that stood still since it last looked. Read it after reading the placement.
+    /// </summary>
+    internal int Version => _version;
 
     public Vector3 LocalPosition
     {
@@ -215,6 +222,7 @@ public class Transform : Component
         }
 
         MarkDirty();
+        SceneObject.DrawListChanged();
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
@@ -230,6 +238,7 @@ public class Transform : Component
 
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        SceneObject.DrawListChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -287,6 +296,7 @@ public class Transform : Component
         {
             Parent._children.Remove(this);
             Parent = null;
+            SceneObject.DrawListChanged();
         }
         else if (SceneObject.HasLoop)
         {
@@ -322,12 +332,17 @@ public class Transform : Component
         other._children.Clear();
         other.Parent = null;
         MarkDirty();
+        SceneObject.DrawListChanged();
     }
 
     protected void MarkDirty()
     {
         // A placed transform is drawn where it was placed until the next frame works out its drawn pose again.
         _hasDrawCorrection = false;
+        _version++;
+        SceneObject?.TransformChanged();
+
+        // Children of a transform that is already dirty are dirty too and were counted when it became so.
         if (!_worldDirty)
         {
             _worldDirty = true;

@@ -50,6 +50,19 @@ public sealed class GameLoop
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>
+    /// Changes whenever what the renderers' draw list depends on may have changed: hierarchy and sibling order,
+    /// activation, components added, enabled or destroyed, sorting orders.
+    /// </summary>
+    public int DrawListVersion { get; private set; }
+
+    internal void DrawListChanged() => DrawListVersion++;
+
+    /// <summary>Counts placement changes of any transform in this loop, so a system can tell a still frame at once.</summary>
+    internal int TransformChanges { get; private set; }
+
+    internal void TransformChanged() => TransformChanges++;
+
     /// <summary>How far this frame stands between the last fixed step and the next one, 0 to 1.</summary>
     public float FixedStepFraction => Math.Clamp((float)(_accumulator / FixedStep), 0f, 1f);
 
@@ -335,11 +348,13 @@ public sealed class GameLoop
     internal void Destroy(Component c)
     {
         c.IsDestroyed = true;
+        DrawListChanged();
         _componentDestroyQueue.Add(c);
     }
 
-    private static void MarkDestroyed(SceneObject obj)
+    private void MarkDestroyed(SceneObject obj)
     {
+        DrawListChanged();
         obj.IsDestroyed = true;
         foreach (var c in obj.Components)
         {
@@ -478,10 +493,15 @@ public sealed class GameLoop
         if (!obj.IsTemplate && !_roots.Contains(obj))
         {
             _roots.Add(obj);
+            DrawListChanged();
         }
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        _roots.Remove(obj);
+        DrawListChanged();
+    }
 
     internal int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
 
@@ -489,6 +509,7 @@ public sealed class GameLoop
     {
         _roots.Remove(obj);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+        DrawListChanged();
     }
 
     internal SceneObject[] RootsSnapshot() => [.. _roots];

@@ -50,6 +50,7 @@ public sealed class HouseAdView : Component
     private Image _thumb = null!;
     private Text _pitch = null!;
     private Image _playImage = null!;
+    private Text _playLabel = null!;
     private UIButton _close = null!;
     private SceneObject _countdown = null!;
     private Text _countdownText = null!;
@@ -222,6 +223,8 @@ public sealed class HouseAdView : Component
         _header.Color = look.Accent;
         _playImage.Color = look.Accent;
         _title.Value = look.Name;
+        _title.Color = TextContrast.On(look.Accent);
+        _playLabel.Color = TextContrast.On(look.Accent);
         _pitch.Value = look.Pitch;
         AdWidgets.SetThumbnail(_thumb, look.Thumbnail);
                 _reward.SetActive(ad.IsRewarded);
@@ -317,7 +320,7 @@ public sealed class HouseAdView : Component
         _glow = AdWidgets.Image(AdWidgets.Stretch("Glow", _screen), HouseAdStyle.Sea, HouseAdStyle.FadeSprite);
 
         var tag = AdWidgets.Rect("AdTag", _screen, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(112f, 64f), new Vector2(48f, -56f));
-        AdWidgets.Image(tag, HouseAdStyle.Ink.WithAlpha(0.45f), HouseAdStyle.ButtonSprite, ImageType.Sliced);
+        AdWidgets.Image(tag, HouseAdStyle.Ink, HouseAdStyle.ButtonSprite, ImageType.Sliced);
         AdWidgets.Label(AdWidgets.Stretch("Text", tag), "Ad", 28f, HouseAdStyle.Cloud, bold: true);
 
         BuildCloseControls();
@@ -369,7 +372,7 @@ public sealed class HouseAdView : Component
 
         var play = AdWidgets.At("Play", _card, centre, new Vector2(560f, 164f), new Vector2(0f, -420f));
         _playImage = AdWidgets.Image(play, HouseAdStyle.Sea, HouseAdStyle.ButtonSprite, ImageType.Sliced, raycast: true);
-        AdWidgets.Label(AdWidgets.Rect("Text", play, Vector2.Zero, Vector2.One, centre, Vector2.Zero, new Vector2(0f, 6f)), "Play", 56f, HouseAdStyle.Cloud, bold: true);
+        _playLabel = AdWidgets.Label(AdWidgets.Rect("Text", play, Vector2.Zero, Vector2.One, centre, Vector2.Zero, new Vector2(0f, 6f)), "Play", 56f, HouseAdStyle.Cloud, bold: true);
         PlayButton = play.SceneObject.AddComponent<UIButton>();
         PlayButton.OnClick.AddListener(_onPlay);
     }
@@ -378,8 +381,10 @@ public sealed class HouseAdView : Component
     {
         var bottom = new Vector2(0.5f, 0f);
         var reward = AdWidgets.Rect("Reward", _screen, bottom, bottom, bottom, new Vector2(860f, 130f), new Vector2(0f, 90f));
-        var hint = AdWidgets.Rect("Hint", reward, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, 64f), Vector2.Zero);
-        _rewardText = AdWidgets.Label(hint, "", 40f, HouseAdStyle.Cloud, bold: true);
+        // On its own dark pill: the glow behind it is as light as the mode's accent.
+        var hint = AdWidgets.Rect("Hint", reward, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(640f, 64f), Vector2.Zero);
+        AdWidgets.Image(hint, HouseAdStyle.Deep, HouseAdStyle.ButtonSprite, ImageType.Sliced);
+        _rewardText = AdWidgets.Label(AdWidgets.Stretch("Text", hint), "", 40f, HouseAdStyle.Cloud, bold: true);
         var track = AdWidgets.Rect("Track", reward, Vector2.Zero, new Vector2(1f, 0f), bottom, new Vector2(0f, 36f), new Vector2(0f, 8f));
         AdWidgets.Image(track, HouseAdStyle.Ink.WithAlpha(0.45f));
         var fill = AdWidgets.Stretch("Fill", track);

@@ -40,13 +40,13 @@ public sealed partial class MenuCtrl
     {
         var entry = FindMode(_currentMode);
         var path = (entry?.ResourcePath ?? "") + "/" + lv.ToString(CultureInfo.InvariantCulture);
-        var asset = entry is { HasLevels: true } ? Resources.Load<SceneObject>(path) : null;
+        var asset = entry is { HasLevels: true } ? LoadLevel(path) : null;
 
         DestroyLevel();
         if (asset == null)
         {
             // Modes still being built have no levels yet: stay on the menu and say so.
-            ShowMenuAfterMissingLevel(entry);
+            ShowMenuAfterMissingLevel(entry, _levelLoadProblem == null ? null : lv);
             return;
         }
 
@@ -56,14 +56,18 @@ public sealed partial class MenuCtrl
             _imgHeader.Color = entry!.Accent;
         }
 
+        // White reads on the deep accents only; the light ones (sun, sky, orange, leaf) take ink.
+        var headerInk = TextContrast.On(entry!.Accent);
         if (_txtGameName != null)
         {
-            _txtGameName.Value = (entry!.Name).ToUpperInvariant();
+            _txtGameName.Value = entry.Name.ToUpperInvariant();
+            _txtGameName.Color = headerInk;
         }
 
         if (_txtLevel != null)
         {
             _txtLevel.Value = "LEVEL " + (lv + 1).ToString(CultureInfo.InvariantCulture);
+            _txtLevel.Color = headerInk;
         }
 
         _canHint = false;
@@ -92,6 +96,32 @@ public sealed partial class MenuCtrl
         SoundMgr.Instance?.OnPlayMusic(false);
         RequestInterstitial();
         LogLevelEvent(AnalyticsEvents.PlayGame);
+    }
+
+    /// <summary>Why the last level asked for could not be read (a broken file), or null.</summary>
+    public string? LevelLoadProblem => _levelLoadProblem;
+
+    /// <summary>The level's asset; null when it is missing or broken (broken: <see cref="LevelLoadProblem"/> says why).</summary>
+    private SceneObject? LoadLevel(string path)
+    {
+        _levelLoadProblem = null;
+        var database = AssetDatabase.Current;
+        if (database == null || !database.Exists<SceneObject>(path))
+        {
+            Log.Info($"No level asset '{path}'.");
+            return null;
+        }
+
+        try
+        {
+            return database.Load<SceneObject>(path);
+        }
+        catch (AssetException e)
+        {
+            _levelLoadProblem = e.Message;
+            Log.Error($"The level '{path}' could not be loaded: {e.Message}");
+            return null;
+        }
     }
 
     public void OnShowComplete()
@@ -160,7 +190,7 @@ public sealed partial class MenuCtrl
             return;
         }
 
-        if (record.MaxLevel == record.CurrentLevel)
+        if (AtTheEnd(record))
         {
             OnClickLevelList();
         }

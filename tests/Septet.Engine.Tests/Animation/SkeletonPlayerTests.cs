@@ -134,13 +134,13 @@ public class SkeletonPlayerTests
     public void A_new_entry_fades_in_over_the_one_it_replaces()
     {
         using var f = new SkeletonFixture();
-        var s = f.Spawn(mix: 0.2f);
+        var s = f.Spawn();
         var state = s.AnimationState;
         state.SetAnimation(0, "wave", true);
         f.Host.Advance(0.1f);
         Assert.Equal(60f, SkeletonFixture.ArmAngle(s), 2);
 
-        state.SetAnimation(0, "wave2", true);
+        state.SetAnimation(0, "wave2", true).MixDuration = 0.2f;
         f.Host.Step(6);
         Assert.InRange(SkeletonFixture.ArmAngle(s), 75f, 105f);
         f.Host.Advance(0.2f);
@@ -204,5 +204,22 @@ public class SkeletonPlayerTests
         state.ClearTrack(5);
         Assert.Null(state.GetCurrent(5));
         Assert.Equal(1, state.TrackCount);
+    }
+
+    [Fact]
+    public void An_animation_set_by_a_parent_before_the_skeleton_awoke_plays_once_the_document_is_loaded()
+    {
+        using var f = new SkeletonFixture();
+        f.Assets.Write("prefabs/rig.json", """
+            { "name": "Rig", "components": [ { "type": "SkeletonEarlyCaller" } ],
+              "children": [ { "name": "Visual", "components": [ { "type": "SkeletonAnimation", "SkeletonPath": "skeletons/guy", "StartAnimation": "wave" } ] } ] }
+            """);
+        var rig = SceneObject.Instantiate(Septet.Engine.Assets.Resources.Load<SceneObject>("prefabs/rig")!);
+        var entry = rig.GetComponent<SkeletonEarlyCaller>()!.Entry!;
+        var skeleton = rig.Transform.GetChild(0).SceneObject.GetComponent<SkeletonAnimation>()!;
+        Assert.Same(entry, skeleton.AnimationState.GetCurrent(0));
+        Assert.Equal(1f, entry.Duration);
+        f.Host.Advance(0.5f);
+        Assert.Equal(45f, SkeletonFixture.ArmAngle(skeleton), 0);
     }
 }

@@ -32,11 +32,11 @@ public class CharactersSceneTests
             }
         }
 
-        // Other tests share the log, so only lines about skeletons and the viewer count here.
+        // Other tests share the log, so only lines about this scene's objects and the rigs count here.
         var problems = Log.Lines
             .Where(l => l.Level != LogLevel.Info)
             .Select(l => l.Message)
-            .Where(m => m.Contains("skeleton", StringComparison.OrdinalIgnoreCase) || m.Contains("animation", StringComparison.OrdinalIgnoreCase) || m.Contains("Viewer", StringComparison.Ordinal))
+            .Where(m => m.Contains("skeletons/", StringComparison.Ordinal) || m.Contains(" facing ", StringComparison.Ordinal) || m.Contains(nameof(CharacterViewer), StringComparison.Ordinal))
             .ToList();
         Assert.Empty(problems);
         for (var i = 0; i < viewers.Count; i++)

@@ -19,7 +19,11 @@ public sealed class AnimationState
     public AnimationState(SkeletonData? data) => Data = data;
 
     /// <summary>The skeleton whose animations are played; null when its document could not be loaded.</summary>
-    public SkeletonData? Data { get; internal set; }
+    public SkeletonData? Data { get; private set; }
+
+    // True until the component that owns this state has loaded its document (or failed to): entries set before
+    // then, by a parent's set-up running first, find their animations when it arrives.
+    internal bool AwaitingData { get; set; }
 
     /// <summary>The cross-fade given to new entries, in seconds (0: switch at once).</summary>
     public float DefaultMix { get; set; } = 0.1f;
@@ -44,11 +48,11 @@ public sealed class AnimationState
         if (old != null)
         {
             old.Discarded = true;
-            BeginMix(t, old, entry.MixDuration);
+            BeginMix(t, old);
         }
         else if (t.From != null)
         {
-            BeginMix(t, t.From, entry.MixDuration);
+            BeginMix(t, t.From);
         }
 
         t.Current = entry;
@@ -90,7 +94,8 @@ public sealed class AnimationState
         if (old != null)
         {
             old.Discarded = true;
-            BeginMix(t, old, DefaultMix);
+            BeginMix(t, old);
+            t.FadeOut = DefaultMix;
             t.Current = null;
         }
     }
@@ -142,7 +147,7 @@ public sealed class AnimationState
                 var next = t.Queue[0];
                 t.Queue.RemoveAt(0);
                 next.TrackTime = e.TrackTime - next.StartAt;
-                BeginMix(t, e, next.MixDuration);
+                BeginMix(t, e);
                 t.Current = e = next;
             }
         }
@@ -180,9 +185,9 @@ public sealed class AnimationState
             var full = i == 0;
             var alpha = t.MixAlpha;
             var from = t.From;
-            if (from?.Clip != null)
+            var weight = full && t.Current != null ? 1f : 1f - alpha;
+            if (from?.Clip != null && weight > 0f)
             {
-                var weight = full && t.Current != null ? 1f : 1f - alpha;
                 from.Clip.Apply(data, pose, from.Clip.LocalTime(from.TrackTime, from.Loop), weight, full);
             }
 
@@ -195,6 +200,37 @@ public sealed class AnimationState
 
         pose.UpdateWorld();
     }
+
+    /// <summary>Binds the loaded document (null: it failed) and looks up the animations of entries set before it.</summary>
+    internal void Bind(SkeletonData? data)
+    {
+        Data = data;
+        AwaitingData = false;
+        foreach (var t in _tracks)
+        {
+            Resolve(t.Current);
+            Resolve(t.From);
+            foreach (var q in t.Queue)
+            {
+                Resolve(q);
+            }
+        }
+    }
+
+    private void Resolve(TrackEntry? entry)
+    {
+        if (entry is { Clip: null })
+        {
+            entry.Clip = Data?.FindAnimation(entry.Name);
+            if (entry.Clip == null)
+            {
+                WarnUnknown(entry.Name);
+            }
+        }
+    }
+
+    private void WarnUnknown(string name) =>
+        Log.Warning($"{Data?.Source ?? "A skeleton that did not load"} has no animation '{name}'; it ends at once.");
 
     private SkeletonTrack Track(int index)
     {
@@ -215,9 +251,9 @@ public sealed class AnimationState
     {
         ArgumentNullException.ThrowIfNull(name);
         var clip = Data?.FindAnimation(name);
-        if (clip == null)
+        if (clip == null && !AwaitingData)
         {
-            Log.Warning($"{Data?.Source ?? "A skeleton that did not load"} has no animation '{name}'; it ends at once.");
+            WarnUnknown(name);
         }
 
         return new TrackEntry(track, name, clip, loop, DefaultMix);
@@ -233,16 +269,10 @@ public sealed class AnimationState
         t.Queue.Clear();
     }
 
-    private static void BeginMix(SkeletonTrack t, TrackEntry from, float duration)
+    // The fade's length is read while it runs, so a mix duration set on the new entry right after it was set counts.
+    private static void BeginMix(SkeletonTrack t, TrackEntry from)
     {
-        if (duration <= 0f)
-        {
-            t.From = null;
-            return;
-        }
-
         t.From = from;
         t.MixTime = 0f;
-        t.MixDuration = duration;
     }
 }

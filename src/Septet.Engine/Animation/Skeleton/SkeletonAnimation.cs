@@ -1,5 +1,6 @@
 using System.Numerics;
 using Septet.Engine.Assets;
+using Septet.Engine.Core;
 using Septet.Engine.Rendering;
 
 namespace Septet.Engine.Animation;
@@ -14,7 +15,7 @@ public sealed class SkeletonAnimation : Renderer
     /// <summary>The document's asset path, for example "skeletons/man".</summary>
     public string SkeletonPath = "";
 
-    /// <summary>Played looping on track 0 from Awake when set.</summary>
+    /// <summary>Played looping on track 0 from Awake when set (unless something was set there already).</summary>
     public string StartAnimation = "";
 
     [NonSerialized]
@@ -26,7 +27,7 @@ public sealed class SkeletonAnimation : Renderer
     [NonSerialized]
     private bool _registered;
 
-    public AnimationState AnimationState => _state ??= new AnimationState(null);
+    public AnimationState AnimationState => _state ??= new AnimationState(null) { AwaitingData = !Awoken };
 
     /// <summary>The loaded document; null before Awake or when it could not be loaded.</summary>
     public SkeletonData? Skeleton => _pose?.Data;
@@ -44,22 +45,27 @@ public sealed class SkeletonAnimation : Renderer
     protected internal override void Awake()
     {
         var state = AnimationState;
+        SkeletonData? data = null;
         if (SkeletonPath.Length == 0)
         {
-            Core.Log.Error($"{this} names no skeleton document (SkeletonPath).");
-            return;
+            Log.Error($"{this} names no skeleton document (SkeletonPath).");
+        }
+        else
+        {
+            data = Resources.Load<SkeletonData>(SkeletonPath);
         }
 
-        var data = Resources.Load<SkeletonData>(SkeletonPath);
+        state.Bind(data);
         if (data == null)
         {
             return;
         }
 
-        state.Data = data;
+        data.Warm();
         _pose = new SkeletonPose(data);
         _vertices = new Vertex2D[data.SlotArray.Length * 6];
-        if (StartAnimation.Length > 0)
+        // What a parent's set-up already chose wins over the document's default.
+        if (StartAnimation.Length > 0 && state.GetCurrent(0) == null)
         {
             state.SetAnimation(0, StartAnimation, true);
         }

@@ -9,10 +9,13 @@ namespace Septet.Engine.Animation;
 public sealed class SkeletonData
 {
     private readonly Dictionary<string, SkeletonClip> _animations;
+    private readonly string[] _pictureFiles;
+    private int _warmed;
 
-    internal SkeletonData(string source, SkeletonBone[] bones, SkeletonSlot[] slots, Dictionary<string, SkeletonClip> animations)
+    internal SkeletonData(string source, SkeletonBone[] bones, SkeletonSlot[] slots, Dictionary<string, SkeletonClip> animations, string[] pictureFiles)
     {
         Source = source;
+        _pictureFiles = pictureFiles;
         BoneArray = bones;
         SlotArray = slots;
         _animations = animations;
@@ -33,6 +36,18 @@ public sealed class SkeletonData
 
     /// <summary>Makes <c>Resources.Load&lt;SkeletonData&gt;("skeletons/man")</c> read skeleton documents.</summary>
     public static void RegisterLoader() => AssetDatabase.RegisterLoader(".json", static c => SkeletonReader.Read(c));
+
+    /// <summary>
+    /// Rasterises the attachment pictures on a worker the first time a character uses this skeleton, so its first
+    /// frame on screen does not wait for them.
+    /// </summary>
+    public void Warm()
+    {
+        if (Interlocked.Exchange(ref _warmed, 1) == 0 && _pictureFiles.Length > 0)
+        {
+            _ = SpriteCache.Preload(_pictureFiles);
+        }
+    }
 
     public SkeletonClip? FindAnimation(string name) => _animations.GetValueOrDefault(name);
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json;
 using Septet.Engine.Assets;
 using Septet.Engine.Rendering;
@@ -26,6 +25,7 @@ internal sealed class SkeletonReader
     private readonly AssetLoadContext _context;
     private readonly List<SkeletonBone> _bones = [];
     private readonly List<SkeletonSlot> _slots = [];
+    private readonly HashSet<string> _pictureFiles = [];
     private float _artScale = 1f;
 
     private SkeletonReader(AssetLoadContext context) => _context = context;
@@ -79,7 +79,7 @@ internal sealed class SkeletonReader
             }
         }
 
-        return new SkeletonData(_context.FileName, [.. _bones], [.. _slots], animations);
+        return new SkeletonData(_context.FileName, [.. _bones], [.. _slots], animations, [.. _pictureFiles]);
     }
 
     private void ReadBone(JsonElement e, string path)
@@ -172,6 +172,10 @@ internal sealed class SkeletonReader
         try
         {
             sprite = _context.Load<Sprite>(spritePath);
+            if (_context.Database.FindFile(spritePath, ".svg") is { } file)
+            {
+                _pictureFiles.Add(file);
+            }
         }
         catch (AssetException ex)
         {

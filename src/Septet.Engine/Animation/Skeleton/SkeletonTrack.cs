@@ -12,7 +12,10 @@ internal sealed class SkeletonTrack
 
     public float MixTime;
 
-    public float MixDuration;
+    /// <summary>The fade of a cleared track; while an entry plays, its own mix duration counts.</summary>
+    public float FadeOut;
+
+    public float MixDuration => Current?.MixDuration ?? FadeOut;
 
     /// <summary>How far the fade has come: 1 when there is none.</summary>
     public float MixAlpha => From == null || MixDuration <= 0f ? 1f : Math.Clamp(MixTime / MixDuration, 0f, 1f);

@@ -24,7 +24,7 @@ public sealed class TrackEntry
     /// <summary>The animation's length; 0 for a name the skeleton does not have.</summary>
     public float Duration => Clip?.Duration ?? 0f;
 
-    /// <summary>Seconds over which this entry fades in over the one it follows; set before it starts.</summary>
+    /// <summary>Seconds over which this entry fades in over the one it follows (the state's default unless set).</summary>
     public float MixDuration { get; set; }
 
     /// <summary>True once a non-looping entry reached its end.</summary>
@@ -33,7 +33,7 @@ public sealed class TrackEntry
     /// <summary>Runs once, at the end of a non-looping entry, unless the entry was replaced or cleared first.</summary>
     public event Action<TrackEntry>? Complete;
 
-    internal SkeletonClip? Clip { get; }
+    internal SkeletonClip? Clip { get; set; }
 
     /// <summary>The track time of the entry before this one at which this one starts (queued entries).</summary>
     internal float StartAt { get; set; }
