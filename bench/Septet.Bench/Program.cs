@@ -9,7 +9,7 @@ public static class Program
         switch (name)
         {
             case "frame-loop":
-                FrameLoopBench.Run();
+                Micro.Run<FrameLoopBenchmarks>();
                 return 0;
             case "physics-step":
                 PhysicsStepBench.Run();
@@ -17,17 +17,32 @@ public static class Program
             case "levels":
                 LevelsBench.Run();
                 return 0;
+            case "brimful":
+                BrimfulBench.Run();
+                return 0;
+            case "scale":
+                ScaleBench.Run();
+                return 0;
             case "replay":
                 return ReplayBench.Run();
             case "window":
                 return WindowBench.Run();
+            case "window-tour":
+                return WindowTour.Run(args[1..]);
+            case "raw-first-frame":
+                return WindowBench.RawFirstFrame();
+            case "skeletons":
+                SkeletonBench.Run();
+                return 0;
             case "all":
-                FrameLoopBench.Run();
+                Micro.Run<FrameLoopBenchmarks>();
                 PhysicsStepBench.Run();
                 LevelsBench.Run();
+                BrimfulBench.Run();
+                SkeletonBench.Run();
                 return ReplayBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, physics-step, levels, replay, window (needs a display), all.");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, physics-step, levels, brimful, scale, replay, skeletons, window (needs a display), all.");
                 return 2;
         }
     }

@@ -63,6 +63,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            TextureBytes += (long)width * height * 4;
             return new TextureHandle(texture.Id, texture.Width, texture.Height);
         }
     }
@@ -80,10 +81,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (texture.IsValid)
         {
             Raylib.UnloadTexture(ToTexture(texture));
+            TextureBytes -= (long)texture.Width * texture.Height * 4;
         }
     }
 
     public void PrepareSprite(Sprite sprite) => _atlas.Prepare(sprite);
+
+    /// <summary>Bytes of the textures made through <see cref="CreateTexture"/> that are alive (fonts not counted).</summary>
+    public long TextureBytes { get; private set; }
+
+    /// <summary>Atlas pages in use.</summary>
+    public int AtlasPages => _atlas.PageCount;
+
+    /// <summary>Frees every sprite's place on the GPU (after the sprites were rasterised anew); they are placed again when next drawn.</summary>
+    public void ResetSprites()
+    {
+        _atlas.Clear();
+        _shapesReady = false;
+    }
 
     public void BeginFrame(RgbaColor clear)
     {
@@ -155,6 +170,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Emit(d);
         }
 
+        Rlgl.End();
+
+        // Leave an empty quad call open: the next sprite's rlBegin then keeps its texture instead of opening a call
+        // with the default white one (which drew the first sprite after a skeleton as a white box).
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.End();
         Rlgl.SetTexture(0);
 

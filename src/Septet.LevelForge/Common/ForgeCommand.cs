@@ -54,7 +54,15 @@ public static class ForgeCommand
 
             if (parse.GetValue(report))
             {
-                var measured = mode.Report(rootPath, count, parse.GetValue(quiet) ? null : new ConsoleProgressBar(mode.Name));
+                var measured = parse.GetValue(quiet)
+                    ? mode.Report(rootPath, count, null)
+                    : ConsoleProgressBar.Run(mode.Name, progress => mode.Report(rootPath, count, progress));
+                if (measured == null)
+                {
+                    Console.Error.WriteLine($"{mode.Name}: this mode has no --report yet.");
+                    return 2;
+                }
+
                 Console.Write(measured.Table());
                 var chart = Path.Combine(rootPath, ForgePaths.ReportChart(mode.Name));
                 File.WriteAllText(chart, ReportChart.Svg(measured));
@@ -69,10 +77,12 @@ public static class ForgeCommand
                 LevelCount = count,
                 Check = parse.GetValue(check),
                 AuthoringOnly = parse.GetValue(authoringOnly),
-                Progress = parse.GetValue(quiet) ? null : new ConsoleProgressBar(mode.Name),
             };
 
-            var result = ForgeRunner.Run(mode, options);
+            var result = parse.GetValue(quiet)
+                ? ForgeRunner.Run(mode, options)
+                : ConsoleProgressBar.Run(mode.Name, progress => ForgeRunner.Run(mode, options with { Progress = progress }));
+            result.Report.Write(Console.Out, terminal: !Console.IsOutputRedirected);
             if (!options.Check)
             {
                 Console.WriteLine($"{mode.Name}: wrote {result.FileCount} files.");

@@ -1,86 +1,88 @@
 using System.Globalization;
-using System.Text;
+using Spectre.Console;
 
 namespace Septet.LevelForge.Common;
 
 /// <summary>
-/// What a mode measures on its committed levels: one row per level under named columns, and the series
-/// drawn in the difficulty chart (each scaled to its own maximum, so shapes compare).
+/// The measures a mode reports per level (moves, branching, seeds passed, …), printed as one table after a run
+/// so a ramp can be read at a glance. Columns appear in the order they are first used.
 /// </summary>
 public sealed class ForgeReport
 {
-    public ForgeReport(string mode, IReadOnlyList<string> columns)
+    private readonly List<string> _columns = [];
+    private readonly SortedDictionary<int, Dictionary<string, string>> _rows = [];
+    private readonly Lock _gate = new();
+
+    public IReadOnlyList<string> Columns => _columns;
+
+    public int RowCount => _rows.Count;
+
+    /// <summary>Records one measure of a level; safe to call from the generator's worker threads.</summary>
+    public void Add(int level, string measure, IFormattable value, string? format = null)
     {
-        Mode = mode;
-        Columns = columns;
+        var text = value.ToString(format, CultureInfo.InvariantCulture);
+        lock (_gate)
+        {
+            if (!_columns.Contains(measure))
+            {
+                _columns.Add(measure);
+            }
+
+            if (!_rows.TryGetValue(level, out var row))
+            {
+                row = [];
+                _rows[level] = row;
+            }
+
+            row[measure] = text;
+        }
     }
 
-    public string Mode { get; }
-
-    public IReadOnlyList<string> Columns { get; }
-
-    public List<IReadOnlyList<string>> Rows { get; } = [];
-
-    public List<ChartSeries> Series { get; } = [];
-
-    /// <summary>Levels where something new comes in, drawn as marked ticks with a label.</summary>
-    public List<(int Level, string Label)> Marks { get; } = [];
-
-    /// <summary>Lines printed under the table: totals and rule checks.</summary>
-    public List<string> Summary { get; } = [];
-
-    public void Add(params object[] cells)
+    public string? Get(int level, string measure)
     {
-        var row = new string[cells.Length];
-        for (var i = 0; i < cells.Length; i++)
+        lock (_gate)
         {
-            row[i] = cells[i] switch
-            {
-                double d => d.ToString("0.00", CultureInfo.InvariantCulture),
-                bool b => b ? "yes" : "no",
-                _ => Convert.ToString(cells[i], CultureInfo.InvariantCulture) ?? "",
-            };
+            return _rows.TryGetValue(level, out var row) && row.TryGetValue(measure, out var text) ? text : null;
+        }
+    }
+
+    /// <summary>Writes the table; plain characters when the writer is not a terminal.</summary>
+    public void Write(TextWriter output, bool terminal)
+    {
+        if (_rows.Count == 0)
+        {
+            return;
         }
 
-        Rows.Add(row);
-    }
-
-    /// <summary>The table as aligned plain text, columns separated by two spaces.</summary>
-    public string Table()
-    {
-        var widths = new int[Columns.Count];
-        for (var c = 0; c < Columns.Count; c++)
+        var console = AnsiConsole.Create(new AnsiConsoleSettings
         {
-            widths[c] = Columns[c].Length;
-            foreach (var row in Rows)
+            Out = new AnsiConsoleOutput(output),
+            Ansi = terminal ? AnsiSupport.Detect : AnsiSupport.No,
+            ColorSystem = terminal ? ColorSystemSupport.Detect : ColorSystemSupport.NoColors,
+            Interactive = terminal ? InteractionSupport.Detect : InteractionSupport.No,
+        });
+        console.Profile.Width = Math.Max(console.Profile.Width, 40 + (12 * _columns.Count));
+        var table = new Table().Border(terminal ? TableBorder.Rounded : TableBorder.Ascii);
+        table.AddColumn(new TableColumn("level").RightAligned());
+        foreach (var column in _columns)
+        {
+            table.AddColumn(new TableColumn(Markup.Escape(column)).RightAligned());
+        }
+
+        lock (_gate)
+        {
+            foreach (var (level, row) in _rows)
             {
-                widths[c] = Math.Max(widths[c], c < row.Count ? row[c].Length : 0);
+                var cells = new List<string>(_columns.Count + 1) { level.ToString(CultureInfo.InvariantCulture) };
+                foreach (var column in _columns)
+                {
+                    cells.Add(Markup.Escape(row.TryGetValue(column, out var text) ? text : "–"));
+                }
+
+                table.AddRow([.. cells]);
             }
         }
 
-        var text = new StringBuilder();
-        void Line(IReadOnlyList<string> cells)
-        {
-            for (var c = 0; c < Columns.Count; c++)
-            {
-                var cell = c < cells.Count ? cells[c] : "";
-                text.Append(c == 0 ? cell.PadLeft(widths[c]) : "  " + cell.PadRight(widths[c]));
-            }
-
-            text.Append('\n');
-        }
-
-        Line(Columns);
-        foreach (var row in Rows)
-        {
-            Line(row);
-        }
-
-        foreach (var line in Summary)
-        {
-            text.Append(line).Append('\n');
-        }
-
-        return text.ToString();
+        console.Write(table);
     }
 }

@@ -23,6 +23,6 @@ public interface IForgeMode
     /// </summary>
     IReadOnlyList<ForgeFile> Forge(ForgeRequest request, IProgress<ForgeStep> progress);
 
-    /// <summary>Measures the committed levels 0 to <paramref name="count"/> − 1 for <c>--report</c>.</summary>
-    ForgeReport Report(string repositoryRoot, int count, IProgress<ForgeStep>? progress);
+    /// <summary>Measures the committed levels 0 to <paramref name="count"/> − 1 for <c>--report</c>; null when the mode has no such report.</summary>
+    LevelReport? Report(string repositoryRoot, int count, IProgress<ForgeStep>? progress) => null;
 }

@@ -16,7 +16,7 @@ public static class ReportChart
     private const double Top = 60;
     private const double Bottom = 40;
 
-    public static string Svg(ForgeReport report)
+    public static string Svg(LevelReport report)
     {
         var count = report.Series.Count == 0 ? 0 : report.Series.Max(s => s.Values.Count);
         var plotW = Width - Left - Right;

@@ -8,9 +8,9 @@ public static class InkpathReport
     /// <summary>From this level on a naive drawing should not win.</summary>
     public const int NaiveFreeFrom = 5;
 
-    public static ForgeReport Build(string repositoryRoot, int count, IProgress<ForgeStep>? progress)
+    public static LevelReport Build(string repositoryRoot, int count, IProgress<ForgeStep>? progress)
     {
-        var report = new ForgeReport("inkpath", ["lv", "board", "pairs", "walls", "detour", "straight", "routes (orders winning/tried)"]);
+        var report = new LevelReport("inkpath", ["lv", "board", "pairs", "walls", "detour", "straight", "routes (orders winning/tried)"]);
         var results = new InkpathAnalysis.Naive[count];
         var boards = new InkpathBoard[count];
         var done = 0;

@@ -21,11 +21,14 @@ public sealed class QuenchForge : IForgeMode
         {
             files.Add(new ForgeFile(ForgePaths.Authoring(Name, level.Index), QuenchAuthoring.Write(level), ForgeFileKind.Authoring));
             files.Add(new ForgeFile(ForgePaths.Asset(Name, level.Index), QuenchLevelAsset.Write(level), ForgeFileKind.Asset));
+            request.Report.Add(level.Index, "bottles", level.Puzzle.Count);
+            request.Report.Add(level.Index, "machine", level.Puzzle.HasMachine ? 1 : 0);
+            request.Report.Add(level.Index, "moves", level.Solution.Count);
         }
 
         return files;
     }
 
-    public ForgeReport Report(string repositoryRoot, int count, IProgress<ForgeStep>? progress) =>
+    public LevelReport Report(string repositoryRoot, int count, IProgress<ForgeStep>? progress) =>
         QuenchReport.Build(repositoryRoot, count, progress);
 }

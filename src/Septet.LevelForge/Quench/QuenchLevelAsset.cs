@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Septet.LevelForge.Common;
+using Septet.Modes.Quench;
 
 namespace Septet.LevelForge.Quench;
 
@@ -46,7 +47,7 @@ public static class QuenchLevelAsset
     {
         var puzzle = level.Puzzle;
         var root = new PrefabNode("Level") { Rect = new JsonObject { ["SizeDelta"] = new JsonArray(1080, 1920) } }
-            .AddComponent("LevelManager", new JsonObject { ["HintText"] = level.Hint });
+            .AddComponent(nameof(LevelManager), new JsonObject { [nameof(LevelManager.HintText)] = level.Hint });
 
         for (var i = 0; i < puzzle.Count; i++)
         {
@@ -54,7 +55,7 @@ public static class QuenchLevelAsset
             var target = puzzle.Targets[i];
             var bottle = new PrefabNode(BottleName(i), BottlePrefab) { Position = BottlePosition(i, puzzle.Count) }
                 .Set("RectTransform", new JsonObject { ["SizeDelta"] = new JsonArray(BottleWidth, BottleHeight(capacity)) })
-                .Set("BottleBase", new JsonObject
+                .Set(nameof(BottleBase), new JsonObject
                 {
                     ["_capacity"] = capacity,
                     ["_currentCapacity"] = puzzle.Start[i],
@@ -101,7 +102,7 @@ public static class QuenchLevelAsset
         if (level.IsTutorial)
         {
             root.AddChild(new PrefabNode(HandName, HandPrefab) { Position = HandPosition(0, puzzle) });
-            root.AddComponent("TutorialQuench", new JsonObject
+            root.AddComponent(nameof(TutorialQuench), new JsonObject
             {
                 ["_btn3L"] = PrefabNode.Ref($"{BottleName(0)}/Button"),
                 ["_btn2L"] = PrefabNode.Ref($"{BottleName(1)}/Button"),

@@ -5,9 +5,9 @@ namespace Septet.LevelForge.Quench;
 /// <summary>The measures of every committed Quench level, as a table and a chart.</summary>
 public static class QuenchReport
 {
-    public static ForgeReport Build(string repositoryRoot, int count, IProgress<ForgeStep>? progress)
+    public static LevelReport Build(string repositoryRoot, int count, IProgress<ForgeStep>? progress)
     {
-        var report = new ForgeReport("quench",
+        var report = new LevelReport("quench",
         [
             "lv", "bottles", "targets", "moves", "states", "dead", "machine", "scratch", "decoy", "quirk", "greedy", "first-pour",
         ]);

@@ -5,9 +5,9 @@ namespace Septet.LevelForge.Slideout;
 /// <summary>The measures of every committed Slideout level, as a table and a chart.</summary>
 public static class SlideoutReport
 {
-    public static ForgeReport Build(string repositoryRoot, int count, IProgress<ForgeStep>? progress)
+    public static LevelReport Build(string repositoryRoot, int count, IProgress<ForgeStep>? progress)
     {
-        var report = new ForgeReport("slideout",
+        var report = new LevelReport("slideout",
         [
             "lv", "size", "tiles", "taps", "shortest", "extra", "half", "depth", "free", "walls", "saws", "rotators", "traps", "free-first", "removals-only",
         ]);
@@ -89,7 +89,7 @@ public static class SlideoutReport
         return halves;
     }
 
-    private static void AddMark(ForgeReport report, int? level, string label)
+    private static void AddMark(LevelReport report, int? level, string label)
     {
         if (level is { } l)
         {

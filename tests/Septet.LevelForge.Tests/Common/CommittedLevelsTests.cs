@@ -8,6 +8,9 @@ public class CommittedLevelsTests
     [Theory]
     [InlineData("quench", 30)]
     [InlineData("slideout", 15)]
+    [InlineData("boltdrop", 12)]
+    [InlineData("voltwise", 50)]
+    [InlineData("brimful", 6)]
     public void A_sample_regenerates_exactly(string name, int levels)
     {
         var root = ForgePaths.FindRepositoryRoot(AppContext.BaseDirectory)

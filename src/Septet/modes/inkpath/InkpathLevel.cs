@@ -16,9 +16,9 @@ namespace Septet.Modes.Inkpath;
 /// </summary>
 public sealed class InkpathLevel : BaseLevel
 {
-    public const string BorderTag = "border";
-    public const string DrawTag = "draw";
-    public const string LineTag = "line";
+    public const string BorderTag = Tags.Border;
+    public const string DrawTag = Tags.Draw;
+    public const string LineTag = Tags.Line;
     public const string ShowTrigger = "show";
 
     /// <summary>
@@ -68,6 +68,9 @@ public sealed class InkpathLevel : BaseLevel
     public bool IsDrawing => _isDrawing;
 
     public bool LevelComplete => _levelComplete;
+
+    /// <summary>Solved from the last joined pair, through the finale: the shell sells no skip then.</summary>
+    public override bool IsSolved => _levelComplete || _finale != null;
 
     public bool FinaleRunning => _finale != null;
 

@@ -15,7 +15,7 @@ namespace Septet.Modes.Slideout;
 public sealed class TileTapOut : Component
 {
     /// <summary>Tiles and everything that blocks them are on layer 6.</summary>
-    public const int TileMask = 1 << 6;
+    public const int TileMask = Layers.PiecesMask;
 
     public const float StartSpeed = 15f;
     public const float Acceleration = 10f;
@@ -99,7 +99,7 @@ public sealed class TileTapOut : Component
         _beginPosition = new Vector2(local.X, local.Y);
         _beginParent = Transform.Parent;
         _beginRotation = Transform.LocalRotation;
-        SendMessageUpwards("OnAddTile", this);
+        SendMessageUpwards(nameof(TapOutLevel.OnAddTile), this);
     }
 
     protected override void OnPointerDown()
@@ -170,7 +170,7 @@ public sealed class TileTapOut : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.SceneObject.CompareTag("ball"))
+        if (other.SceneObject.CompareTag(Tags.Ball))
         {
             Remove();
         }
@@ -203,7 +203,7 @@ public sealed class TileTapOut : Component
     private void Remove()
     {
         _moving = false;
-        SendMessageUpwards("OnRemoveTile", this);
+        SendMessageUpwards(nameof(TapOutLevel.OnRemoveTile), this);
         SceneObject.SetActive(false);
     }
 
