@@ -17,6 +17,9 @@ public static class Program
             case "levels":
                 LevelsBench.Run();
                 return 0;
+            case "brimful":
+                BrimfulBench.Run();
+                return 0;
             case "scale":
                 ScaleBench.Run();
                 return 0;
@@ -35,10 +38,11 @@ public static class Program
                 Micro.Run<FrameLoopBenchmarks>();
                 PhysicsStepBench.Run();
                 LevelsBench.Run();
+                BrimfulBench.Run();
                 SkeletonBench.Run();
                 return ReplayBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, physics-step, levels, scale, replay, skeletons, window (needs a display), all.");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, physics-step, levels, brimful, scale, replay, skeletons, window (needs a display), all.");
                 return 2;
         }
     }

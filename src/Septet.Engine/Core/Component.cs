@@ -78,6 +78,14 @@ public abstract class Component
 
     public void StopAllCoroutines() => SceneObject.Loop.Coroutines.StopAll(this);
 
+    /// <summary>
+    /// Called when game code adds the component to an object (not when a document or a copy builds it),
+    /// before its Awake: the place to take defaults from the object, such as a collider's size from its sprite.
+    /// </summary>
+    protected internal virtual void Reset()
+    {
+    }
+
     protected internal virtual void Awake()
     {
     }

@@ -10,6 +10,7 @@ public class CommittedLevelsTests
     [InlineData("slideout", 100)]
     [InlineData("boltdrop", 12)]
     [InlineData("voltwise", 50)]
+    [InlineData("brimful", 6)]
     public void A_sample_regenerates_exactly(string name, int levels)
     {
         var root = ForgePaths.FindRepositoryRoot(AppContext.BaseDirectory)

@@ -15,7 +15,7 @@ public sealed class HouseAdFlowTests : IDisposable
 
     public HouseAdFlowTests()
     {
-        _net = new LocalAdNetwork(AdNetworkSettings.Reliable with { Promotions = ["Brimful", "Slideout"] });
+        _net = new LocalAdNetwork(AdNetworkSettings.Reliable with { Promotions = ["Twistoff", "Slideout"] });
         _rig = new ShellRig(adSdk: _net);
         Settle();
     }
@@ -116,7 +116,7 @@ public sealed class HouseAdFlowTests : IDisposable
     [Fact]
     public void Ads_promote_only_modes_with_levels()
     {
-        // Brimful is in the network's list but has no levels in the main scene's rows.
+        // Twistoff is in the network's list but has no levels in the main scene's rows.
         for (var i = 0; i < 8; i++)
         {
             StartHintAd();
