@@ -208,6 +208,21 @@ public static class SlideoutAnalysis
         return traps.Count;
     }
 
+    /// <summary>How many of the solution's hub taps are half turns (a check point taken).</summary>
+    public static int HalfTurns(SlideoutBoard board, IReadOnlyList<Cell> solution)
+    {
+        var state = board.Start();
+        var halves = 0;
+        foreach (var tap in solution)
+        {
+            var hub = state.TileAt(tap) < 0 ? board.HubAt(tap) : -1;
+            halves += hub >= 0 && state.HoldsTiles(hub) && state.TurnFor(hub) == 2 ? 1 : 0;
+            state.Tap(tap);
+        }
+
+        return halves;
+    }
+
     /// <summary>Whether some tap on the way of the solution spoils the board (stops at the first one found).</summary>
     public static bool HasTrap(SlideoutBoard board, IReadOnlyList<Cell> solution)
     {

@@ -125,6 +125,14 @@ public sealed class SlideoutGenerator
             return null;
         }
 
+        // Half turns on purpose: a tile set on a hub's check point makes the next turn there a half turn.
+        var board0 = SlideoutAnalysis.Without(root, _ => { });
+        if (index >= SlideoutLevelPlan.FirstHalfTurn && root.Rotators.Count > 0 && SlideoutAnalysis.HalfTurns(board0, d.Shortest) == 0
+            && WithHalfTurn(root, index) is { } halved)
+        {
+            (root, d) = halved;
+        }
+
         root.Solution.Steps.Clear();
         foreach (var step in d.Shortest)
         {
@@ -136,13 +144,72 @@ public sealed class SlideoutGenerator
 
         // Fewer tiles free at the start makes a board that must be read, not just tapped through; from the
         // rotators on, a board that a careless turn can spoil is preferred.
-        var score = Math.Abs(d.FreeShare - TargetFreeShare(index)) - (0.002 * board.Tiles.Count) - (0.01 * d.Depth);
+        var score = Math.Abs(d.FreeShare - TargetFreeShare(index)) - (0.002 * board.Tiles.Count) + (0.05 * Math.Abs(d.Depth - TargetDepth(index)));
         if (index >= SlideoutLevelPlan.FirstRotator && board.Rotators.Count > 0 && !SlideoutAnalysis.HasTrap(board, d.Shortest))
         {
-            score += 0.2;
+            score += 0.3;
+        }
+
+        if (index >= SlideoutLevelPlan.FirstHalfTurn && board.Rotators.Count > 0 && SlideoutAnalysis.HalfTurns(board, d.Shortest) == 0)
+        {
+            score += 0.1;
         }
 
         return (score, new SlideoutLevel(index, root, board));
+    }
+
+    /// <summary>
+    /// Tries a few extra tiles on empty check points of the hubs; keeps the first board whose proven shortest
+    /// solution makes a half turn and whose walls, saws and rotators all still earn their place.
+    /// </summary>
+    private static (Root Root, SlideoutAnalysis.Difficulty D)? WithHalfTurn(Root root, int index)
+    {
+        var random = ForgeRandom.For(0x4A1FUL, index);
+        var board = SlideoutAnalysis.Without(root, _ => { });
+        var spots = new List<Cell>();
+        foreach (var r in board.Rotators)
+        {
+            foreach (var point in r.CheckPoints)
+            {
+                var c = r.Hub + point;
+                if (board.KindAt(c) == CellKind.Empty && board.Tiles.TrueForAll(t => t.Cell != c))
+                {
+                    spots.Add(c);
+                }
+            }
+        }
+
+        random.Shuffle(spots);
+        for (var k = 0; k < Math.Min(3, spots.Count); k++)
+        {
+            for (var dir = 0; dir < 4; dir++)
+            {
+                var copy = SlideoutReader.Parse(SlideoutDocument.Write(root), "copy");
+                copy.Tiles.Add(new Tile { Position = new Position { X = spots[k].X, Y = spots[k].Y }, Direction = (dir + k) % 4 });
+                copy.Colors.Add(System.Text.Json.Nodes.JsonValue.Create("blue"));
+                var shortest = new SlideoutShortest();
+                var d = SlideoutAnalysis.Measure(SlideoutAnalysis.Without(copy, _ => { }), shortest);
+                if (d == null || !shortest.Proven || SlideoutAnalysis.HalfTurns(SlideoutAnalysis.Without(copy, _ => { }), d.Shortest) == 0)
+                {
+                    continue;
+                }
+
+                var (walls, saws, rotators) = SlideoutAnalysis.Mechanics(copy, d);
+                if (!rotators.Contains(false) && !walls.Contains(false) && !saws.Contains(false))
+                {
+                    return (copy, d);
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The depth a level aims at: rising over the set, and within each board size as it fills up.</summary>
+    private static double TargetDepth(int index)
+    {
+        var (_, within) = SlideoutLevelPlan.SizeOf(index);
+        return 1.5 + (6.5 * index / (SlideoutLevelPlan.LevelCount - 1.0)) + (2 * within);
     }
 
     /// <summary>The share of tiles that can leave at once on the first tap.</summary>

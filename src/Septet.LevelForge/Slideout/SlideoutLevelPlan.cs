@@ -7,7 +7,10 @@ public sealed record SlideoutLevelPlan(int Width, int Height, double Density, in
 
     public const int FirstSaw = 20;
     public const int FirstRotator = 30;
-    public const int FirstWall = 40;
+    public const int FirstWall = 36;
+
+    /// <summary>From here on rotator levels are made to need a half turn where a tile on a check point allows it.</summary>
+    public const int FirstHalfTurn = 33;
 
     /// <summary>
     /// Board sizes in order, each a little bigger than the one before, so no step in size is a jump;
@@ -27,7 +30,8 @@ public sealed record SlideoutLevelPlan(int Width, int Height, double Density, in
     /// and walls at 40; the first level of each shows it on its own, on a sparse board, before later ones
     /// mix them.
     /// </summary>
-    public static SlideoutLevelPlan For(int index, Common.ForgeRandom random)
+    /// <summary>The level's board size and where it stands among the levels of that size (0 first, 1 last).</summary>
+    public static ((int W, int H) Size, double Within) SizeOf(int index)
     {
         var size = 0;
         while (size + 1 < SizeStarts.Length && SizeStarts[size + 1] <= index)
@@ -35,9 +39,13 @@ public sealed record SlideoutLevelPlan(int Width, int Height, double Density, in
             size++;
         }
 
-        var (width, height) = Sizes[size];
         var end = size + 1 < SizeStarts.Length ? SizeStarts[size + 1] : LevelCount;
-        var within = (index - SizeStarts[size]) / (double)Math.Max(1, end - SizeStarts[size] - 1);
+        return (Sizes[size], (index - SizeStarts[size]) / (double)Math.Max(1, end - SizeStarts[size] - 1));
+    }
+
+    public static SlideoutLevelPlan For(int index, Common.ForgeRandom random)
+    {
+        var ((width, height), within) = SizeOf(index);
         var t = index / (double)(LevelCount - 1);
         var density = index switch
         {
@@ -48,7 +56,7 @@ public sealed record SlideoutLevelPlan(int Width, int Height, double Density, in
 
         var saws = index >= FirstSaw && (index == FirstSaw || random.Chance(0.5)) ? random.Next(1, 2 + (index / 40)) : 0;
         var rotators = index >= FirstRotator && (index == FirstRotator || random.Chance(0.8)) ? random.Next(1, index >= 70 ? 4 : index >= 45 ? 3 : 2) : 0;
-        var walls = index >= FirstWall && (index == FirstWall || random.Chance(0.7)) ? random.Next(1, 3 + (index / 30)) : 0;
+        var walls = index >= FirstWall && (index == FirstWall || random.Chance(0.7)) ? random.Next(2, 4 + (index / 30)) : 0;
         if (index == FirstSaw)
         {
             density = 0.5;

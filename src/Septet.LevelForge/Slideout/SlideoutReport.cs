@@ -41,7 +41,7 @@ public static class SlideoutReport
                 board.Solution.Count,
                 shortest < 0 ? "?" : shortest.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 d?.Extra ?? -1,
-                HalfTurns(board),
+                SlideoutAnalysis.HalfTurns(board, board.Solution),
                 d?.Depth ?? -1,
                 d?.FreeShare ?? 0,
                 Needed(walls),
@@ -70,24 +70,6 @@ public static class SlideoutReport
 
     /// <summary>"needed/placed", or "-" when the level has none.</summary>
     private static string Needed(List<bool> flags) => flags.Count == 0 ? "-" : $"{flags.Count(n => n)}/{flags.Count}";
-
-    private static int HalfTurns(SlideoutBoard board)
-    {
-        var state = board.Start();
-        var halves = 0;
-        foreach (var tap in board.Solution)
-        {
-            var hub = state.TileAt(tap) < 0 ? board.HubAt(tap) : -1;
-            if (hub >= 0 && state.HoldsTiles(hub) && state.TurnFor(hub) == 2)
-            {
-                halves++;
-            }
-
-            state.Tap(tap);
-        }
-
-        return halves;
-    }
 
     private static void AddMark(LevelReport report, int? level, string label)
     {

@@ -54,6 +54,27 @@ public class SlideoutLevelQualityTests : IClassFixture<CommittedSlideoutLevels>
         Assert.Single(firstRotator.Board.Rotators);
 
         Assert.DoesNotContain(_levels.Take(SlideoutLevelPlan.FirstRotator), l => SlideoutAnalysis.HasTrap(l.Board, l.Board.Solution));
-        Assert.Contains(_levels.Skip(SlideoutLevelPlan.FirstRotator), l => SlideoutAnalysis.HasTrap(l.Board, l.Board.Solution));
+        var late = _levels.Skip(SlideoutLevelPlan.FirstRotator).Where(l => l.Board.Rotators.Count > 0).ToList();
+        var trapped = late.Count(l => SlideoutAnalysis.HasTrap(l.Board, l.Board.Solution));
+        // Traps are preferred, not forced: at least a quarter of the rotator levels carry one.
+        Assert.True(trapped * 4 >= late.Count, $"only {trapped} of {late.Count} rotator levels have a trap");
+    }
+
+    [Fact]
+    public void Half_turns_are_used_and_none_ever_sets_two_tiles_on_one_cell()
+    {
+        var halved = _levels.Where(l => SlideoutAnalysis.HalfTurns(l.Board, l.Board.Solution) > 0).ToList();
+        Assert.True(halved.Count >= 5, $"only {halved.Count} levels make a half turn");
+        foreach (var level in halved)
+        {
+            // Replayed tap by tap, no cell ever holds two tiles.
+            var state = level.Board.Start();
+            foreach (var tap in level.Board.Solution)
+            {
+                state.Tap(tap);
+                var cells = Enumerable.Range(0, state.TileCount).Where(state.IsAlive).Select(state.CellOf).ToList();
+                Assert.Equal(cells.Count, cells.Distinct().Count());
+            }
+        }
     }
 }
