@@ -52,12 +52,21 @@ public sealed class RotatorAway : Component, ILoadChecked
         return a;
     }
 
-    /// <summary>A tile that is the rotator or holds it would be turned and re-parented under itself every frame.</summary>
+    /// <summary>
+    /// An empty arm, or a tile that is the rotator or holds it, would fail every frame (the tile would be turned
+    /// and re-parented under itself).
+    /// </summary>
     public string? LoadProblem(out string member)
     {
         for (var i = 0; i < _listTile.Count; i++)
         {
-            var tile = _listTile[i]?.Tiles;
+            if (_listTile[i] == null)
+            {
+                member = $"_listTile[{i}]";
+                return "an arm of the rotator is empty; give it its tile and line";
+            }
+
+            var tile = _listTile[i].Tiles;
             if (tile != null && (tile == Transform || Transform.IsChildOf(tile)))
             {
                 member = $"_listTile[{i}].Tiles";
