@@ -12,9 +12,11 @@ public sealed class KnownDocumentFaultTests
     {
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var original = File.ReadAllText(Path.Combine(assets, "levels", "slideout", "50.json"));
+
+        // The first rotator's first arm, whichever tile it holds in the shipped level.
         var text = replacement.StartsWith("null", StringComparison.Ordinal)
             ? original.Replace("\"_listTile\": [\n                {", "\"_listTile\": [\n                " + replacement, StringComparison.Ordinal)
-            : original.Replace("\"Tiles\": { \"ref\": \"Board/Rotator0/Container/Tile33\" }", replacement, StringComparison.Ordinal);
+            : new System.Text.RegularExpressions.Regex("\"Tiles\": \\{ \"ref\": \"[^\"]+\" \\}").Replace(original, replacement, 1);
         Assert.NotEqual(original, text);
         var folder = Path.Combine(assets, "levels", "fault-known-rotator");
         Directory.CreateDirectory(folder);
