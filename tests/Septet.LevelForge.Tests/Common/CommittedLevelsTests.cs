@@ -7,7 +7,7 @@ public class CommittedLevelsTests
 {
     [Theory]
     [InlineData("quench", 30)]
-    [InlineData("slideout", 100)]
+    [InlineData("slideout", 15)]
     [InlineData("boltdrop", 12)]
     [InlineData("voltwise", 50)]
     [InlineData("brimful", 6)]
