@@ -54,6 +54,10 @@ public sealed class HoledPolygonCollider2D : Collider2D
         }
     }
 
+    public int PointCount => _points.Length;
+
+    public Vector2 GetPoint(int index) => _points[index];
+
     public int HoleCount => _holes.Length;
 
     public Vector2 GetHole(int index) => _holes[index];
