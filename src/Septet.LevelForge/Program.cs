@@ -3,6 +3,7 @@ using Septet.LevelForge.Common;
 using Septet.LevelForge.Inkpath;
 using Septet.LevelForge.Quench;
 using Septet.LevelForge.Slideout;
+using Septet.LevelForge.Twistoff;
 
 namespace Septet.LevelForge;
 
@@ -14,6 +15,7 @@ public static class Program
         new QuenchForge(),
         new InkpathForge(),
         new SlideoutForge(),
+        new TwistoffForge(),
     ];
 
     public static int Main(string[] args)

@@ -134,6 +134,12 @@ public sealed class HingeJoint2D : Component
 
     private void Remove()
     {
+        // A body asleep on its pin would otherwise hang in the air once the pin is gone.
+        if (_builtA != null && _builtA.World != null)
+        {
+            _builtA.Awake = true;
+        }
+
         if (_world != null && !_world.IsLocked)
         {
             if (_joint != null && IsLive(_joint) && _world.JointList.Contains(_joint))

@@ -75,6 +75,7 @@ public class PinTests
         host.Advance(7f);
         Assert.InRange(bar.Transform.Position.X, 1.1f, 1.3f);
         Assert.True(hinge.IsActive);
+        bar.AttachedRigidbody.Sleep();
 
         hinge.Enabled = false;
         host.Advance(1f);

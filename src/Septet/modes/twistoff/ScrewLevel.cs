@@ -41,6 +41,9 @@ public sealed class ScrewLevel : BaseLevel
 
     public void OnAddJisaw(JisawScrew jisaw) => _totalJisaw.Add(jisaw);
 
+    // Pieces lie over the holes' tap colliders: the two layers must never touch.
+    protected override void Awake() => Physics2D.SetLayerCollision(Layers.Pieces, Layers.Holes, false);
+
     public void OnRemoveJisaw(JisawScrew jisaw)
     {
         if (!_totalJisaw.Remove(jisaw))

@@ -15,6 +15,9 @@ public sealed class ScrewPin : Component
     /// <summary>How far a piece's hole may sit from the screw and still be screwed through.</summary>
     public const float HoleTolerance = 0.06f;
 
+    /// <summary>A piece moving faster than this (falling or swinging past) is not caught by a screw arriving.</summary>
+    public const float CatchSpeed = 0.3f;
+
     /// <summary>Wide enough to reach the rim around a hole, as the level's release query does.</summary>
     private const float SearchRadius = 0.2f;
 
@@ -44,7 +47,9 @@ public sealed class ScrewPin : Component
 
     protected override void Start() => _collider = SceneObject.GetComponent<Collider2D>();
 
-    protected override void Update()
+    // After the level's update and the tweens, so a screw that starts or ends a move this frame holds or lets go
+    // before the next physics step.
+    protected override void LateUpdate()
     {
         var on = _collider != null && _collider.IsActiveAndEnabled;
         if (on == _pinned)
@@ -78,7 +83,7 @@ public sealed class ScrewPin : Component
             }
 
             var body = piece.AttachedRigidbody;
-            if (body == null)
+            if (body == null || Moving(body))
             {
                 continue;
             }
@@ -90,6 +95,9 @@ public sealed class ScrewPin : Component
 
         Found.Clear();
     }
+
+    private static bool Moving(Rigidbody2D body) =>
+        body.BodyType == RigidbodyType2D.Dynamic && (body.Velocity.Length() > CatchSpeed || MathF.Abs(body.AngularVelocity) > CatchSpeed * 100f);
 
     private void Unpin()
     {
