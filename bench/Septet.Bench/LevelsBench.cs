@@ -32,6 +32,7 @@ public static class LevelsBench
         (GameMode.Quench, "quench"),
         (GameMode.Inkpath, "inkpath"),
         (GameMode.Slideout, "slideout"),
+        (GameMode.Twistoff, "twistoff"),
     ];
 
     public static void Run()
@@ -52,6 +53,23 @@ public static class LevelsBench
 
         Console.WriteLine("  goals: ≥ 20,000 frames/s without dynamic bodies, 0 B/frame ours, instantiate < 5 ms (median of 20 after warm-up)");
         WithDynamicBodies();
+        TwistoffAllDynamic();
+    }
+
+    // The heaviest Twistoff board with every piece let go at once: each hangs on its screws, swings or falls.
+    private static void TwistoffAllDynamic()
+    {
+        var (level, _) = Heaviest("twistoff");
+        var rig = Enter(GameMode.Twistoff, level);
+        rig.Host.Step(WarmFrames);
+        foreach (var body in rig.Menu.LevelObject!.GetComponentsInChildren<Septet.Engine.Physics.Rigidbody2D>())
+        {
+            body.BodyType = Septet.Engine.Physics.RigidbodyType2D.Dynamic;
+        }
+
+        var fps = FramesPerSecond(rig.Host, DynamicTimedFrames);
+        var (ours, library) = AllocationPerFrame(rig.Host);
+        Console.WriteLine($"  twistoff/{level} every piece dynamic: {fps:F0} frames/s, {1e6 / fps:F1} µs/frame, {ours:F1} B/frame ours, {library:F1} B/frame library (goal ≥ 3,000 frames/s)");
     }
 
     // Resident set of the process once the main scene runs and every sprite, clip, animation, prefab and level is loaded.

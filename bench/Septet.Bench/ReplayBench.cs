@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Septet.Tests.Inkpath;
 using Septet.Tests.Quench;
 using Septet.Tests.Slideout;
+using Septet.Tests.Twistoff;
 
 namespace Septet.Bench;
 
@@ -18,6 +19,7 @@ public static class ReplayBench
             ("quench", QuenchSolutionReplayTests.LevelCount, () => new QuenchSolutionReplayTests().Every_level_completes_on_the_last_move_of_its_stored_solution()),
             ("inkpath", InkpathRig.LevelCount(), () => new InkpathLevelsTests().Every_level_is_solved_by_dragging_along_its_stored_paths()),
             ("slideout", SlideoutSolutionReplayTests.LevelCount, () => new SlideoutSolutionReplayTests().Every_level_completes_on_the_last_tap_of_its_stored_solution()),
+            ("twistoff", TwistoffSolutionReplayTests.LevelCount, () => new TwistoffSolutionReplayTests().Every_level_completes_on_the_last_move_of_its_stored_solution()),
         };
 
         Console.WriteLine("replay: every shipped level played headlessly by its stored solution");

@@ -8,7 +8,7 @@ namespace Septet.LevelForge.Twistoff;
 /// </summary>
 public sealed class TwistoffGenerator(ulong seed)
 {
-    private const int Attempts = 1500;
+    private const int Attempts = 600;
     private const int SearchLimit = 40_000;
 
     public List<TwistoffLevel> Generate(int count, IProgress<ForgeStep> progress)
@@ -18,7 +18,9 @@ public sealed class TwistoffGenerator(ulong seed)
         var done = 0;
         Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) }, n =>
         {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
             made[n] = n == 0 ? TwistoffTutorial.Level() : Make(TwistoffPlan.For(n), [], 0);
+            Console.Error.WriteLine($"DBG {n} {sw.Elapsed.TotalSeconds:F1}s " + TwistoffAuthoring.ReportLine(made[n]));
             progress.Report(new ForgeStep(Interlocked.Increment(ref done), count));
         });
 
@@ -137,8 +139,10 @@ public sealed class TwistoffGenerator(ulong seed)
         TwistoffLevel? best = null;
         var bestScore = double.MinValue;
         var found = 0;
+        var attempts = 0;
         for (var attempt = 0; attempt < Attempts && found < (plan.Intro ? 3 : 6); attempt++)
         {
+            attempts++;
             var board = Draw(plan, random);
             if (board == null || seen.Contains(Signature(board)))
             {
@@ -148,6 +152,12 @@ public sealed class TwistoffGenerator(ulong seed)
             // Late in the search the ideas still to come may show up early, rather than no level at all.
             var strict = attempt < Attempts / 2;
             var level = Evaluate(plan.Index, board, SearchLimit, m => Fits(plan, m, strict, quick: true));
+            if (level != null && plan.Ad)
+            {
+                // Only the lesson of the ad hole must have one; elsewhere a board no ad hole would help goes without.
+                level = WithAdHole(level, random) ?? (plan.Intro ? null : level);
+            }
+
             if (level == null || !Fits(plan, level.Measures, strict, quick: false))
             {
                 continue;
@@ -165,7 +175,46 @@ public sealed class TwistoffGenerator(ulong seed)
             }
         }
 
+        Console.Error.WriteLine($"DBG level {plan.Index}: {found} found in {attempts} attempts");
         return best ?? throw new InvalidOperationException($"no board found for level {plan.Index} ({plan})");
+    }
+
+    /// <summary>The level with an ad hole where opening it saves the most moves, or null when no spot saves any.</summary>
+    private static TwistoffLevel? WithAdHole(TwistoffLevel level, ForgeRandom random)
+    {
+        var b = level.Board;
+        var open = new List<Lattice>();
+        for (var y = 0; y < b.Height; y++)
+        {
+            for (var x = 0; x < b.Width; x++)
+            {
+                var l = new Lattice(x, y);
+                if (!b.Holes.Contains(l) && !b.Pieces.Any(p => p.Cells.Contains(l)))
+                {
+                    open.Add(l);
+                }
+            }
+        }
+
+        random.Shuffle(open);
+        BoardDef? best = null;
+        var bestMoves = level.Solution.Count;
+        foreach (var spot in open.Take(10))
+        {
+            var holes = b.Holes.Append(spot).ToList();
+            var kinds = b.Kinds.Append(HoleKind.Ads).ToList();
+            var order = Enumerable.Range(0, holes.Count).OrderByDescending(i => holes[i].Y).ThenBy(i => holes[i].X).ToArray();
+            var board = b with { Holes = [.. order.Select(i => holes[i])], Kinds = [.. order.Select(i => kinds[i])] };
+            var model = new TwistoffModel(board);
+            var opened = TwistoffSolver.Solve(model, model.AdsMask, SearchLimit / 2);
+            if (opened.Solution != null && opened.Solution.Count < bestMoves)
+            {
+                best = board;
+                bestMoves = opened.Solution.Count;
+            }
+        }
+
+        return best == null ? null : Evaluate(level.Index, best);
     }
 
     private static bool Fits(TwistoffPlan plan, LevelMeasures m, bool strict, bool quick)
@@ -181,7 +230,7 @@ public sealed class TwistoffGenerator(ulong seed)
             return false;
         }
 
-        if (!quick && (m.IdleFreeHoles > 0 || (plan.Ad && (m.AdMoves < 0 || m.AdMoves >= m.Moves))))
+        if (!quick && (m.IdleFreeHoles > 0 || (m.AdMoves >= 0 && m.AdMoves >= m.Moves) || (plan.Intro && plan.Ad && m.AdMoves < 0)))
         {
             return false;
         }
@@ -255,7 +304,7 @@ public sealed class TwistoffGenerator(ulong seed)
         }
 
         random.Shuffle(open);
-        var spare = plan.FreeHoles + (plan.Ad ? 1 : 0);
+        var spare = plan.FreeHoles;
         if (open.Count < spare)
         {
             return null;
@@ -264,7 +313,7 @@ public sealed class TwistoffGenerator(ulong seed)
         for (var i = 0; i < spare; i++)
         {
             holes.Add(open[i]);
-            kinds.Add(plan.Ad && i == spare - 1 ? HoleKind.Ads : HoleKind.None);
+            kinds.Add(HoleKind.None);
         }
 
         // Every piece starts on at least one screw, or it would hang in the air.

@@ -8,6 +8,7 @@ public class CommittedLevelsTests
     [Theory]
     [InlineData("quench", 30)]
     [InlineData("slideout", 100)]
+    [InlineData("twistoff", 8)]
     public void A_sample_regenerates_exactly(string name, int levels)
     {
         var root = ForgePaths.FindRepositoryRoot(AppContext.BaseDirectory)
