@@ -16,15 +16,16 @@ namespace Septet.Bench;
 
 /// <summary>
 /// The shipped game in its real main scene: resident memory with every asset loaded, then for each mode's
-/// heaviest level idle frames per second, bytes allocated per steady frame (ours beside the physics library's)
-/// and the time to instantiate the level; last, the heaviest level with 100 dynamic circles added.
+/// heaviest level the first frames after it opens (warm-up, JIT), idle frames per second once warm, the engine's
+/// physics step against the library stepping the same world, bytes allocated per steady frame on all threads
+/// (ours beside the physics library's) and the time to instantiate the level; last, the heaviest level with 100
+/// dynamic circles added, measured while they are awake.
 /// </summary>
 public static class LevelsBench
 {
     private const int WarmFrames = 600;
     private const int AllocFrames = 600;
     private const int TimedFrames = 35_000;
-    private const int DynamicTimedFrames = 3_000;
     private const int Loads = 21;
 
     private static readonly (GameMode Mode, string Folder)[] Modes =
@@ -32,26 +33,37 @@ public static class LevelsBench
         (GameMode.Quench, "quench"),
         (GameMode.Inkpath, "inkpath"),
         (GameMode.Slideout, "slideout"),
+<<<<<<< HEAD
         (GameMode.Twistoff, "twistoff"),
+=======
+        (GameMode.Voltwise, "voltwise"),
+        (GameMode.Boltdrop, "boltdrop"),
+>>>>>>> main
     ];
 
     public static void Run()
     {
         Memory();
-        Console.WriteLine("levels: each mode's heaviest shipped level in the main scene, idle");
-        Console.WriteLine($"  {"level",-14} {"objects",7} {"frames/s",9} {"µs/frame",8} {"lib µs/fr",10} {"B/frame ours",12} {"B/frame lib",11} {"instantiate ms",14}");
+        Console.WriteLine("levels: each mode's heaviest shipped level in the main scene, idle (min/median/max over rounds)");
+        Console.WriteLine($"  {"level",-14} {"objects",7} {"warm-up µs/fr",13} {"frames/s",24} {"physics µs/step engine | raw | ratio",37} {"B/fr ours",9} {"B/fr lib",8} {"inst. ms",8}");
         foreach (var (mode, folder) in Modes)
         {
             var (level, objects) = Heaviest(folder);
-            var rig = Enter(mode, level);
+            if (level < 0)
+            {
+                continue;
+            }
+
+            var rig = Enter(mode, level, out var warmUp);
             var fps = FramesPerSecond(rig.Host, TimedFrames);
+            var (engineStep, rawStep) = PhysicsSideBySide(rig.Host);
             var (ours, library) = AllocationPerFrame(rig.Host);
-            var libraryUs = LibraryMicrosecondsPerFrame(rig.Host);
             var instantiate = InstantiateMs(rig, $"levels/{folder}/{level}");
-            Console.WriteLine($"  {folder + "/" + level,-14} {objects,7} {fps,9:F0} {1e6 / fps,8:F1} {libraryUs,10:F1} {ours,12:F1} {library,11:F1} {instantiate,14:F2}");
+            Console.WriteLine($"  {folder + "/" + level,-14} {objects,7} {warmUp,13:F1} {Spread(fps, "F0"),24} {engineStep,14:F2} | {rawStep,6:F2} | {engineStep / rawStep,5:F2} {ours,9:F1} {library,8:F1} {instantiate,8:F2}");
         }
 
-        Console.WriteLine("  goals: ≥ 20,000 frames/s without dynamic bodies, 0 B/frame ours, instantiate < 5 ms (median of 20 after warm-up)");
+        Console.WriteLine($"  warm-up: the first {WarmFrames} frames after the level opened (JIT and first uses), reported apart from the warm rounds");
+        Console.WriteLine("  goals: ≥ 20,000 frames/s without dynamic bodies, physics ≤ 1.3× the library, 0 B/frame ours, instantiate < 5 ms");
         WithDynamicBodies();
         TwistoffAllDynamic();
     }
@@ -123,7 +135,7 @@ public static class LevelsBench
     }
 
     /// <summary>The level of a mode whose document builds the most objects.</summary>
-    private static (int Level, int Objects) Heaviest(string folder)
+    internal static (int Level, int Objects) Heaviest(string folder)
     {
         _ = new HeadlessHost();
         var best = (Level: -1, Objects: -1);
@@ -157,12 +169,16 @@ public static class LevelsBench
     }
 
     /// <summary>A fresh game in the main scene with the level placed by the menu, its transition and intro played out.</summary>
-    private static ShellRig Enter(GameMode mode, int level)
+    private static ShellRig Enter(GameMode mode, int level) => Enter(mode, level, out _);
+
+    private static ShellRig Enter(GameMode mode, int level, out double warmUpMicroseconds)
     {
         var rig = new ShellRig(fixtureLevels: false);
         rig.Play(mode);
         rig.Load(level);
+        var watch = Stopwatch.StartNew();
         rig.Host.Step(WarmFrames);
+        warmUpMicroseconds = watch.Elapsed.TotalMicroseconds / WarmFrames;
         if (rig.Menu.LevelObject == null || rig.Menu.CacheLevel != level)
         {
             throw new InvalidOperationException($"{mode} level {level} did not load");
@@ -171,8 +187,40 @@ public static class LevelsBench
         return rig;
     }
 
-    /// <summary>The median of several timed rounds, so a stall on a busy machine does not decide the figure.</summary>
-    private static double FramesPerSecond(HeadlessHost host, int frames)
+    private static string Spread(double[] values, string format) =>
+        $"{values.Min().ToString(format, CultureInfo.InvariantCulture)}/{values[values.Length / 2].ToString(format, CultureInfo.InvariantCulture)}/{values.Max().ToString(format, CultureInfo.InvariantCulture)}";
+
+    /// <summary>
+    /// Microseconds per fixed step: the engine's step (transform sync, the library's step, write-back, trigger
+    /// checks, callbacks) and the library stepping the same world by itself, taken in turn so noise falls on both.
+    /// </summary>
+    private static (double Engine, double Raw) PhysicsSideBySide(HeadlessHost host, int steps = 4000)
+    {
+        host.Loop.MakeCurrent();
+        var world = AetherWorldOf(host.Loop);
+        for (var i = 0; i < steps / 10; i++)
+        {
+            Engine.Physics.Physics2D.Simulate(GameLoop.FixedStep);
+            world.Step(GameLoop.FixedStep);
+        }
+
+        long engine = 0, raw = 0;
+        for (var i = 0; i < steps; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            Engine.Physics.Physics2D.Simulate(GameLoop.FixedStep);
+            var t1 = Stopwatch.GetTimestamp();
+            world.Step(GameLoop.FixedStep);
+            var t2 = Stopwatch.GetTimestamp();
+            engine += t1 - t0;
+            raw += t2 - t1;
+        }
+
+        return (engine * 1e6 / Stopwatch.Frequency / steps, raw * 1e6 / Stopwatch.Frequency / steps);
+    }
+
+    /// <summary>Frames per second over several timed rounds, sorted, so a stall on a busy machine shows as the minimum.</summary>
+    private static double[] FramesPerSecond(HeadlessHost host, int frames)
     {
         const int rounds = 7;
         host.Step(frames / 10);
@@ -185,7 +233,7 @@ public static class LevelsBench
         }
 
         Array.Sort(rates);
-        return rates[rounds / 2];
+        return rates;
     }
 
     /// <summary>
@@ -194,41 +242,23 @@ public static class LevelsBench
     /// </summary>
     private static (double Ours, double Library) AllocationPerFrame(HeadlessHost host)
     {
+        // All threads: work the game hands to a worker allocates too.
         host.Step(60);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = GC.GetTotalAllocatedBytes(precise: true);
         host.Step(AllocFrames);
-        var total = GC.GetAllocatedBytesForCurrentThread() - before;
+        var total = GC.GetTotalAllocatedBytes(precise: true) - before;
 
         var world = AetherWorldOf(host.Loop);
         var steps = (int)Math.Round(AllocFrames * host.FrameTime / GameLoop.FixedStep);
         world.Step(GameLoop.FixedStep);
-        before = GC.GetAllocatedBytesForCurrentThread();
+        before = GC.GetTotalAllocatedBytes(precise: true);
         for (var i = 0; i < steps; i++)
         {
             world.Step(GameLoop.FixedStep);
         }
 
-        var library = GC.GetAllocatedBytesForCurrentThread() - before;
+        var library = GC.GetTotalAllocatedBytes(precise: true) - before;
         return ((total - library) / (double)AllocFrames, library / (double)AllocFrames);
-    }
-
-    /// <summary>Microseconds per frame the library spends stepping the level's world by itself (its share of a frame).</summary>
-    private static double LibraryMicrosecondsPerFrame(HeadlessHost host)
-    {
-        var world = AetherWorldOf(host.Loop);
-        const int steps = 5000;
-        for (var i = 0; i < steps / 10; i++)
-        {
-            world.Step(GameLoop.FixedStep);
-        }
-
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < steps; i++)
-        {
-            world.Step(GameLoop.FixedStep);
-        }
-
-        return watch.Elapsed.TotalMicroseconds / steps * (host.FrameTime / GameLoop.FixedStep);
     }
 
     // The engine keeps its world internal; the bench reaches it once, outside any measured frame.
@@ -262,16 +292,36 @@ public static class LevelsBench
         return times[times.Count / 2];
     }
 
-    // No shipped level has dynamic bodies yet, so the heaviest Slideout board gets the physics bench's cup of 100 circles.
+    // The heaviest Slideout board gets the physics bench's cup of 100 circles, timed while they fall and tumble
+    // (awake): a settled cup sleeps and would flatter the figure. Each round drops a fresh cup.
     private static void WithDynamicBodies()
     {
         var (level, _) = Heaviest("slideout");
         var rig = Enter(GameMode.Slideout, level);
-        PhysicsStepBench.BuildEngineCup(new Vector3(0f, 20f, 0f));
-        rig.Host.Step(WarmFrames);
-        var fps = FramesPerSecond(rig.Host, DynamicTimedFrames);
-        var (ours, library) = AllocationPerFrame(rig.Host);
-        var libraryUs = LibraryMicrosecondsPerFrame(rig.Host);
-        Console.WriteLine($"  slideout/{level} + {PhysicsStepBench.Balls} dynamic circles: {fps:F0} frames/s, {1e6 / fps:F1} µs/frame ({libraryUs:F1} in the library's step), {ours:F1} B/frame ours, {library:F1} B/frame library (goal ≥ 3,000 frames/s)");
+        const int rounds = 5;
+        const int frames = 90;
+        var rates = new double[rounds];
+        var awake = new int[rounds];
+        for (var r = 0; r < rounds; r++)
+        {
+            var cup = new SceneObject("Cup");
+            PhysicsStepBench.BuildEngineCup(new Vector3(0f, 20f, 0f), cup.Transform);
+            rig.Host.Step(3);
+            var watch = Stopwatch.StartNew();
+            rig.Host.Step(frames);
+            rates[r] = frames / watch.Elapsed.TotalSeconds;
+            awake[r] = cup.GetComponentsInChildren<Engine.Physics.Rigidbody2D>().Count(b => b.IsAwake);
+            SceneObject.Destroy(cup);
+            rig.Host.Step(2);
+        }
+
+        // The physics share side by side, on a fresh cup while it is awake.
+        var fresh = new SceneObject("Cup");
+        PhysicsStepBench.BuildEngineCup(new Vector3(0f, 20f, 0f), fresh.Transform);
+        rig.Host.Step(3);
+        var (engineStep, rawStep) = PhysicsSideBySide(rig.Host, 75);
+
+        Array.Sort(rates);
+        Console.WriteLine($"  slideout/{level} + {PhysicsStepBench.Balls} dynamic circles, awake (first {frames} frames after the drop; {awake.Min()}–{awake.Max()} still awake at the end): {Spread(rates, "F0")} frames/s (goal ≥ 3,000); physics {engineStep:F1} µs/step engine, {rawStep:F1} raw, ratio {engineStep / rawStep:F2}");
     }
 }

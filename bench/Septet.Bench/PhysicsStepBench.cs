@@ -75,11 +75,12 @@ public static class PhysicsStepBench
     private static Vector2 BallStart(int i) => new(-2.4f + ((i % 10) * 0.52f) + ((i / 10) % 2 * 0.1f), -3.2f + ((i / 10) * 0.55f));
 
     /// <summary>The cup and its balls as scene objects, shifted by <paramref name="offset"/>.</summary>
-    internal static void BuildEngineCup(Vector3 offset)
+    internal static void BuildEngineCup(Vector3 offset, Transform? parent = null)
     {
         foreach (var (centre, size) in CupWalls())
         {
             var wall = new SceneObject("wall");
+            wall.Transform.SetParent(parent, false);
             wall.Transform.Position = new Vector3(centre, 0) + offset;
             wall.AddComponent<BoxCollider2D>().Size = size;
         }
@@ -87,6 +88,7 @@ public static class PhysicsStepBench
         for (var i = 0; i < Balls; i++)
         {
             var ball = new SceneObject("ball");
+            ball.Transform.SetParent(parent, false);
             ball.Transform.Position = new Vector3(BallStart(i), 0) + offset;
             ball.AddComponent<Rigidbody2D>();
             ball.AddComponent<CircleCollider2D>().Radius = 0.25f;

@@ -21,13 +21,21 @@ public static class Program
                 return ReplayBench.Run();
             case "window":
                 return WindowBench.Run();
+            case "window-tour":
+                return WindowTour.Run(args[1..]);
+            case "raw-first-frame":
+                return WindowBench.RawFirstFrame();
+            case "skeletons":
+                SkeletonBench.Run();
+                return 0;
             case "all":
                 FrameLoopBench.Run();
                 PhysicsStepBench.Run();
                 LevelsBench.Run();
+                SkeletonBench.Run();
                 return ReplayBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, physics-step, levels, replay, window (needs a display), all.");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, physics-step, levels, replay, skeletons, window (needs a display), all.");
                 return 2;
         }
     }

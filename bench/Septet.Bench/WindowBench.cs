@@ -10,8 +10,9 @@ namespace Septet.Bench;
 
 /// <summary>
 /// The window path under a real (or virtual) display: 500 sprites and 50 texts drawn through the engine
-/// against raw raylib drawing the same quads and texts, side by side in one window, and the time from
-/// process start to the first presented frame of the game.
+/// against raw raylib drawing the same quads and texts, side by side in one window; start-up of the real start
+/// scene and of a direct level start against a bare raylib window's floor; resident memory through a tour of
+/// the game.
 /// </summary>
 public static class WindowBench
 {
@@ -22,6 +23,8 @@ public static class WindowBench
     private const int SpritePixels = 48;
     private const int Frames = 300;
     private const int Rounds = 3;
+    private const int StartRuns = 5;
+    private const int TourRuns = 3;
 
     public static int Run()
     {
@@ -33,8 +36,9 @@ public static class WindowBench
         }
 
         var drawing = DrawingRatio();
-        var firstFrame = FirstFrame();
-        return drawing == 0 && firstFrame == 0 ? 0 : 1;
+        var startUp = StartUp();
+        var memory = MemoryTour();
+        return drawing == 0 && startUp == 0 && memory == 0 ? 0 : 1;
     }
 
     private static int DrawingRatio()
@@ -71,34 +75,143 @@ public static class WindowBench
         }
     }
 
-    private static int FirstFrame()
+    /// <summary>Process start to first frame: raw raylib's floor (a bare window of this runtime), the game's normal start and a direct level start, taken in turn.</summary>
+    private static int StartUp()
     {
-        var game = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Septet.exe" : "Septet");
-        if (!File.Exists(game))
+        var game = Beside(OperatingSystem.IsWindows() ? "Septet.exe" : "Septet");
+        var bench = Beside(OperatingSystem.IsWindows() ? "Septet.Bench.exe" : "Septet.Bench");
+        if (game == null || bench == null)
         {
-            Console.Error.WriteLine($"first frame: the game is not beside the bench ({game}).");
+            Console.Error.WriteLine("start-up: the game and the bench must be built side by side.");
             return 1;
         }
 
-        var times = new List<double>();
-        for (var i = 0; i < 5; i++)
+        var (slideout, _) = LevelsBench.Heaviest("slideout");
+        var direct = new[] { "--mode", "Slideout", "--level", slideout.ToString(CultureInfo.InvariantCulture), "--frames", "90", "--verbose" };
+        var raw = new List<double>();
+        var normal = new List<double>();
+        var level = new List<double>();
+        for (var i = 0; i < StartRuns; i++)
         {
-            var info = new ProcessStartInfo(game, ["--scene", "RenderCheck", "--frames", "1"]) { RedirectStandardOutput = true, UseShellExecute = false };
+            raw.Add(Figure(bench, ["raw-first-frame"], "Raw first frame presented "));
+            normal.Add(Figure(game, ["--frames", "1", "--verbose"], "First frame presented "));
+            level.Add(Figure(game, direct, "Level on screen "));
+        }
+
+        if (raw.Concat(normal).Concat(level).Any(double.IsNaN))
+        {
+            return 1;
+        }
+
+        Console.WriteLine($"start-up, {StartRuns} runs each in turn (ms after process start, min/median/max):");
+        Console.WriteLine($"  raw raylib window, first frame  {Spread(raw)}");
+        Console.WriteLine($"  game start, first frame         {Spread(normal)}   ratio of medians {Median(normal) / Median(raw):F2} (goal ≤ 2)");
+        Console.WriteLine($"  --mode Slideout --level {slideout}, level on screen {Spread(level)}   (goal < 800 ms)");
+        return 0;
+    }
+
+    /// <summary>Resident memory of window runs through the loading screen, the menu and each mode's heaviest level.</summary>
+    private static int MemoryTour()
+    {
+        var bench = Beside(OperatingSystem.IsWindows() ? "Septet.Bench.exe" : "Septet.Bench");
+        if (bench == null)
+        {
+            return 1;
+        }
+
+        var stops = new List<string>();
+        foreach (var mode in Enum.GetValues<Septet.Shell.GameMode>())
+        {
+            var folder = mode.ToString().ToLowerInvariant();
+            if (LevelsBench.Heaviest(folder) is { Level: >= 0 } heaviest)
+            {
+                stops.Add($"{mode}={heaviest.Level}");
+            }
+        }
+
+        var byStep = new Dictionary<string, List<double>>();
+        var peaks = new List<double>();
+        for (var run = 0; run < TourRuns; run++)
+        {
+            var info = new ProcessStartInfo(bench, ["window-tour", .. stops]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             using var process = Process.Start(info)!;
             var output = process.StandardOutput.ReadToEnd();
             process.WaitForExit();
-            var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("First frame presented ", StringComparison.Ordinal));
-            if (process.ExitCode != 0 || line == null)
+            var lines = output.Split('\n').Where(l => l.StartsWith("tour ", StringComparison.Ordinal)).ToList();
+            if (process.ExitCode != 0 || lines.Count != stops.Count + 1)
             {
-                Console.Error.WriteLine($"first frame: the game exited with {process.ExitCode} without reporting its first frame.");
+                Console.Error.WriteLine($"memory tour: the run exited with {process.ExitCode} after {lines.Count} of {stops.Count + 1} steps.");
                 return 1;
             }
 
-            times.Add(double.Parse(line.Split(' ')[3], CultureInfo.InvariantCulture));
+            foreach (var line in lines)
+            {
+                var parts = line.Split(' ');
+                (byStep.TryGetValue(parts[1], out var list) ? list : byStep[parts[1]] = []).Add(double.Parse(parts[3], CultureInfo.InvariantCulture));
+            }
+
+            peaks.Add(double.Parse(lines[^1].Split(' ')[5], CultureInfo.InvariantCulture));
         }
 
-        times.Sort();
-        Console.WriteLine($"first presented frame after process start: median {times[2]:F0} ms, best {times[0]:F0} ms of 5 (goal < 500 ms)");
+        Console.WriteLine($"memory: {TourRuns} window runs at {Width}×{Height}, loading → menu → {string.Join(" → ", stops)} (resident MiB, min/median/max):");
+        foreach (var (step, values) in byStep)
+        {
+            Console.WriteLine($"  after {step,-14} {Spread(values)}");
+        }
+
+        Console.WriteLine($"  peak over the run    {Spread(peaks)}   (goal < 200 MB ≈ 190.7 MiB)");
+        return 0;
+    }
+
+    private static string? Beside(string file)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, file);
+        if (!File.Exists(path))
+        {
+            Console.Error.WriteLine($"{file} is not beside the bench ({path}).");
+            return null;
+        }
+
+        return path;
+    }
+
+    /// <summary>Runs a process and reads the milliseconds from the first line starting with <paramref name="prefix"/>.</summary>
+    private static double Figure(string file, string[] args, string prefix)
+    {
+        var info = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        var line = output.Split('\n').FirstOrDefault(l => l.Contains(prefix, StringComparison.Ordinal));
+        if (process.ExitCode != 0 || line == null)
+        {
+            Console.Error.WriteLine($"start-up: {Path.GetFileName(file)} {string.Join(' ', args)} exited with {process.ExitCode} without '{prefix.Trim()}'.");
+            return double.NaN;
+        }
+
+        var after = line[(line.IndexOf(prefix, StringComparison.Ordinal) + prefix.Length)..];
+        return double.Parse(after.Split(' ')[0], CultureInfo.InvariantCulture);
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    private static string Spread(List<double> values) =>
+        string.Create(CultureInfo.InvariantCulture, $"{values.Min(),7:F1} / {Median(values),7:F1} / {values.Max(),7:F1}");
+
+    /// <summary>A bare raylib window of this runtime: its first presented frame is the floor the game's start is held to.</summary>
+    public static int RawFirstFrame()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "raw");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.SkyBlue);
+        Raylib.EndDrawing();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Raw first frame presented {WindowHost.SecondsSinceProcessStart * 1000:0} ms after start."));
+        Raylib.CloseWindow();
         return 0;
     }
 

@@ -1,9 +1,14 @@
 using System.CommandLine;
+using Septet.LevelForge.Boltdrop;
 using Septet.LevelForge.Common;
 using Septet.LevelForge.Inkpath;
 using Septet.LevelForge.Quench;
 using Septet.LevelForge.Slideout;
+<<<<<<< HEAD
 using Septet.LevelForge.Twistoff;
+=======
+using Septet.LevelForge.Voltwise;
+>>>>>>> main
 
 namespace Septet.LevelForge;
 
@@ -15,7 +20,12 @@ public static class Program
         new QuenchForge(),
         new InkpathForge(),
         new SlideoutForge(),
+<<<<<<< HEAD
         new TwistoffForge(),
+=======
+        new VoltwiseForge(),
+        new BoltdropForge(),
+>>>>>>> main
     ];
 
     public static int Main(string[] args)

@@ -13,10 +13,11 @@ public static class GameScenes
     public const string Loading = "Loading";
     public const string Main = "Main";
 
-    /// <summary>Registers the code scenes and the game's own loop systems (the offline key) in a new loop.</summary>
+    /// <summary>Registers the code scenes and the game's own loop systems (the offline key, the camera fit) in a new loop.</summary>
     public static void Register(GameLoop loop)
     {
         OfflineKey.Install(loop);
+        CameraFit.Install(loop);
         loop.Scenes.RegisterCodeScene(RenderCheckScene.Name, RenderCheckScene.Build);
         loop.Scenes.RegisterCodeScene(AdPreviewScene.Interstitial, AdPreviewScene.BuildInterstitial);
         loop.Scenes.RegisterCodeScene(AdPreviewScene.Rewarded, AdPreviewScene.BuildRewarded);

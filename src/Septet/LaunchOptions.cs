@@ -26,6 +26,9 @@ public sealed class LaunchOptions
     /// <summary>Start straight in a level (--mode, --level), or null for the normal start.</summary>
     public DirectStart? Start { get; init; }
 
+    /// <summary>Echo the whole debug log to the console, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Start as if the connection were lost.</summary>
     public bool Offline { get; init; }
 

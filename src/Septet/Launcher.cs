@@ -13,10 +13,23 @@ public static class Launcher
 
     public static int Run(LaunchOptions options)
     {
-        Log.Echo = Console.Out;
         var engine = new EngineOptions { Headless = options.Headless, DataDirectory = options.DataDirectory, AssetRoot = options.AssetRoot ?? new EngineOptions().AssetRoot };
         GameServices.Current = ChooseServices(options, engine);
-        return options.Headless ? RunHeadless(options, engine) : RunWindow(options, engine);
+
+        // The console shows what needs attention; the whole debug log goes to the data folder's log file.
+        using var router = new LogRouter(Console.Out, options.Verbose, GameServices.Current.DataDirectory);
+        Log.Echo = router;
+        try
+        {
+            return options.Headless ? RunHeadless(options, engine) : RunWindow(options, engine);
+        }
+        finally
+        {
+            Log.Echo = null;
+
+            // Lets the next run in this process (tests, tools) take the data folder.
+            GameServices.Current.Release();
+        }
     }
 
     private static int RunHeadless(LaunchOptions options, EngineOptions engine)
@@ -78,6 +91,11 @@ public static class Launcher
             failure.Problem ??= problem;
             stop?.Invoke();
         };
+        loop.SetService(new StartProblems(problem =>
+        {
+            failure.Problem ??= problem;
+            stop?.Invoke();
+        }));
         return failure;
     }
 
@@ -109,7 +127,27 @@ public static class Launcher
             };
         }
 
-        return GameServices.CreateDefault(new PlatformOptions { DataDirectory = options.DataDirectory, Offline = options.Offline, AssetRoot = engine.AssetRoot });
+        var services = GameServices.CreateDefault(new PlatformOptions { DataDirectory = options.DataDirectory, Offline = options.Offline, AssetRoot = engine.AssetRoot });
+        if (options.Start is not { Panel: not StartPanel.None } || services.Preferences is not MemoryPreferenceStore stored)
+        {
+            return services;
+        }
+
+        // A screenshot aid shows the player's progress but must change nothing stored: a copy in memory.
+        var copy = MemoryPreferenceStore.CopyOf(stored);
+        (services.Preferences as IDisposable)?.Dispose();
+        (services.Analytics as IDisposable)?.Dispose();
+        return new GameServices
+        {
+            AssetRoot = services.AssetRoot,
+            Preferences = copy,
+            Reachability = services.Reachability,
+            UrlOpener = services.UrlOpener,
+            NetworkSettings = services.NetworkSettings,
+            Review = services.Review,
+            Lifecycle = services.Lifecycle,
+            AdSdk = services.AdSdk,
+        };
     }
 
     private sealed class SceneFailure

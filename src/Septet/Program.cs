@@ -22,9 +22,10 @@ public static class Program
         var mode = new Option<string?>("--mode") { Description = "Start straight in a level of this mode (Quench, Inkpath, Brimful, Voltwise, Boltdrop, Twistoff, Slideout)." };
         var level = new Option<int?>("--level") { Description = "The level to start in with --mode, counted from 0 (default: the mode's current level)." };
         var panel = new Option<string?>("--panel") { Description = "For scripted screenshots: after the start, open 'grid', 'complete' or 'hint'." };
+        var verbose = new Option<bool>("--verbose") { Description = "Show the whole debug log on the console (it always goes to septet.log in the data folder)." };
         var exportAudio = new Option<DirectoryInfo?>("--export-audio") { Description = "Write every sound effect, note and music loop as a WAV file into this folder, then exit." };
 
-        var root = new RootCommand("Septet: seven puzzle games behind one menu.") { headless, frames, dataDir, scene, size, safeArea, screenshot, offline, mode, level, panel, exportAudio };
+        var root = new RootCommand("Septet: seven puzzle games behind one menu.") { headless, frames, dataDir, scene, size, safeArea, screenshot, offline, mode, level, panel, verbose, exportAudio };
         root.SetAction(parse =>
         {
             if (parse.GetValue(exportAudio) is { } audioFolder)
@@ -74,6 +75,12 @@ public static class Program
                 return 2;
             }
 
+            if (parse.GetValue(dataDir) is { } folder && Platform.DataFolder.Problem(folder.FullName) is { } folderProblem)
+            {
+                Console.Error.WriteLine($"--data-dir '{folder.FullName}' cannot be used: {folderProblem}.");
+                return 2;
+            }
+
             if (!TryParseStart(parse.GetValue(mode), parse.GetValue(level), parse.GetValue(panel), out var start, out var startError))
             {
                 Console.Error.WriteLine(startError);
@@ -92,6 +99,7 @@ public static class Program
                 SafeArea = insets,
                 ScreenshotPath = shot?.FullName,
                 Offline = parse.GetValue(offline),
+                Verbose = parse.GetValue(verbose),
             };
             return Launcher.Run(options);
         });
@@ -155,7 +163,18 @@ public static class Program
             return true;
         }
 
-        if (!Enum.TryParse<GameMode>(modeText, ignoreCase: true, out var mode) || !Enum.IsDefined(mode) || int.TryParse(modeText, out _))
+        // Whole names only: the enum parser would also take " Quench", "Quench,Inkpath" and numbers.
+        var mode = default(GameMode);
+        var known = false;
+        foreach (var candidate in Enum.GetValues<GameMode>())
+        {
+            if (string.Equals(candidate.ToString(), modeText, StringComparison.OrdinalIgnoreCase))
+            {
+                (mode, known) = (candidate, true);
+            }
+        }
+
+        if (!known)
         {
             error = $"--mode '{modeText}' is not a mode; use one of: {string.Join(", ", Enum.GetNames<GameMode>())}.";
             return false;

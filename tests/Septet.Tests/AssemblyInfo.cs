@@ -1,2 +1,5 @@
 // The engine keeps one current game loop and the game keeps static singletons, so tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+// A game test that logs an error fails unless it says it expects one.
+[assembly: Septet.Tests.FailOnLoggedErrors]

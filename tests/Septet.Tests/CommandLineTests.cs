@@ -47,6 +47,49 @@ public class CommandLineTests
         Assert.Equal("", output.Trim());
     }
 
+    public static TheoryData<string[], string> BadStarts() => new()
+    {
+        { ["--mode", "Quench,Inkpath"], "'Quench,Inkpath'" },
+        { ["--mode", " Quench"], "' Quench'" },
+        { ["--data-dir", "/dev/null"], "--data-dir" },
+        { ["--data-dir", "/dev/null/septet"], "--data-dir" },
+        { ["--data-dir", "/tmp/" + new string('d', 5000)], "--data-dir" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStarts))]
+    public void Mode_names_are_whole_and_an_unusable_data_folder_is_a_bad_argument(string[] args, string named)
+    {
+        var (code, error, output) = Run(() => Program.Main([.. args, "--headless", "--frames", "1"]));
+        Assert.Equal(2, code);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains(named, line, StringComparison.Ordinal);
+        Assert.Equal("", output.Trim());
+    }
+
+    [Fact]
+    public void An_unusable_default_data_folder_gives_one_warning_and_a_run_that_saves_nothing()
+    {
+        var file = Path.GetTempFileName();
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", file);
+        try
+        {
+            Engine.Core.Log.Clear();
+            var services = Septet.Platform.GameServices.CreateDefault(new Septet.Platform.PlatformOptions());
+            Assert.NotNull(services.NotSavingReason);
+            Assert.IsType<Septet.Platform.MemoryPreferenceStore>(services.Preferences);
+            Assert.Single(Engine.Core.Log.Lines, l => l.Level == Engine.Core.LogLevel.Warning && l.Message.Contains("not be saved", StringComparison.Ordinal));
+            services.Release();
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
+            File.Delete(file);
+        }
+    }
+
+    [ExpectsLoggedErrors("the asset error is reported")]
     [Theory]
     [InlineData("Broken", "scenes/Broken.json", "unknown component type 'NoSuchPart'")]
     [InlineData("WithPrefab", "prefabs/bad.json", "")]
@@ -99,6 +142,48 @@ public class CommandLineTests
         File.WriteAllText(Path.Combine(root, "prefabs", "bad.json"), """{ "name": "bad", "components": [ """);
         File.WriteAllText(Path.Combine(root, "scenes", "Hop.json"), """{ "name": "Hop", "objects": [ { "name": "Loader", "components": [ { "type": "LoadingCtrl" } ] } ] }""");
         return root;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_console_is_quiet_by_default_and_the_debug_log_goes_to_the_data_folder(bool verbose)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "septet-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string[] args = ["--headless", "--frames", "90", "--data-dir", dir, "--mode", "Slideout"];
+            var (code, _, output) = Run(() => Program.Main(verbose ? [.. args, "--verbose"] : args));
+            Assert.Equal(0, code);
+            Assert.Equal(verbose, output.Contains("analytics: play_game", StringComparison.Ordinal));
+            Assert.Contains("analytics: play_game", File.ReadAllText(Path.Combine(dir, "septet.log")), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_screenshot_panel_run_leaves_the_data_folder_as_it_was()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "septet-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            static string Read(string path) => File.Exists(path) ? File.ReadAllText(path) : "";
+            Assert.Equal(0, Run(() => Program.Main(["--headless", "--frames", "200", "--data-dir", dir])).Code);
+            var prefs = Read(Path.Combine(dir, "prefs.json"));
+            var analytics = Read(Path.Combine(dir, "analytics.jsonl"));
+            Assert.NotEqual("", prefs);
+            var (code, _, _) = Run(() => Program.Main(["--headless", "--frames", "150", "--data-dir", dir, "--mode", "Quench", "--panel", "complete"]));
+            Assert.Equal(0, code);
+            Assert.Equal(prefs, Read(Path.Combine(dir, "prefs.json")));
+            Assert.Equal(analytics, Read(Path.Combine(dir, "analytics.jsonl")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     private static (int Code, string Error, string Output) Run(Func<int> run)

@@ -37,12 +37,20 @@ public sealed class Animator : Component
     [NonSerialized]
     private bool _registered;
 
+    // Holding: the pose can no longer change and no transition can fire until a parameter changes or the state's
+    // time reaches _holdUntil (normalised), so a frame only counts time.
+    [NonSerialized]
+    private bool _holding;
+    [NonSerialized]
+    private float _holdUntil;
+
     public AnimatorController? Controller
     {
         get => _controller;
         set
         {
             _controller = value;
+            _holding = false;
             _bound = false;
             _state = -1;
             _generation++;
@@ -85,6 +93,7 @@ public sealed class Animator : Component
         if (i >= 0)
         {
             _triggers[i] = true;
+            _holding = false;
         }
     }
 
@@ -94,15 +103,17 @@ public sealed class Animator : Component
         if (i >= 0)
         {
             _triggers[i] = false;
+            _holding = false;
         }
     }
 
     public void SetBool(string name, bool value)
     {
         var i = Parameter(name, trigger: false);
-        if (i >= 0)
+        if (i >= 0 && _bools[i] != value)
         {
             _bools[i] = value;
+            _holding = false;
         }
     }
 
@@ -156,6 +167,7 @@ public sealed class Animator : Component
         }
 
         _state = -1;
+        _holding = false;
         _generation++;
         Array.Clear(_triggers);
     }
@@ -165,6 +177,17 @@ public sealed class Animator : Component
         if (_controller == null)
         {
             return;
+        }
+
+        if (_holding)
+        {
+            _elapsed += deltaTime * Math.Max(0f, Speed);
+            if (NormalizedTime + Epsilon < _holdUntil)
+            {
+                return;
+            }
+
+            _holding = false;
         }
 
         Bind();
@@ -188,12 +211,50 @@ public sealed class Animator : Component
             }
         }
 
-        TakeTransition();
+        if (!TakeTransition())
+        {
+            MaybeHold();
+        }
+    }
+
+    /// <summary>Starts holding once the state's pose has come to rest and nothing but time could move it on.</summary>
+    private void MaybeHold()
+    {
+        var state = _controller!.States[_state];
+        var still = state.Length <= 0f || (state.Loop ? state.Curves.Count == 0 : _elapsed >= state.Length);
+        if (!still)
+        {
+            return;
+        }
+
+        var events = state.Events;
+        for (var i = 0; i < events.Count; i++)
+        {
+            if (state.Loop || events[i].Time > _elapsed + Epsilon)
+            {
+                return;
+            }
+        }
+
+        // A transition waiting for its exit time wakes the animator when that time comes.
+        var until = float.PositiveInfinity;
+        var now = NormalizedTime;
+        foreach (var t in _controller.Transitions)
+        {
+            if ((t.From == _state || t.From == AnimatorTransition.AnyState) && t.ExitTime is float exit && exit > now)
+            {
+                until = MathF.Min(until, exit);
+            }
+        }
+
+        _holdUntil = until;
+        _holding = true;
     }
 
     /// <summary>False when the pose or an event left the state at once (deactivated the object, played another).</summary>
     private bool Enter(int state)
     {
+        _holding = false;
         _state = state;
         _elapsed = 0f;
         var generation = ++_generation;
@@ -216,7 +277,8 @@ public sealed class Animator : Component
         return true;
     }
 
-    private void TakeTransition()
+    /// <summary>True when a transition was taken.</summary>
+    private bool TakeTransition()
     {
         var transitions = _controller!.Transitions;
         for (var pass = 0; pass < 2; pass++)
@@ -249,9 +311,11 @@ public sealed class Animator : Component
                 }
 
                 Enter(t.To);
-                return;
+                return true;
             }
         }
+
+        return false;
     }
 
     private bool ConditionsHold(AnimatorCondition[] conditions)

@@ -95,7 +95,8 @@ internal static class ComponentTypes
 
     private static Type?[] TypesOf(Assembly assembly)
     {
-        if (assembly.IsDynamic)
+        // Only the engine and assemblies built against it can hold components; the framework's are not scanned.
+        if (assembly.IsDynamic || !CanHoldComponents(assembly))
         {
             return [];
         }
@@ -108,6 +109,26 @@ internal static class ComponentTypes
         {
             return e.Types;
         }
+    }
+
+    private static bool CanHoldComponents(Assembly assembly)
+    {
+        var engine = typeof(Component).Assembly;
+        if (assembly == engine)
+        {
+            return true;
+        }
+
+        var name = engine.GetName().Name;
+        foreach (var reference in assembly.GetReferencedAssemblies())
+        {
+            if (reference.Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private sealed record TypeMap(int Generation, Dictionary<string, List<Type>> BySimpleName, Dictionary<string, Type> ByFullName);

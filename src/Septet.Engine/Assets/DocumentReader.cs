@@ -20,6 +20,8 @@ internal sealed class DocumentReader
     private readonly List<SceneObject> _roots = [];
     private readonly List<SceneObject> _created = [];
 
+    private readonly List<(ILoadChecked Component, string JsonPath)> _checks = [];
+
     private DocumentReader(AssetDatabase database, string file, bool template, bool scene)
     {
         _database = database;
@@ -276,6 +278,10 @@ internal sealed class DocumentReader
         }
 
         _values.SetMembers(target, json, jsonPath, reserved);
+        if (target is ILoadChecked checkedTarget)
+        {
+            _checks.Add((checkedTarget, jsonPath));
+        }
     }
 
     private void ReadOverrides(SceneObject instance, JsonElement set, string jsonPath)
@@ -313,6 +319,10 @@ internal sealed class DocumentReader
             }
 
             _values.SetMembers(component, property.Value, path);
+            if (component is ILoadChecked checkedComponent)
+            {
+                _checks.Add((checkedComponent, path));
+            }
         }
     }
 
@@ -326,6 +336,17 @@ internal sealed class DocumentReader
         }
 
         _values.Pending.Clear();
+
+        // With every reference in place, components may refuse what they were given.
+        foreach (var (component, jsonPath) in _checks)
+        {
+            if (component.LoadProblem(out var member) is { } problem)
+            {
+                throw _values.Error(member.Length == 0 ? jsonPath : ValueReader.Child(jsonPath, member), problem);
+            }
+        }
+
+        _checks.Clear();
     }
 
     /// <summary>Paths start below a prefab's root ("" or "." is the root itself) or at a scene's root objects.</summary>
@@ -392,6 +413,7 @@ internal sealed class DocumentReader
         foreach (var obj in _created)
         {
             obj.IsDestroyed = true;
+            obj.DrawListChanged();
             if (obj.Transform.Parent == null)
             {
                 obj.Transform.DetachFromParent();

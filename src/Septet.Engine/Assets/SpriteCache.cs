@@ -1,3 +1,4 @@
+using Septet.Engine.Core;
 using Septet.Engine.Rendering;
 
 namespace Septet.Engine.Assets;
@@ -24,15 +25,66 @@ public static class SpriteCache
 
     public static Sprite Get(string fullPath) => Get(fullPath, _scale);
 
+    /// <summary>
+    /// Changes the window scale: sprites cached at the old one that were loaded by path get the new raster size
+    /// now and their pixels on next use, so everything already holding them draws sharp at the new size without
+    /// keeping pictures rasterised for a bigger window. True when anything changed.
+    /// </summary>
+    public static bool Rescale(float scale)
+    {
+        if (!(scale > 0f) || !float.IsFinite(scale))
+        {
+            throw new ArgumentOutOfRangeException(nameof(scale), scale, "The sprite scale must be positive.");
+        }
+
+        var old = _scale;
+        if (old == scale)
+        {
+            return false;
+        }
+
+        List<KeyValuePair<(string Path, float Scale), Sprite>> moved;
+        lock (Gate)
+        {
+            _scale = scale;
+            moved = [.. Sprites.Where(e => e.Key.Scale == old && e.Value.CanReleasePixels && !Sprites.ContainsKey((e.Key.Path, scale)))];
+            foreach (var (key, _) in moved)
+            {
+                Sprites.Remove(key);
+            }
+        }
+
+        foreach (var (key, sprite) in moved)
+        {
+            try
+            {
+                SvgSpriteLoader.Rescale(sprite, key.Path, scale);
+            }
+            catch (SpriteLoadException e)
+            {
+                // It keeps its old raster size; its file reports why on its next load.
+                Log.Error($"Sprite '{e.File}' {e.Problem}; it stays at its old size.");
+                continue;
+            }
+
+            lock (Gate)
+            {
+                Sprites.TryAdd((key.Path, scale), sprite);
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>The cached sprite, or one loaded now whose pixels wait for their first use.</summary>
     public static Sprite Get(string fullPath, float scale) => Get(fullPath, scale, rasterize: false);
 
-    /// <summary>True when the sprite is cached with its pixels rasterised, so drawing it costs no rasterisation.</summary>
+    /// <summary>True when the sprite is cached with its pixels rasterised (or already on the GPU), so drawing it costs no rasterisation.</summary>
     public static bool IsCached(string fullPath, float scale)
     {
         lock (Gate)
         {
-            return Sprites.TryGetValue((Path.GetFullPath(fullPath), scale), out var sprite) && sprite.HasPixels;
+            return Sprites.TryGetValue((Path.GetFullPath(fullPath), scale), out var sprite) && (sprite.HasPixels || sprite.Texture.IsValid);
         }
     }
 

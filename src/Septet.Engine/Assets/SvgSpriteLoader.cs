@@ -40,14 +40,37 @@ public static class SvgSpriteLoader
     public static Sprite LoadDeferred(string fullPath, float scale = 1f)
     {
         var meta = Prepare(fullPath, scale);
-        int width, height;
-        using (var svg = new SKSvg())
+        var (width, height) = MeasureDeferred(fullPath, scale);
+        return new Sprite(Path.GetFileNameWithoutExtension(fullPath), width, height, () => RasterizeLater(fullPath, width, height), meta.Pivot, meta.PixelsPerUnit * scale, reproducible: true)
         {
-            (width, height) = SizeOf(Parse(svg, fullPath), fullPath, scale);
+            Border = meta.Border * scale,
+            Scale = scale,
+        };
+    }
+
+    /// <summary>Rasterises a deferred sprite anew for another scale (the window was resized); pixels come on next use.</summary>
+    public static void Rescale(Sprite sprite, string fullPath, float scale)
+    {
+        var meta = Prepare(fullPath, scale);
+        var (width, height) = MeasureDeferred(fullPath, scale);
+        sprite.Rescale(width, height, meta.PixelsPerUnit * scale, meta.Border * scale, scale, () => RasterizeLater(fullPath, width, height));
+    }
+
+    // The root element gives the size at once; a file it cannot read that way is parsed in full, which also
+    // reports a broken file now rather than when it is first drawn.
+    private static (int Width, int Height) MeasureDeferred(string fullPath, float scale)
+    {
+        if (SvgSize.Read(fullPath) is { } size)
+        {
+            return Pixels(size.Width, size.Height, scale);
         }
 
-        return Make(fullPath, meta, scale, width, height, () => RasterizeLater(fullPath, width, height));
+        using var svg = new SKSvg();
+        return SizeOf(Parse(svg, fullPath), fullPath, scale);
     }
+
+    private static (int Width, int Height) Pixels(float width, float height, float scale) =>
+        (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
 
     /// <summary>Straight-alpha RGBA pixels, top row first.</summary>
     public static (int Width, int Height, byte[] Rgba) Rasterize(string fullPath, float scale)
@@ -86,12 +109,7 @@ public static class SvgSpriteLoader
         new(Path.GetFileNameWithoutExtension(fullPath), width, height, rgba, meta.Pivot, meta.PixelsPerUnit * scale)
         {
             Border = meta.Border * scale,
-        };
-
-    private static Sprite Make(string fullPath, SpriteMetadata meta, float scale, int width, int height, Func<byte[]> produce) =>
-        new(Path.GetFileNameWithoutExtension(fullPath), width, height, produce, meta.Pivot, meta.PixelsPerUnit * scale)
-        {
-            Border = meta.Border * scale,
+            Scale = scale,
         };
 
     // Drawn into the size measured at load, so the sprite never changes shape under its users. A file that broke
@@ -133,7 +151,7 @@ public static class SvgSpriteLoader
             throw new SpriteLoadException(fullPath, "the SVG has no size (give it a viewBox, or a width and height)");
         }
 
-        return (Math.Max(1, (int)MathF.Round(bounds.Width * scale)), Math.Max(1, (int)MathF.Round(bounds.Height * scale)));
+        return Pixels(bounds.Width, bounds.Height, scale);
     }
 
     private static byte[] Draw(SKPicture picture, string fullPath, int width, int height)

@@ -449,7 +449,9 @@ internal sealed class ValueReader
 
     private object ReadInteger(JsonElement json, Type type, string jsonPath)
     {
-        if (json.ValueKind != JsonValueKind.Number || !json.TryGetDecimal(out var value) || value != decimal.Truncate(value))
+        // The decimal keeps large whole numbers exact; the double catches what the decimal rounds to zero (1e-45).
+        if (json.ValueKind != JsonValueKind.Number || !json.TryGetDecimal(out var value) || value != decimal.Truncate(value)
+            || !json.TryGetDouble(out var approx) || approx != Math.Truncate(approx))
         {
             throw Error(jsonPath, $"expected a whole number for a {TypeName(type)}, got {Kind(json)}");
         }

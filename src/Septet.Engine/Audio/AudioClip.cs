@@ -5,6 +5,8 @@ public sealed class AudioClip
 {
     public const int DefaultSampleRate = 44100;
 
+    private readonly Task<float[]>? _pending;
+    private float[]? _samples;
     private short[]? _pcm16;
 
     public AudioClip(string name, float[] samples, int frequency = DefaultSampleRate)
@@ -21,9 +23,29 @@ public sealed class AudioClip
         }
 
         Name = name;
-        Samples = samples;
+        _samples = samples;
         Frequency = frequency;
     }
+
+    /// <summary>
+    /// A clip whose samples are still being made (a music loop synthesised on a worker): reading them waits for
+    /// the work; a player that must not wait asks <see cref="IsReady"/> first.
+    /// </summary>
+    public AudioClip(string name, Task<float[]> samples, int frequency = DefaultSampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (frequency <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(frequency), frequency, $"Audio clip '{name}' needs a positive sample rate.");
+        }
+
+        Name = name;
+        _pending = samples;
+        Frequency = frequency;
+    }
+
+    /// <summary>True once the samples exist, so reading them costs nothing.</summary>
+    public bool IsReady => _samples != null || _pending!.IsCompleted;
 
     public string Name { get; }
 
@@ -33,7 +55,7 @@ public sealed class AudioClip
     public int Channels => 1;
 
     /// <summary>The samples; treat as read-only once the clip is shared.</summary>
-    public float[] Samples { get; }
+    public float[] Samples => _samples ?? Wait();
 
     public int SampleCount => Samples.Length;
 
@@ -44,6 +66,18 @@ public sealed class AudioClip
     public short[] Pcm16 => _pcm16 ??= ToPcm16(Samples);
 
     public override string ToString() => Name;
+
+    private float[] Wait()
+    {
+        var samples = _pending!.GetAwaiter().GetResult();
+        if (samples.Length == 0)
+        {
+            throw new InvalidOperationException($"Audio clip '{Name}' has no samples.");
+        }
+
+        _samples = samples;
+        return samples;
+    }
 
     private static short[] ToPcm16(float[] samples)
     {

@@ -93,7 +93,10 @@ public static class AudioClipLoader
             var root = doc.RootElement;
             if (MusicRecipe.IsMusic(root))
             {
-                return new AudioClip(name, Synthesizer.Render(MusicRecipe.Parse(root, fullPath)));
+                // A loop takes a tenth of a second or more to render: the recipe is checked now, the samples
+                // are made on a worker, and a player streams silence until they are there.
+                var recipe = MusicRecipe.Parse(root, fullPath);
+                return new AudioClip(name, Task.Run(() => Synthesizer.Render(recipe)));
             }
 
             return new AudioClip(name, Synthesizer.Render(SoundRecipe.Parse(root, fullPath)));

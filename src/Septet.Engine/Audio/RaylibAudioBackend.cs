@@ -119,7 +119,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public bool IsVoicePlaying(int voice) => _voices.ContainsKey(voice);
 
     public float VoicePosition(int voice) =>
-        _voices.TryGetValue(voice, out var v) ? (float)(v.Heard % v.Clip.SampleCount) / v.Clip.Frequency : 0f;
+        _voices.TryGetValue(voice, out var v) && v.Clip.IsReady ? (float)(v.Heard % v.Clip.SampleCount) / v.Clip.Frequency : 0f;
 
     public void Update(float deltaTime)
     {
@@ -188,6 +188,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         {
             // The chunk holding the end is queued; one more buffer and it has been heard.
             v.Drained++;
+        }
+
+        if (!v.Clip.IsReady)
+        {
+            // The loop is still being synthesised: keep the stream running on silence.
+            Array.Clear(_chunk);
+            fixed (short* p = _chunk)
+            {
+                Raylib.UpdateAudioStream(v.Stream, p, StreamChunk);
+            }
+
+            return;
         }
 
         var pcm = v.Clip.Pcm16;

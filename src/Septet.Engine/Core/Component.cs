@@ -38,6 +38,7 @@ public abstract class Component
 
             var wasLive = IsActiveAndEnabled;
             _enabled = value;
+            SceneObject?.DrawListChanged();
             SceneObject?.Loop.OnComponentLiveChanged(this, wasLive);
         }
     }

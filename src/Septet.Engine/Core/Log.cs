@@ -6,6 +6,7 @@ public static class Log
     private const int Capacity = 4096;
     private static readonly Queue<LogLine> Buffer = new();
     private static readonly object Gate = new();
+    private static long _errorCount;
 
     /// <summary>Where lines are echoed besides the buffer; null keeps them silent.</summary>
     public static TextWriter? Echo { get; set; }
@@ -16,8 +17,16 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Errors written since the process started; <see cref="Clear"/> does not reset it.</summary>
+    public static long ErrorCount => Interlocked.Read(ref _errorCount);
+
     public static void Write(LogLevel level, string message)
     {
+        if (level == LogLevel.Error)
+        {
+            Interlocked.Increment(ref _errorCount);
+        }
+
         lock (Gate)
         {
             if (Buffer.Count == Capacity)

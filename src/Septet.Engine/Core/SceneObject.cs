@@ -117,6 +117,7 @@ public sealed class SceneObject
 
         var was = ActiveInHierarchy;
         _activeSelf = value;
+        DrawListChanged();
         OnHierarchyActiveMaybeChanged(was);
     }
 
@@ -197,6 +198,7 @@ public sealed class SceneObject
         _components[_components.IndexOf(old)] = replacement;
         Transform = replacement;
         old.IsDestroyed = true;
+        DrawListChanged();
     }
 
     private void AttachComponent(Component component)
@@ -204,9 +206,24 @@ public sealed class SceneObject
         component.SceneObject = this;
         component.Hooks = ComponentHookTable.For(component.GetType());
         _components.Add(component);
+        DrawListChanged();
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        DrawListChanged();
+    }
+
+    internal void TransformChanged() => _loop?.TransformChanged();
+
+    internal void DrawListChanged()
+    {
+        if (_loop != null)
+        {
+            _loop.DrawListChanged();
+        }
+    }
 
     public T? GetComponent<T>()
         where T : class

@@ -15,6 +15,9 @@ public class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
+    private Matrix4x4 _drawCorrection;
+    private bool _hasDrawCorrection;
+    private int _version;
 
     public Transform? Parent { get; private set; }
 
@@ -23,6 +26,12 @@ public class Transform : Component
     public Transform GetChild(int index) => _children[index];
 
     public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>
+    /// Changes whenever the world placement may have changed (own or an ancestor's), so a system can skip
+    /// transforms that stood still since it last looked. Read it after reading the placement.
+    /// </summary>
+    internal int Version => _version;
 
     public Vector3 LocalPosition
     {
@@ -109,10 +118,37 @@ public class Transform : Component
         }
     }
 
+    /// <summary>
+    /// Where renderers draw this transform: <see cref="LocalToWorld"/>, except below a physics body drawn between
+    /// its last two steps. Game code reads <see cref="Position"/>, which stays the stepped pose.
+    /// </summary>
+    public Matrix4x4 DrawLocalToWorld
+    {
+        get
+        {
+            for (var t = this; t != null; t = t.Parent)
+            {
+                if (t._hasDrawCorrection)
+                {
+                    return LocalToWorld * t._drawCorrection;
+                }
+            }
+
+            return LocalToWorld;
+        }
+    }
+
+    /// <summary>The drawn world position (see <see cref="DrawLocalToWorld"/>).</summary>
+    public Vector3 DrawPosition => DrawLocalToWorld.Translation;
+
+    /// <summary>Setting it to the opposite of world right mirrors the object (half a turn about y), so a 2D
+    /// character faces the other way instead of standing on its head.</summary>
     public Vector3 Right
     {
         get => Vector3.Transform(Vector3.UnitX, Rotation);
-        set => Rotation = EulerMath.FromToRotation(Vector3.UnitX, value);
+        set => Rotation = value.LengthSquared() > 1e-12f && Vector3.Normalize(value).X < -0.999999f
+            ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)
+            : EulerMath.FromToRotation(Vector3.UnitX, value);
     }
 
     public Vector3 Up
@@ -186,6 +222,7 @@ public class Transform : Component
         }
 
         MarkDirty();
+        SceneObject.DrawListChanged();
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
@@ -201,6 +238,7 @@ public class Transform : Component
 
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        SceneObject.DrawListChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -258,11 +296,19 @@ public class Transform : Component
         {
             Parent._children.Remove(this);
             Parent = null;
+            SceneObject.DrawListChanged();
         }
         else if (SceneObject.HasLoop)
         {
             SceneObject.Loop.RemoveRoot(SceneObject);
         }
+    }
+
+    /// <summary>A world-space change applied when drawing this transform and its children; null clears it.</summary>
+    internal void SetDrawCorrection(in Matrix4x4? correction)
+    {
+        _hasDrawCorrection = correction.HasValue;
+        _drawCorrection = correction ?? Matrix4x4.Identity;
     }
 
     internal void CopyPlacementFrom(Transform other)
@@ -286,10 +332,17 @@ public class Transform : Component
         other._children.Clear();
         other.Parent = null;
         MarkDirty();
+        SceneObject.DrawListChanged();
     }
 
     protected void MarkDirty()
     {
+        // A placed transform is drawn where it was placed until the next frame works out its drawn pose again.
+        _hasDrawCorrection = false;
+        _version++;
+        SceneObject?.TransformChanged();
+
+        // Children of a transform that is already dirty are dirty too and were counted when it became so.
         if (!_worldDirty)
         {
             _worldDirty = true;

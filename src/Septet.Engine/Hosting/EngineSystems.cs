@@ -31,6 +31,7 @@ public static class EngineSystems
         var animators = new AnimatorSystem();
         loop.AddSystem(FrameStage.Animation, animators);
         loop.SetService(animators);
+        SkeletonSystem.Install(loop);
 
         RenderSystem.Install(loop);
 

@@ -14,4 +14,7 @@ public enum FrameStage
 
     /// <summary>After deferred destruction: drawing.</summary>
     Render,
+
+    /// <summary>After deferred destruction, before drawing: where drawn poses are placed between physics steps.</summary>
+    BeforeRender,
 }

@@ -21,7 +21,7 @@ public sealed class GameLoop
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<(SceneObject Obj, double At)> _delayedDestroys = [];
-    private readonly List<IFrameSystem>[] _systems = [[], [], [], []];
+    private readonly List<IFrameSystem>[] _systems = [[], [], [], [], []];
     private readonly Dictionary<Type, object> _services = [];
     private double _accumulator;
     private bool _hasNullSlots;
@@ -49,6 +49,22 @@ public sealed class GameLoop
     public bool InFixedStep { get; private set; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>
+    /// Changes whenever what the renderers' draw list depends on may have changed: hierarchy and sibling order,
+    /// activation, components added, enabled or destroyed, sorting orders.
+    /// </summary>
+    public int DrawListVersion { get; private set; }
+
+    internal void DrawListChanged() => DrawListVersion++;
+
+    /// <summary>Counts placement changes of any transform in this loop, so a system can tell a still frame at once.</summary>
+    internal int TransformChanges { get; private set; }
+
+    internal void TransformChanged() => TransformChanges++;
+
+    /// <summary>How far this frame stands between the last fixed step and the next one, 0 to 1.</summary>
+    public float FixedStepFraction => Math.Clamp((float)(_accumulator / FixedStep), 0f, 1f);
 
     public void MakeCurrent() => Current = this;
 
@@ -93,6 +109,7 @@ public sealed class GameLoop
         Scenes.ProcessPending();
         CompactHookLists();
 
+        RunSystems(FrameStage.BeforeRender, dt);
         RunSystems(FrameStage.Render, dt);
         Coroutines.RunEndOfFrame();
     }
@@ -331,11 +348,13 @@ public sealed class GameLoop
     internal void Destroy(Component c)
     {
         c.IsDestroyed = true;
+        DrawListChanged();
         _componentDestroyQueue.Add(c);
     }
 
-    private static void MarkDestroyed(SceneObject obj)
+    private void MarkDestroyed(SceneObject obj)
     {
+        DrawListChanged();
         obj.IsDestroyed = true;
         foreach (var c in obj.Components)
         {
@@ -474,10 +493,15 @@ public sealed class GameLoop
         if (!obj.IsTemplate && !_roots.Contains(obj))
         {
             _roots.Add(obj);
+            DrawListChanged();
         }
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        _roots.Remove(obj);
+        DrawListChanged();
+    }
 
     internal int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
 
@@ -485,6 +509,7 @@ public sealed class GameLoop
     {
         _roots.Remove(obj);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+        DrawListChanged();
     }
 
     internal SceneObject[] RootsSnapshot() => [.. _roots];

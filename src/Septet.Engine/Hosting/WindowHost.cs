@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Septet.Engine.Assets;
 using Septet.Engine.Core;
 using Septet.Engine.Input;
 using Septet.Engine.Rendering;
@@ -88,6 +89,20 @@ public sealed class WindowHost
         }
     }
 
+    /// <summary>Wall-clock seconds since the operating system started this process (start-up figures).</summary>
+    public static double SecondsSinceProcessStart
+    {
+        get
+        {
+            using var self = Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalSeconds;
+        }
+    }
+
+    /// <summary>The canvas scale of a window (the whole reference layout fits), which pictures are rasterised at.</summary>
+    public static float SpriteScaleFor(int width, int height) =>
+        Math.Clamp(MathF.Min(width / 1080f, height / 1920f), 0.05f, 4f);
+
     private int RunOpen(Func<GameLoop, bool> build)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -95,6 +110,14 @@ public sealed class WindowHost
         Raylib.SetTargetFPS(FrameRate());
 
         var screen = new WindowScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _window.SafeArea);
+
+        // Skia's start-up (a quarter of a second) runs on a worker while the first scene loads.
+        _ = SpriteCache.WarmUp();
+
+        // Pictures are rasterised for this window, not for the reference layout.
+        var spriteScale = SpriteScaleFor(screen.Width, screen.Height);
+        SpriteCache.Rescale(spriteScale);
+        var resizedFrames = 0;
         var backend = new RaylibRenderBackend();
         var loop = new GameLoop();
         loop.SetService<IScreen>(screen);
@@ -117,6 +140,18 @@ public sealed class WindowHost
         while (!Raylib.WindowShouldClose())
         {
             screen.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // Once a resize has settled for a few frames, pictures are rasterised again for the new size.
+            var wanted = SpriteScaleFor(screen.Width, screen.Height);
+            resizedFrames = MathF.Abs(wanted - spriteScale) > spriteScale * 0.05f ? resizedFrames + 1 : 0;
+            if (resizedFrames > 15)
+            {
+                resizedFrames = 0;
+                spriteScale = wanted;
+                if (SpriteCache.Rescale(spriteScale))
+                {
+                    backend.ResetSprites();
+                }
+            }
             var nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             if (nowFocused != focused)
             {
@@ -139,7 +174,7 @@ public sealed class WindowHost
             frames++;
             if (FirstFrameSeconds == null)
             {
-                FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                FirstFrameSeconds = SecondsSinceProcessStart;
                 Log.Info($"First frame presented {FirstFrameSeconds * 1000:0} ms after start.");
             }
 

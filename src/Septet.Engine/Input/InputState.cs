@@ -10,6 +10,7 @@ public sealed class InputState
 {
     private readonly HashSet<Key> _keysDown = [];
     private readonly HashSet<Key> _keysHeld = [];
+    private readonly List<object> _keyboardOwners = [];
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -34,9 +35,32 @@ public sealed class InputState
     /// <summary>True while a press that began on a widget is held.</summary>
     public bool PointerOverUi { get; set; }
 
-    public bool KeyDown(Key key) => _keysDown.Contains(key);
+    /// <summary>The key went down this frame; false for everyone while something has taken the keyboard.</summary>
+    public bool KeyDown(Key key) => _keyboardOwners.Count == 0 && _keysDown.Contains(key);
 
-    public bool KeyHeld(Key key) => _keysHeld.Contains(key);
+    public bool KeyHeld(Key key) => _keyboardOwners.Count == 0 && _keysHeld.Contains(key);
+
+    /// <summary>What the keyboard's taker reads: the key went down and <paramref name="owner"/> took the keyboard last.</summary>
+    public bool KeyDownFor(object owner, Key key) =>
+        _keyboardOwners.Count > 0 && ReferenceEquals(_keyboardOwners[^1], owner) && _keysDown.Contains(key);
+
+    /// <summary>For switches of the whole app that work under any cover (the offline key).</summary>
+    public bool KeyDownAlways(Key key) => _keysDown.Contains(key);
+
+    /// <summary>True while something covering the screen has the keyboard.</summary>
+    public bool KeyboardTaken => _keyboardOwners.Count > 0;
+
+    /// <summary>
+    /// <paramref name="owner"/> covers the screen: keys stop reaching the game until it gives them back.
+    /// Covers stack; the last one taken reads the keys.
+    /// </summary>
+    public void TakeKeyboard(object owner)
+    {
+        _keyboardOwners.Remove(owner);
+        _keyboardOwners.Add(owner);
+    }
+
+    public void ReleaseKeyboard(object owner) => _keyboardOwners.Remove(owner);
 
     /// <summary>Starts a new frame: clears the per-frame edges, keeps what is held.</summary>
     public void BeginFrame()

@@ -110,6 +110,9 @@ public abstract class Collider2D : Component
 
     internal float SyncedAngle { get; set; }
 
+    // The transform version last compared with the world (-1: compare next time).
+    internal int SyncedVersion { get; set; } = -1;
+
     internal bool Listed { get; set; }
 
     internal bool IsLive => World != null && !IsDestroyed && IsActiveAndEnabled;

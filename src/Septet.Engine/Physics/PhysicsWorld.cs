@@ -28,6 +28,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     private readonly List<Rigidbody2D> _bodies = [];
     private readonly List<Collider2D> _colliders = [];
     private readonly List<Collider2D> _dirty = [];
+    private readonly List<Rigidbody2D> _movedByStep = [];
     private readonly uint[] _layerMasks = new uint[LayerCount];
     private readonly HashSet<long> _ignored = [];
     private readonly Dictionary<long, ContactPair> _pairs = [];
@@ -43,6 +44,16 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     // body type); the candidate pass is skipped while it stands where the last pass left it.
     private int _revision;
     private int _evaluatedRevision = -1;
+
+    // What the loop's change counters stood at when the transforms were last pushed: equal means nothing moved,
+    // was switched on or off or destroyed since, and the whole pass can be skipped.
+    private GameLoop? _loop;
+
+    // After the last step every simulated body slept and nothing has woken one since: the library's step moves
+    // nothing, so the passes before and after it can be left out. Anything that may wake a body pokes.
+    private bool _quiet;
+    private int _syncedTransformChanges = -1;
+    private int _syncedDrawList = -1;
 
     public PhysicsWorld()
     {
@@ -68,14 +79,18 @@ internal sealed partial class PhysicsWorld : IFrameSystem
 
     internal World AetherWorld => _world;
 
+    /// <summary>The bodies the last step moved (cleared when the next step begins).</summary>
+    internal List<Rigidbody2D> MovedByLastStep => _movedByStep;
+
     public static PhysicsWorld For(GameLoop loop)
     {
         var world = loop.GetService<PhysicsWorld>();
         if (world == null)
         {
-            world = new PhysicsWorld();
+            world = new PhysicsWorld { _loop = loop };
             loop.SetService(world);
             loop.AddSystem(FrameStage.FixedStep, world);
+            loop.AddSystem(FrameStage.BeforeRender, new DrawInterpolation(loop, world));
         }
 
         return world;
@@ -86,13 +101,33 @@ internal sealed partial class PhysicsWorld : IFrameSystem
 
     public void Run(float deltaTime) => Step(deltaTime);
 
+    /// <summary>Something may have woken a body: the next step runs its passes over the bodies again.</summary>
+    internal void Poke() => _quiet = false;
+
     /// <summary>Something a trigger candidate reads has changed: the next step tests the candidates again.</summary>
-    internal void Changed() => _revision++;
+    internal void Changed()
+    {
+        _revision++;
+
+        // Filters, fixtures and enabled bodies changing can end contacts, which wakes the bodies they held.
+        _quiet = false;
+    }
 
     /// <summary>One fixed step: push transforms, simulate, pull dynamic bodies, then deliver contact callbacks.</summary>
     public void Step(float dt)
     {
         SyncTransforms();
+        _movedByStep.Clear();
+
+        // Joints can drive bodies the engine does not see; with any in the world every step takes the full path.
+        if (_quiet && _world.JointList.Count == 0)
+        {
+            _world.Step(dt);
+            EvaluateTriggerCandidates();
+            Dispatch();
+            return;
+        }
+
         ApplyForcesAndMoves(dt);
         _world.Step(dt);
         FinishMoves();
@@ -140,6 +175,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
 
     public void Register(Rigidbody2D rb)
     {
+        Poke();
         if (rb.Body == null)
         {
             var t = rb.Transform;
@@ -185,6 +221,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         }
 
         body.Enabled = on;
+        Poke();
         Changed();
     }
 
@@ -209,6 +246,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         _world.Remove(body);
         rb.Body = null;
         _bodies.Remove(rb);
+        _movedByStep.Remove(rb);
         Changed();
     }
 
@@ -353,6 +391,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
 
     private void Rebuild(Collider2D c)
     {
+        Poke();
         Changed();
         if (!c.IsLive || !c.Listed)
         {
@@ -411,6 +450,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         _shapes.Clear();
         c.Body = body;
         c.Attached = rb;
+        c.SyncedVersion = -1;
         c.BuiltScale = scale;
         c.BuiltToBody = toBody;
         body.Awake = true;
@@ -471,6 +511,19 @@ internal sealed partial class PhysicsWorld : IFrameSystem
     /// <summary>Pushes moved transforms of bodies and static colliders into the world and rebuilds changed shapes.</summary>
     public void SyncTransforms()
     {
+        if (_loop != null)
+        {
+            var moved = _loop.TransformChanges;
+            var listed = _loop.DrawListVersion;
+            if (_dirty.Count == 0 && moved == _syncedTransformChanges && listed == _syncedDrawList)
+            {
+                return;
+            }
+
+            _syncedTransformChanges = moved;
+            _syncedDrawList = listed;
+        }
+
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -502,9 +555,15 @@ internal sealed partial class PhysicsWorld : IFrameSystem
                 continue;
             }
 
+            var ct = c.Transform;
+            if (ct.Version == c.SyncedVersion)
+            {
+                continue;
+            }
+
             if (c.OwnsBody && c.Body != null)
             {
-                var t = c.Transform;
+                var t = ct;
                 var p = t.Position;
                 var pos = new Vector2(p.X, p.Y);
                 var angle = AetherMath.PlanarAngle(t.Rotation);
@@ -522,6 +581,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             {
                 CheckShapeKey(c);
             }
+
+            // A collider still waiting for its shape is looked at again after the rebuild.
+            c.SyncedVersion = c.ShapeDirty ? -1 : ct.Version;
         }
 
         FlushPending();
@@ -536,9 +598,15 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         }
 
         var t = rb.Transform;
+        if (!force && t.Version == rb.SyncedVersion)
+        {
+            return;
+        }
+
         var p = t.Position;
         var pos = new Vector2(p.X, p.Y);
         var rotation = t.Rotation;
+        rb.SyncedVersion = t.Version;
 
         // Comparing the rotation itself spares an arctangent per body per step in the common case.
         if (!force && pos == rb.SyncedPosition && rotation == rb.SyncedRotation)
@@ -561,8 +629,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         Changed();
     }
 
-    private static void WakeTouching(Body body)
+    private void WakeTouching(Body body)
     {
+        Poke();
         for (var edge = body.ContactList; edge != null; edge = edge.Next)
         {
             edge.Other.Awake = true;
@@ -677,6 +746,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem
 
     private void PullTransforms()
     {
+        var asleep = true;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -685,6 +755,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             {
                 continue;
             }
+
+            asleep &= !body.Awake;
 
             var bp = body.Position.ToNumerics();
             var ba = body.Rotation;
@@ -704,14 +776,20 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             }
 
             var back = t.Position;
+            rb.SyncedVersion = t.Version;
             rb.SyncedPosition = new Vector2(back.X, back.Y);
             if (ba != rb.SyncedBodyAngle)
             {
                 rb.SyncedRotation = t.Rotation;
                 rb.SyncedAngle = AetherMath.PlanarAngle(rb.SyncedRotation);
             }
+            rb.PreviousBodyPosition = rb.SyncedBodyPosition;
+            rb.PreviousBodyAngle = rb.SyncedBodyAngle;
             rb.SyncedBodyPosition = bp;
             rb.SyncedBodyAngle = ba;
+            _movedByStep.Add(rb);
         }
+
+        _quiet = asleep;
     }
 }

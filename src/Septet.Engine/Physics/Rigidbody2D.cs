@@ -30,6 +30,7 @@ public sealed class Rigidbody2D : Component
             {
                 Body.BodyType = ToAether(value);
                 Body.Awake = true;
+                World?.Poke();
                 World?.Changed();
             }
         }
@@ -62,6 +63,7 @@ public sealed class Rigidbody2D : Component
             {
                 Body.LinearVelocity = value.ToAether();
                 Body.Awake = true;
+                World?.Poke();
             }
         }
     }
@@ -77,6 +79,7 @@ public sealed class Rigidbody2D : Component
             {
                 Body.AngularVelocity = value * AetherMath.DegToRad;
                 Body.Awake = true;
+                World?.Poke();
             }
         }
     }
@@ -91,6 +94,7 @@ public sealed class Rigidbody2D : Component
             {
                 Body.IgnoreGravity = value != 1f;
                 Body.Awake = true;
+                World?.Poke();
             }
         }
     }
@@ -153,6 +157,12 @@ public sealed class Rigidbody2D : Component
 
     public bool IsAwake => Body?.Awake ?? false;
 
+    /// <summary>
+    /// Drawn between its last two steps so motion looks smooth at any frame rate (on by default). Only drawing
+    /// changes: the transform, queries and contacts keep the stepped pose.
+    /// </summary>
+    public bool Interpolate { get; set; } = true;
+
     internal PhysicsWorld? World { get; private set; }
 
     internal Body? Body { get; set; }
@@ -187,11 +197,20 @@ public sealed class Rigidbody2D : Component
 
     internal float SyncedBodyAngle { get; set; }
 
+    // The transform version at that exchange (-1: compare next time).
+    internal int SyncedVersion { get; set; } = -1;
+
+    // The body pose before the last step that moved it.
+    internal Vector2 PreviousBodyPosition { get; set; }
+
+    internal float PreviousBodyAngle { get; set; }
+
     /// <summary>Moves the body to <paramref name="position"/> during the next physics step, sweeping through contacts.</summary>
     public void MovePosition(Vector2 position)
     {
         MoveTarget = position;
         HasMovePosition = true;
+        World?.Poke();
     }
 
     /// <summary>Turns the body to <paramref name="angleDegrees"/> during the next physics step.</summary>
@@ -199,6 +218,7 @@ public sealed class Rigidbody2D : Component
     {
         MoveTargetAngle = angleDegrees * AetherMath.DegToRad;
         HasMoveRotation = true;
+        World?.Poke();
     }
 
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
@@ -219,6 +239,8 @@ public sealed class Rigidbody2D : Component
         }
 
         Body.Awake = true;
+
+        World?.Poke();
     }
 
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
@@ -238,6 +260,8 @@ public sealed class Rigidbody2D : Component
         }
 
         Body.Awake = true;
+
+        World?.Poke();
     }
 
     public void WakeUp()
@@ -245,6 +269,7 @@ public sealed class Rigidbody2D : Component
         if (Body != null)
         {
             Body.Awake = true;
+            World?.Poke();
         }
     }
 

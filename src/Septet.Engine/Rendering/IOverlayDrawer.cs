@@ -10,4 +10,9 @@ public interface IOverlayDrawer
     int Order { get; }
 
     void Draw(IRenderBackend backend);
+
+    /// <summary>In a frame that is not drawn (headless), does what drawing would have done that others rely on.</summary>
+    void SkipDraw(IRenderBackend backend)
+    {
+    }
 }

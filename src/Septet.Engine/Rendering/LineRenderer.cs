@@ -107,7 +107,7 @@ public class LineRenderer : Renderer, IColorTarget
             _along = new float[_positions.Length];
         }
 
-        var m = Transform.LocalToWorld;
+        var m = Transform.DrawLocalToWorld;
         var total = 0f;
         for (var i = 0; i < n; i++)
         {

@@ -85,6 +85,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void PrepareSprite(Sprite sprite) => _atlas.Prepare(sprite);
 
+    /// <summary>Frees every sprite's place on the GPU (after the sprites were rasterised anew); they are placed again when next drawn.</summary>
+    public void ResetSprites()
+    {
+        _atlas.Clear();
+        _shapesReady = false;
+    }
+
     public void BeginFrame(RgbaColor clear)
     {
         EnsureShapes();
@@ -155,6 +162,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Emit(d);
         }
 
+        Rlgl.End();
+
+        // Leave an empty quad call open: the next sprite's rlBegin then keeps its texture instead of opening a call
+        // with the default white one (which drew the first sprite after a skeleton as a white box).
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.End();
         Rlgl.SetTexture(0);
 

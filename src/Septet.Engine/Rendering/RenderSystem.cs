@@ -16,16 +16,35 @@ public sealed class RenderSystem : IFrameSystem
     private Renderer[] _renderers = new Renderer[64];
     private long[] _keys = new long[64];
     private int _count;
+    private IRenderBackend _backend;
+    private int _collectedVersion = -1;
 
     public RenderSystem(GameLoop loop, IRenderBackend backend, OverlayDrawers overlays)
     {
         _loop = loop;
-        Backend = backend;
+        _backend = backend;
         _overlays = overlays;
     }
 
     /// <summary>Where frames are drawn; tests may swap in a recording backend.</summary>
-    public IRenderBackend Backend { get; set; }
+    public IRenderBackend Backend
+    {
+        get => _backend;
+        set
+        {
+            _backend = value;
+            SkipsDrawing = false;
+        }
+    }
+
+    /// <summary>
+    /// True for the engine's own null backend (a headless run): frames then keep their draw list and layout but
+    /// issue no drawing, which only a window needs. Setting <see cref="Backend"/> turns it off.
+    /// </summary>
+    public bool SkipsDrawing { get; set; }
+
+    /// <summary>True when the running loop draws nothing (headless, or no render system): work only a window needs, such as rasterising pictures ahead, can be left out.</summary>
+    public static bool CurrentSkipsDrawing => GameLoop.Current?.GetService<RenderSystem>()?.SkipsDrawing ?? true;
 
     /// <summary>The world renderers drawn in the last frame, in draw order.</summary>
     public ReadOnlySpan<Renderer> LastDrawn => _renderers.AsSpan(0, _count);
@@ -41,6 +60,7 @@ public sealed class RenderSystem : IFrameSystem
         }
 
         var backend = loop.GetService<IRenderBackend>();
+        var headless = backend == null;
         if (backend == null)
         {
             backend = new NullRenderBackend(screen);
@@ -55,7 +75,7 @@ public sealed class RenderSystem : IFrameSystem
         loop.AddSystem(FrameStage.Animation, transition);
         overlays.Add(transition);
 
-        var system = new RenderSystem(loop, backend, overlays);
+        var system = new RenderSystem(loop, backend, overlays) { SkipsDrawing = headless };
         loop.SetService(system);
         loop.AddSystem(FrameStage.Render, system);
         return system;
@@ -69,6 +89,12 @@ public sealed class RenderSystem : IFrameSystem
         try
         {
             CollectRenderers();
+            if (SkipsDrawing)
+            {
+                SkipOverlays(backend);
+                return;
+            }
+
             if (camera != null)
             {
                 var c = camera.Transform.Position;
@@ -98,6 +124,15 @@ public sealed class RenderSystem : IFrameSystem
         }
     }
 
+    private void SkipOverlays(IRenderBackend backend)
+    {
+        _overlays.SortByOrder();
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            _overlays[i].SkipDraw(backend);
+        }
+    }
+
     private void DrawWorld(IRenderBackend backend, in RenderView view)
     {
         for (var i = 0; i < _count; i++)
@@ -113,13 +148,22 @@ public sealed class RenderSystem : IFrameSystem
                 if (_failed.Add(r))
                 {
                     Log.Error($"Drawing {r} failed: {e}");
+                    _collectedVersion = -1;
                 }
             }
         }
     }
 
+    // The list is kept while nothing it depends on changed: a still frame only draws.
     private void CollectRenderers()
     {
+        var version = _loop.DrawListVersion;
+        if (version == _collectedVersion)
+        {
+            return;
+        }
+
+        _collectedVersion = version;
         _count = 0;
         var roots = _loop.Roots;
         for (var i = 0; i < roots.Count; i++)

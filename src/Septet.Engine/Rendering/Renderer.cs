@@ -8,7 +8,20 @@ namespace Septet.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
-    public int SortingOrder { get; set; }
+    private int _sortingOrder;
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder != value)
+            {
+                _sortingOrder = value;
+                SceneObject?.DrawListChanged();
+            }
+        }
+    }
 
     /// <summary>Draws with the backend; called by the render system once per frame while active and enabled.</summary>
     protected internal abstract void Draw(IRenderBackend backend, in RenderView view);

@@ -13,6 +13,9 @@ public sealed class Sprite
     private readonly Lock _gate = new();
     private byte[]? _pixels;
     private Func<byte[]>? _produce;
+    private readonly bool _reproducible;
+    private Vector4 _border;
+    private float _scale = 1f;
 
     public Sprite(string name, int width, int height, byte[] rgba, Vector2? pivot = null, float pixelsPerUnit = 100f)
         : this(name, width, height, pivot, pixelsPerUnit)
@@ -33,6 +36,16 @@ public sealed class Sprite
         _produce = produce;
     }
 
+    /// <summary>
+    /// A sprite whose pixels can be made again at any time (from its file), so the copy in memory may be let go once
+    /// it is on the GPU, and the sprite can be rasterised anew at another scale.
+    /// </summary>
+    internal Sprite(string name, int width, int height, Func<byte[]> produce, Vector2 pivot, float pixelsPerUnit, bool reproducible)
+        : this(name, width, height, produce, pivot, pixelsPerUnit)
+    {
+        _reproducible = reproducible;
+    }
+
     private Sprite(string name, int width, int height, Vector2? pivot, float pixelsPerUnit)
     {
         if (width <= 0 || height <= 0)
@@ -49,9 +62,9 @@ public sealed class Sprite
 
     public string Name { get; }
 
-    public int Width { get; }
+    public int Width { get; private set; }
 
-    public int Height { get; }
+    public int Height { get; private set; }
 
     /// <summary>Row-major RGBA bytes, top row first; produced here on first access for a deferred sprite.</summary>
     public byte[] Pixels => Volatile.Read(ref _pixels) ?? Produce();
@@ -62,10 +75,30 @@ public sealed class Sprite
     /// <summary>The anchor point as a fraction of the size, (0, 0) bottom-left, (0.5, 0.5) centre.</summary>
     public Vector2 Pivot { get; }
 
-    public float PixelsPerUnit { get; }
+    public float PixelsPerUnit { get; private set; }
 
     /// <summary>Optional nine-slice borders in pixels (left, bottom, right, top) for stretched panels.</summary>
-    public Vector4 Border { get; init; }
+    public Vector4 Border
+    {
+        get => _border;
+        init => _border = value;
+    }
+
+    /// <summary>
+    /// Pixels of this sprite per reference pixel (the 1080 × 1920 layout): a picture rasterised for a smaller window
+    /// has fewer pixels but keeps its size on the canvas, <see cref="ReferenceSize"/>.
+    /// </summary>
+    public float Scale
+    {
+        get => _scale;
+        init => _scale = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The sprite scale must be positive.");
+    }
+
+    /// <summary>The size in reference (canvas) pixels, whatever the raster scale.</summary>
+    public Vector2 ReferenceSize => new(Width / Scale, Height / Scale);
+
+    /// <summary>True when the pixels can be made again, so they may be dropped once uploaded.</summary>
+    public bool CanReleasePixels => _reproducible;
 
     /// <summary>Size in world units.</summary>
     public Vector2 UnitSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
@@ -89,9 +122,45 @@ public sealed class Sprite
             CheckLength(rgba);
             Volatile.Write(ref _pixels, rgba);
 
-            // The producer may hold on to a file name or parsed picture; nothing needs it any more.
-            _produce = null;
+            // The producer may hold on to a file name or parsed picture; nothing needs it any more unless the pixels
+            // may be made again.
+            if (!_reproducible)
+            {
+                _produce = null;
+            }
+
             return rgba;
+        }
+    }
+
+    /// <summary>Lets the pixel copy go (it is on the GPU); a later read makes it again. Only for reproducible sprites.</summary>
+    public void ReleasePixels()
+    {
+        if (!_reproducible)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            Volatile.Write(ref _pixels, null);
+        }
+    }
+
+    /// <summary>Takes a new raster size and producer (a new window scale): the old pixels and texture place are dropped.</summary>
+    internal void Rescale(int width, int height, float pixelsPerUnit, Vector4 border, float scale, Func<byte[]> produce)
+    {
+        lock (_gate)
+        {
+            Width = width;
+            Height = height;
+            PixelsPerUnit = pixelsPerUnit;
+            _border = border;
+            _scale = scale;
+            _produce = produce;
+            Volatile.Write(ref _pixels, null);
+            Texture = default;
+            TextureRect = default;
         }
     }
 

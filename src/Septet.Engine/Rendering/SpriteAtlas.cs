@@ -43,10 +43,14 @@ public sealed class SpriteAtlas
 
     public void Prepare(Sprite sprite)
     {
-        if (!_placed.TryGetValue(sprite, out var at))
+        // A sprite rasterised anew at another size needs a new place.
+        if (!_placed.TryGetValue(sprite, out var at) || at.Rect.Width != sprite.Width || at.Rect.Height != sprite.Height)
         {
             at = Place(sprite);
             _placed[sprite] = at;
+
+            // On the GPU now; a sprite that can make its pixels again does not keep a second copy.
+            sprite.ReleasePixels();
         }
 
         sprite.Texture = at.Texture;

@@ -39,7 +39,7 @@ public class SpriteRenderer : Renderer, IColorTarget
         }
 
         backend.PrepareSprite(sprite);
-        var m = Transform.LocalToWorld;
+        var m = Transform.DrawLocalToWorld;
         var ax = new Vector2(m.M11, m.M12);
         var ay = new Vector2(m.M21, m.M22);
         var mirrored = ((ax.X * ay.Y) - (ax.Y * ay.X)) < 0f;

@@ -79,6 +79,14 @@ public sealed class CanvasRegistry : IOverlayDrawer
         }
     }
 
+    /// <summary>Layout still happens when nothing is drawn: positions and sizes are game state.</summary>
+    public void SkipDraw(IRenderBackend backend)
+    {
+        _lastBackendWidth = backend.ScreenWidth;
+        _lastBackendHeight = backend.ScreenHeight;
+        Refresh();
+    }
+
     internal void Add(Canvas canvas)
     {
         if (_canvases.Contains(canvas))

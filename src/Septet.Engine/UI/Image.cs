@@ -48,7 +48,7 @@ public class Image : Graphic, IFillTarget
 
         var rt = RectTransform;
         rt.AnchorMax = rt.AnchorMin;
-        rt.SizeDelta = new Vector2(Sprite.Width, Sprite.Height);
+        rt.SizeDelta = Sprite.ReferenceSize;
     }
 
     /// <summary>The part of the rectangle the picture covers (smaller than the rectangle with <see cref="PreserveAspect"/>).</summary>
@@ -130,14 +130,15 @@ public class Image : Graphic, IFillTarget
     private void DrawSliced(UiDrawContext context, TextureHandle texture, in Matrix4x4 m, RectF rect, RectF uv, RgbaColor color)
     {
         var sprite = Sprite!;
-        var border = sprite.Border; // left, bottom, right, top in sprite pixels
+        var border = sprite.Border / sprite.Scale; // left, bottom, right, top in reference pixels
         // Borders shrink together when the rectangle is smaller than they are.
         var fitX = border.X + border.Z > rect.Width && border.X + border.Z > 0 ? rect.Width / (border.X + border.Z) : 1f;
         var fitY = border.Y + border.W > rect.Height && border.Y + border.W > 0 ? rect.Height / (border.Y + border.W) : 1f;
         Span<float> xs = [rect.X, rect.X + (border.X * fitX), rect.X + rect.Width - (border.Z * fitX), rect.X + rect.Width];
         Span<float> ys = [rect.Y, rect.Y + (border.Y * fitY), rect.Y + rect.Height - (border.W * fitY), rect.Y + rect.Height];
-        Span<float> us = [0f, border.X / sprite.Width, 1f - (border.Z / sprite.Width), 1f];
-        Span<float> vs = [0f, border.Y / sprite.Height, 1f - (border.W / sprite.Height), 1f];
+        var size = sprite.ReferenceSize;
+        Span<float> us = [0f, border.X / size.X, 1f - (border.Z / size.X), 1f];
+        Span<float> vs = [0f, border.Y / size.Y, 1f - (border.W / size.Y), 1f];
         var v = context.Vertices;
         var n = 0;
         for (var row = 0; row < 3; row++)

@@ -1,23 +1,37 @@
+using Spectre.Console;
+
 namespace Septet.LevelForge.Common;
 
 /// <summary>
-/// A one-line bar on standard error, redrawn in place on a terminal; when the output is redirected
-/// (CI logs) it prints a plain line at every tenth instead, so logs stay short.
+/// Progress of a run on standard error: a live bar on a terminal; when the output is redirected (CI logs) a
+/// plain line at every tenth instead, so logs stay short.
 /// </summary>
 public sealed class ConsoleProgressBar : IProgress<ForgeStep>
 {
-    private const int Width = 30;
     private readonly string _label;
     private readonly TextWriter _output;
-    private readonly bool _interactive;
     private int _lastTenth = -1;
     private int _lastDone = -1;
 
-    public ConsoleProgressBar(string label, TextWriter? output = null, bool? interactive = null)
+    /// <summary>The plain form, one line per tenth.</summary>
+    public ConsoleProgressBar(string label, TextWriter output)
     {
         _label = label;
-        _output = output ?? Console.Error;
-        _interactive = interactive ?? !Console.IsErrorRedirected;
+        _output = output;
+    }
+
+    /// <summary>Runs <paramref name="work"/> with a progress sink that suits standard error.</summary>
+    public static T Run<T>(string label, Func<IProgress<ForgeStep>, T> work)
+    {
+        if (Console.IsErrorRedirected)
+        {
+            return work(new ConsoleProgressBar(label, Console.Error));
+        }
+
+        var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(Console.Error) });
+        return console.Progress()
+            .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new RemainingTimeColumn())
+            .Start(context => work(new TaskProgress(context.AddTask(Markup.Escape(label), maxValue: 1))));
     }
 
     public void Report(ForgeStep value)
@@ -29,23 +43,25 @@ public sealed class ConsoleProgressBar : IProgress<ForgeStep>
 
         _lastDone = value.Done;
         var done = Math.Clamp(value.Done, 0, value.Total);
-        if (_interactive)
-        {
-            var filled = done * Width / value.Total;
-            _output.Write($"\r{_label} [{new string('#', filled)}{new string('.', Width - filled)}] {done}/{value.Total}");
-            if (done == value.Total)
-            {
-                _output.WriteLine();
-            }
-
-            return;
-        }
-
         var tenth = done * 10 / value.Total;
         if (tenth != _lastTenth)
         {
             _lastTenth = tenth;
             _output.WriteLine($"{_label}: {done}/{value.Total}");
+        }
+    }
+
+    private sealed class TaskProgress(ProgressTask task) : IProgress<ForgeStep>
+    {
+        public void Report(ForgeStep value)
+        {
+            if (value.Total <= 0)
+            {
+                return;
+            }
+
+            task.MaxValue = value.Total;
+            task.Value = Math.Clamp(value.Done, 0, value.Total);
         }
     }
 }

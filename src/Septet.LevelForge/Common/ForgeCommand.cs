@@ -55,10 +55,12 @@ public static class ForgeCommand
                 LevelCount = count,
                 Check = parse.GetValue(check),
                 AuthoringOnly = parse.GetValue(authoringOnly),
-                Progress = parse.GetValue(quiet) ? null : new ConsoleProgressBar(mode.Name),
             };
 
-            var result = ForgeRunner.Run(mode, options);
+            var result = parse.GetValue(quiet)
+                ? ForgeRunner.Run(mode, options)
+                : ConsoleProgressBar.Run(mode.Name, progress => ForgeRunner.Run(mode, options with { Progress = progress }));
+            result.Report.Write(Console.Out, terminal: !Console.IsOutputRedirected);
             if (!options.Check)
             {
                 Console.WriteLine($"{mode.Name}: wrote {result.FileCount} files.");

@@ -15,7 +15,8 @@ public static class ForgeRunner
         }
 
         var progress = options.Progress ?? new Progress<ForgeStep>();
-        var files = mode.Forge(new ForgeRequest(options.Seed, options.LevelCount), progress);
+        var request = new ForgeRequest(options.Seed, options.LevelCount);
+        var files = mode.Forge(request, progress);
         var kept = new List<ForgeFile>(files.Count);
         foreach (var file in files)
         {
@@ -26,7 +27,8 @@ public static class ForgeRunner
         }
 
         var complete = options.LevelCount == mode.LevelCount;
-        return options.Check ? Check(mode, options, kept, complete) : Write(mode, options, kept, complete);
+        var result = options.Check ? Check(mode, options, kept, complete) : Write(mode, options, kept, complete);
+        return result with { Report = request.Report };
     }
 
     private static ForgeResult Write(IForgeMode mode, ForgeOptions options, List<ForgeFile> files, bool complete)

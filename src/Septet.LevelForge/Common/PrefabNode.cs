@@ -30,6 +30,9 @@ public sealed class PrefabNode
     /// <summary>Degrees about z.</summary>
     public float? Rotation { get; set; }
 
+    /// <summary>Degrees about x, y and z; written instead of <see cref="Rotation"/> when set (a mirror is 180 about y).</summary>
+    public Vector3? Euler { get; set; }
+
     /// <summary>A uniform scale.</summary>
     public float? Scale { get; set; }
 
@@ -73,7 +76,11 @@ public sealed class PrefabNode
             json["position"] = new JsonArray(Number(p.X), Number(p.Y));
         }
 
-        if (Rotation is { } r)
+        if (Euler is { } e)
+        {
+            json["rotation"] = new JsonArray(Number(e.X), Number(e.Y), Number(e.Z));
+        }
+        else if (Rotation is { } r)
         {
             json["rotation"] = Number(r);
         }

@@ -28,6 +28,9 @@ public sealed class InkpathForge : IForgeMode
             files.Add(new ForgeFile(ForgePaths.Asset(Name, board.Index), InkpathLevelAsset.Write(board), ForgeFileKind.Asset));
             files.Add(new ForgeFile(HintFile(board.Index), InkpathSvg.Hint(board), ForgeFileKind.Asset));
             sizes.Add((board.Cols, board.Rows));
+            request.Report.Add(board.Index, "cells", board.Cols * board.Rows);
+            request.Report.Add(board.Index, "pairs", board.Pairs.Count);
+            request.Report.Add(board.Index, "walls", board.Walls.Count);
         }
 
         foreach (var (cols, rows) in sizes)

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Septet.Engine.Physics;
+using Septet.Engine.Rendering;
 using Septet.LevelForge.Common;
+using Septet.Modes.Inkpath;
 
 namespace Septet.LevelForge.Inkpath;
 
@@ -33,9 +36,9 @@ public static class InkpathLevelAsset
 
     public static PrefabNode Build(InkpathBoard board)
     {
-        var root = new PrefabNode("Level").AddComponent("InkpathLevel", new JsonObject
+        var root = new PrefabNode("Level").AddComponent(nameof(InkpathLevel), new JsonObject
         {
-            ["HintImage"] = HintSprite(board.Index),
+            [nameof(InkpathLevel.HintImage)] = HintSprite(board.Index),
             ["_objFail"] = PrefabNode.Ref("Fail"),
             ["_objDone"] = PrefabNode.Ref("Done"),
             ["linePrefabs"] = LinePrefab,
@@ -49,11 +52,11 @@ public static class InkpathLevelAsset
             var b = board.Centre(wall.To);
             var mid = Round((a + b) / 2f);
             root.AddChild(new PrefabNode($"Wall{i}", WallPrefab) { Position = mid }
-                .Set("InkWall", new JsonObject
+                .Set(nameof(InkWall), new JsonObject
                 {
-                    ["A"] = Vector(a - mid),
-                    ["B"] = Vector(b - mid),
-                    ["Radius"] = InkpathBoard.WallRadius,
+                    [nameof(InkWall.A)] = Vector(a - mid),
+                    [nameof(InkWall.B)] = Vector(b - mid),
+                    [nameof(InkWall.Radius)] = InkpathBoard.WallRadius,
                 }));
         }
 
@@ -70,12 +73,12 @@ public static class InkpathLevelAsset
         {
             var first = board.Pairs[0];
             root.AddChild(new PrefabNode("Hand", HandPrefab) { Position = board.Centre(first.Start) });
-            root.AddComponent("TutorialInkpath", new JsonObject
+            root.AddComponent(nameof(TutorialInkpath), new JsonObject
             {
-                ["HandTap"] = PrefabNode.Ref("Hand"),
-                ["Begin"] = PrefabNode.Ref(EndpointName(first.Id, true)),
-                ["Target"] = PrefabNode.Ref(EndpointName(first.Id, false)),
-                ["CheckComplete"] = PrefabNode.Ref(EndpointName(first.Id, true)),
+                [nameof(TutorialInkpath.HandTap)] = PrefabNode.Ref("Hand"),
+                [nameof(TutorialInkpath.Begin)] = PrefabNode.Ref(EndpointName(first.Id, true)),
+                [nameof(TutorialInkpath.Target)] = PrefabNode.Ref(EndpointName(first.Id, false)),
+                [nameof(TutorialInkpath.CheckComplete)] = PrefabNode.Ref(EndpointName(first.Id, true)),
             });
         }
 
@@ -87,7 +90,7 @@ public static class InkpathLevelAsset
         var half = board.HalfExtent;
         var t = EdgeThickness;
         var node = new PrefabNode("Board") { Position = new Vector2(0f, InkpathBoard.CentreY) }
-            .AddComponent("SpriteRenderer", new JsonObject { ["Sprite"] = BoardSprite(board.Cols, board.Rows), ["SortingOrder"] = -10 });
+            .AddComponent(nameof(SpriteRenderer), new JsonObject { [nameof(SpriteRenderer.Sprite)] = BoardSprite(board.Cols, board.Rows), [nameof(SpriteRenderer.SortingOrder)] = -10 });
         node.AddChild(Edge("EdgeLeft", new Vector2(-half.X - (t / 2f), 0f), new Vector2(t, (half.Y + t) * 2f)));
         node.AddChild(Edge("EdgeRight", new Vector2(half.X + (t / 2f), 0f), new Vector2(t, (half.Y + t) * 2f)));
         node.AddChild(Edge("EdgeTop", new Vector2(0f, half.Y + (t / 2f)), new Vector2((half.X + t) * 2f, t)));
@@ -97,11 +100,11 @@ public static class InkpathLevelAsset
 
     private static PrefabNode Edge(string name, Vector2 position, Vector2 size) =>
         new PrefabNode(name, EdgePrefab) { Position = Round(position) }
-            .Set("BoxCollider2D", new JsonObject { ["Size"] = Vector(Round(size)) });
+            .Set(nameof(BoxCollider2D), new JsonObject { [nameof(BoxCollider2D.Size)] = Vector(Round(size)) });
 
     private static PrefabNode Endpoint(InkpathBoard board, InkpathPair pair, bool start) =>
         new PrefabNode(EndpointName(pair.Id, start), EndpointPrefab) { Position = board.Centre(start ? pair.Start : pair.End) }
-            .Set("DrawElement", new JsonObject { ["ID"] = pair.Id, ["LineColor"] = pair.Color });
+            .Set(nameof(DrawElement), new JsonObject { [nameof(DrawElement.ID)] = pair.Id, [nameof(DrawElement.LineColor)] = pair.Color });
 
     private static JsonArray Vector(Vector2 v) => new(v.X, v.Y);
 

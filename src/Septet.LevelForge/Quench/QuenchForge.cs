@@ -21,6 +21,9 @@ public sealed class QuenchForge : IForgeMode
         {
             files.Add(new ForgeFile(ForgePaths.Authoring(Name, level.Index), QuenchAuthoring.Write(level), ForgeFileKind.Authoring));
             files.Add(new ForgeFile(ForgePaths.Asset(Name, level.Index), QuenchLevelAsset.Write(level), ForgeFileKind.Asset));
+            request.Report.Add(level.Index, "bottles", level.Puzzle.Count);
+            request.Report.Add(level.Index, "machine", level.Puzzle.HasMachine ? 1 : 0);
+            request.Report.Add(level.Index, "moves", level.Solution.Count);
         }
 
         return files;

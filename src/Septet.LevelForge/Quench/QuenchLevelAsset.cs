@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Septet.LevelForge.Common;
+using Septet.Modes.Quench;
 
 namespace Septet.LevelForge.Quench;
 
@@ -26,6 +27,15 @@ public static class QuenchLevelAsset
 
     public static readonly Vector2 MachinePosition = new(0f, 520f);
 
+    /// <summary>The tap areas reach this far below the base line, past the capacity label.</summary>
+    public const float ContentBelowBase = -140f;
+
+    /// <summary>A bottle's tap area reaches this far above its glass, room for the lifted bottle.</summary>
+    public const float ContentAboveBottle = 110f;
+
+    /// <summary>Half the machine's height above its centre.</summary>
+    public const float MachineHalfHeight = 150f;
+
     public static string BottleName(int index) => $"Bottle{index}";
 
     public static string Write(QuenchLevel level) => ForgeJson.Write(Build(level).ToJson());
@@ -37,7 +47,7 @@ public static class QuenchLevelAsset
     {
         var puzzle = level.Puzzle;
         var root = new PrefabNode("Level") { Rect = new JsonObject { ["SizeDelta"] = new JsonArray(1080, 1920) } }
-            .AddComponent("LevelManager", new JsonObject { ["HintText"] = level.Hint });
+            .AddComponent(nameof(LevelManager), new JsonObject { [nameof(LevelManager.HintText)] = level.Hint });
 
         for (var i = 0; i < puzzle.Count; i++)
         {
@@ -45,7 +55,7 @@ public static class QuenchLevelAsset
             var target = puzzle.Targets[i];
             var bottle = new PrefabNode(BottleName(i), BottlePrefab) { Position = BottlePosition(i, puzzle.Count) }
                 .Set("RectTransform", new JsonObject { ["SizeDelta"] = new JsonArray(BottleWidth, BottleHeight(capacity)) })
-                .Set("BottleBase", new JsonObject
+                .Set(nameof(BottleBase), new JsonObject
                 {
                     ["_capacity"] = capacity,
                     ["_currentCapacity"] = puzzle.Start[i],
@@ -67,6 +77,23 @@ public static class QuenchLevelAsset
             root.AddChild(bottle);
         }
 
+        root.AddComponent("BottleRowFit", new JsonObject
+        {
+            ["_contentTop"] = ContentTop(puzzle),
+            ["_contentBottom"] = BaseLineY + ContentBelowBase,
+        });
+
+        // The developer pour preview (A/D) tilts the first bottle towards the second's stream.
+        root.AddComponent("GetSize", new JsonObject
+        {
+            ["ImgWater"] = PrefabNode.Ref($"{BottleName(0)}/Glass/Interior/Water"),
+            ["ImgFake"] = PrefabNode.Ref($"{BottleName(0)}/Glass/Interior/WaterFake"),
+            ["Bottle"] = PrefabNode.Ref($"{BottleName(0)}/Glass"),
+            ["WaterFallPos"] = PrefabNode.Ref($"{BottleName(1)}/WaterFall"),
+            ["TimeImg"] = 0.4,
+            ["TimeFake"] = 0.4,
+        });
+
         if (puzzle.HasMachine)
         {
             root.AddChild(new PrefabNode(MachineName, MachinePrefab) { Position = MachinePosition });
@@ -75,7 +102,7 @@ public static class QuenchLevelAsset
         if (level.IsTutorial)
         {
             root.AddChild(new PrefabNode(HandName, HandPrefab) { Position = HandPosition(0, puzzle) });
-            root.AddComponent("TutorialQuench", new JsonObject
+            root.AddComponent(nameof(TutorialQuench), new JsonObject
             {
                 ["_btn3L"] = PrefabNode.Ref($"{BottleName(0)}/Button"),
                 ["_btn2L"] = PrefabNode.Ref($"{BottleName(1)}/Button"),
@@ -85,6 +112,23 @@ public static class QuenchLevelAsset
         }
 
         return root;
+    }
+
+    /// <summary>The top of what the level shows, in level units: the machine, or the tallest bottle's lifted place.</summary>
+    public static float ContentTop(QuenchPuzzle puzzle)
+    {
+        if (puzzle.HasMachine)
+        {
+            return MachinePosition.Y + MachineHalfHeight;
+        }
+
+        var tallest = 0f;
+        for (var i = 0; i < puzzle.Count; i++)
+        {
+            tallest = MathF.Max(tallest, BottleHeight(puzzle.Capacities[i]));
+        }
+
+        return BaseLineY + tallest + ContentAboveBottle;
     }
 
     /// <summary>Centred row; the gap shrinks as bottles are added so five still fit the 1080-unit width.</summary>

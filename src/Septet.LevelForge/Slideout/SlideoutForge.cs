@@ -21,6 +21,12 @@ public sealed class SlideoutForge : IForgeMode
         {
             files.Add(new ForgeFile(ForgePaths.Authoring(Name, level.Index), SlideoutDocument.Write(level.Document), ForgeFileKind.Authoring));
             files.Add(new ForgeFile(ForgePaths.Asset(Name, level.Index), SlideoutLevelAsset.Write(level.Board, level.Index), ForgeFileKind.Asset));
+            var doc = level.Document;
+            request.Report.Add(level.Index, "tiles", doc.Tiles.Count);
+            request.Report.Add(level.Index, "rotators", doc.Rotators.Count);
+            request.Report.Add(level.Index, "saws", doc.Saws.Count);
+            request.Report.Add(level.Index, "walls", doc.Walls.Count);
+            request.Report.Add(level.Index, "moves", doc.Solution.Steps.Count);
         }
 
         return files;

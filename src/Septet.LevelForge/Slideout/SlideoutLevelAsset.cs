@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Septet.Engine.Rendering;
 using Septet.LevelForge.Common;
+using Septet.Modes.Slideout;
 
 namespace Septet.LevelForge.Slideout;
 
@@ -31,7 +33,7 @@ public static class SlideoutLevelAsset
 
     public static PrefabNode Build(SlideoutBoard board, int index)
     {
-        var level = new PrefabNode($"Slideout{index.ToString(CultureInfo.InvariantCulture)}").AddComponent("TapOutLevel");
+        var level = new PrefabNode($"Slideout{index.ToString(CultureInfo.InvariantCulture)}").AddComponent(nameof(TapOutLevel));
         var root = new PrefabNode("Board")
         {
             Position = new Vector2((float)board.Offset.X, (float)board.Offset.Y),
@@ -96,7 +98,7 @@ public static class SlideoutLevelAsset
             {
                 Position = new Vector2(offset.X / 2f, offset.Y / 2f),
                 Rotation = MathF.Atan2(offset.Y, offset.X) * 180f / MathF.PI,
-            }.AddComponent("SpriteRenderer", new JsonObject { ["Sprite"] = "sprites/slideout/arm", ["SortingOrder"] = 9 }));
+            }.AddComponent(nameof(SpriteRenderer), new JsonObject { [nameof(SpriteRenderer.Sprite)] = "sprites/slideout/arm", [nameof(SpriteRenderer.SortingOrder)] = 9 }));
             container.AddChild(Tile(tile, t, new Vector2(offset.X, offset.Y)));
             connectors.Add(new JsonObject { ["Tiles"] = PrefabNode.Ref($"{path}/Tile{t}"), ["Line"] = PrefabNode.Ref($"{path}/{arm}") });
         }
@@ -109,7 +111,7 @@ public static class SlideoutLevelAsset
         }
 
         node.AddChild(container);
-        node.Set("RotatorAway", new JsonObject { ["_container"] = PrefabNode.Ref(path), ["_listTile"] = connectors, ["_pointCheck"] = checks });
+        node.Set(nameof(RotatorAway), new JsonObject { ["_container"] = PrefabNode.Ref(path), ["_listTile"] = connectors, ["_pointCheck"] = checks });
         return node;
     }
 
@@ -117,13 +119,13 @@ public static class SlideoutLevelAsset
     {
         var sprite = $"sprites/slideout/tile_{tile.Color}_{DirectionFiles[tile.Direction]}";
         return new PrefabNode($"Tile{t}", TilePrefab) { Position = position }
-            .Set("TileTapOut", new JsonObject
+            .Set(nameof(TileTapOut), new JsonObject
             {
-                ["SprNormal"] = sprite,
-                ["SprClick"] = sprite + "_click",
-                ["MyDirect"] = Directions.Names[tile.Direction],
+                [nameof(TileTapOut.SprNormal)] = sprite,
+                [nameof(TileTapOut.SprClick)] = sprite + "_click",
+                [nameof(TileTapOut.MyDirect)] = Directions.Names[tile.Direction],
             })
-            .Set("Sprite/SpriteRenderer", new JsonObject { ["Sprite"] = sprite });
+            .Set("Sprite/" + nameof(SpriteRenderer), new JsonObject { [nameof(SpriteRenderer.Sprite)] = sprite });
     }
 
     private static Vector2 Local(SlideoutBoard board, Cell cell)

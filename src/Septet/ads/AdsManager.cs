@@ -3,6 +3,7 @@ using Septet.Engine.Core;
 using Septet.Engine.Hosting;
 using Septet.Engine.Rendering;
 using Septet.Platform;
+using Septet.Shell;
 
 namespace Septet.Ads;
 
@@ -24,6 +25,7 @@ public sealed class AdsManager : Component
 
     // Set in Awake when this copy became the one; a later duplicate destroys itself and stays false.
     private bool _isTheOne;
+    private string? _openAfterClose;
 
     private readonly string _openID;
     private readonly string _interID;
@@ -193,6 +195,25 @@ public sealed class AdsManager : Component
         else
         {
             _sdk.LoadAppOpenAd(_openID);
+        }
+    }
+
+    /// <summary>
+    /// The player pressed "Play" on a full-screen ad: once it has closed (after its reward, for a rewarded
+    /// ad) the menu opens <paramref name="mode"/>. Main thread only.
+    /// </summary>
+    public void OpenAfterClose(string mode) => _openAfterClose = mode;
+
+    /// <summary>The mode a "Play" press is waiting to open, or null.</summary>
+    public string? PendingOpen => _openAfterClose;
+
+    private void OpenPending()
+    {
+        var mode = _openAfterClose;
+        _openAfterClose = null;
+        if (mode != null)
+        {
+            MenuCtrl.Instance?.OpenPromotedMode(mode);
         }
     }
 
@@ -404,6 +425,7 @@ public sealed class AdsManager : Component
             LoadInterstitial();
             _countTime = 0f;
             _analytics.LogEvent(AnalyticsEvents.AdsInterComplete);
+            OpenPending();
         });
     }
 
@@ -427,7 +449,12 @@ public sealed class AdsManager : Component
 
     private void OnRewardedClickedEvent(string adUnit, AdInfo info) => Enqueue(() => _analytics.LogEvent(AnalyticsEvents.AdsRewardClick));
 
-    private void OnRewardedHiddenEvent(string adUnit, AdInfo info) => Enqueue(LoadRewardedAd);
+    // Hidden comes after the reward, so the reward action has run before a "Play" press leaves the level.
+    private void OnRewardedHiddenEvent(string adUnit, AdInfo info) => Enqueue(() =>
+    {
+        LoadRewardedAd();
+        OpenPending();
+    });
 
     private void OnRewardedReceivedEvent(string adUnit, AdReward reward, AdInfo info) => Enqueue(GrantReward);
 
@@ -450,7 +477,11 @@ public sealed class AdsManager : Component
     private void OnBannerRevenuePaidEvent(string adUnit, AdInfo info) => Enqueue(() => ReportRevenue(info));
 
     // Only starts the next load, which the SDK takes from any thread.
-    private void OnAppOpenHiddenEvent(string adUnit, AdInfo info) => _sdk.LoadAppOpenAd(_openID);
+    private void OnAppOpenHiddenEvent(string adUnit, AdInfo info)
+    {
+        _sdk.LoadAppOpenAd(_openID);
+        Enqueue(OpenPending);
+    }
 
     private void GrantReward()
     {

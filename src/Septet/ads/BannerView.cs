@@ -27,6 +27,7 @@ public sealed class BannerView : Component
     private Image _thumb = null!;
     private Text _title = null!;
     private Text _pitch = null!;
+    private Text _playLabel = null!;
     private Image _playImage = null!;
     private string? _promotion;
     private bool _up;
@@ -75,7 +76,16 @@ public sealed class BannerView : Component
         }
     }
 
-    private void Click() => GameServices.Current.LocalAds?.ClickBanner();
+    private void Click()
+    {
+        GameServices.Current.LocalAds?.ClickBanner();
+
+        // The banner stays up, so its "Play" opens the promoted mode at once.
+        if (_up && _promotion != null)
+        {
+            MenuCtrl.Instance?.OpenPromotedMode(_promotion);
+        }
+    }
 
     private void Dress(string promotion)
     {
@@ -84,6 +94,7 @@ public sealed class BannerView : Component
         _title.Value = look.Name;
         _pitch.Value = look.Pitch;
         _playImage.Color = look.Accent;
+        _playLabel.Color = TextContrast.On(look.Accent);
         AdWidgets.SetThumbnail(_thumb, look.Thumbnail);
         if (_up)
         {
@@ -133,12 +144,12 @@ public sealed class BannerView : Component
         _pitch.WordWrap = false;
 
         var tag = AdWidgets.Rect("AdTag", panel, left, left, left, new Vector2(54f, 36f), new Vector2(18f, 2f));
-        AdWidgets.Image(tag, HouseAdStyle.Ink.WithAlpha(0.45f), HouseAdStyle.ButtonSprite, ImageType.Sliced);
+        AdWidgets.Image(tag, HouseAdStyle.Ink, HouseAdStyle.ButtonSprite, ImageType.Sliced);
         AdWidgets.Label(AdWidgets.Stretch("Text", tag), "Ad", 22f, HouseAdStyle.Cloud, bold: true);
 
         var play = AdWidgets.At("Play", panel, new Vector2(1f, 0.5f), new Vector2(210f, 92f), new Vector2(-130f, 2f));
         _playImage = AdWidgets.Image(play, HouseAdStyle.Sea, HouseAdStyle.ButtonSprite, ImageType.Sliced);
-        AdWidgets.Label(AdWidgets.Stretch("Text", play), "Play", 40f, HouseAdStyle.Cloud, bold: true);
+        _playLabel = AdWidgets.Label(AdWidgets.Stretch("Text", play), "Play", 40f, HouseAdStyle.Cloud, bold: true);
 
         _strip.SceneObject.SetActive(false);
     }

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Septet.Engine.Animation;
 using Septet.Engine.Core;
+using Septet.Engine.Hosting;
+using Septet.Engine.Input;
 using Septet.Engine.UI;
 using Septet.Platform;
 using Septet.Shell;
@@ -11,8 +13,9 @@ namespace Septet.Ads;
 /// <summary>
 /// Draws the embedded network's full-screen house ad (interstitial, rewarded, app-open) while one is on screen:
 /// a card promoting another mode, a close control once the ad allows it (a countdown before), and for a rewarded
-/// ad its progress. It lives on its own canvas above the game's interface, and its backdrop takes every press,
-/// so nothing under the ad reacts while it is up.
+/// ad its progress. It lives on its own canvas above the game's interface, and its backdrop takes every press
+/// and the keyboard, so nothing under the ad reacts while it is up. Closing a rewarded ad before it has paid
+/// asks first.
 /// </summary>
 public sealed class HouseAdView : Component
 {
@@ -21,6 +24,11 @@ public sealed class HouseAdView : Component
     public const float FadeInSeconds = 0.25f;
     public const float FadeOutSeconds = 0.2f;
 
+    /// <summary>The close control's top-right corner from the screen's.</summary>
+    public static readonly Vector2 CloseOffset = new(-40f, -236f);
+
+    public const string ConfirmText = "Close the ad? You will lose the reward.";
+
     private const string RewardEarned = "Reward earned! Close to collect it.";
     private static readonly string[] Seconds = new string[100];
     private static readonly string[] RewardIn = new string[100];
@@ -28,6 +36,10 @@ public sealed class HouseAdView : Component
     private readonly Action _onClose;
     private readonly Action _onPlay;
     private readonly Action _onHidden;
+    private readonly Action _onResume;
+    private readonly Action _onConfirmClose;
+    private SceneObject _confirm = null!;
+    private InputState? _input;
     private RectTransform _screen = null!;
     private CanvasGroup _group = null!;
     private Image _backdrop = null!;
@@ -38,6 +50,7 @@ public sealed class HouseAdView : Component
     private Image _thumb = null!;
     private Text _pitch = null!;
     private Image _playImage = null!;
+    private Text _playLabel = null!;
     private UIButton _close = null!;
     private SceneObject _countdown = null!;
     private Text _countdownText = null!;
@@ -55,6 +68,8 @@ public sealed class HouseAdView : Component
         _onClose = () => Close();
         _onPlay = Play;
         _onHidden = Hidden;
+        _onResume = Resume;
+        _onConfirmClose = () => CloseNow();
     }
 
     /// <summary>The ad being drawn, or null (also while the last one fades out).</summary>
@@ -83,9 +98,31 @@ public sealed class HouseAdView : Component
     /// <summary>Makes the view on its own canvas, under <paramref name="parent"/> when given.</summary>
     public static HouseAdView Create(Transform? parent) => AdWidgets.OnOwnCanvas<HouseAdView>("HouseAdView", CanvasSortOrder, parent);
 
-    /// <summary>The close control: closes the ad when it allows it; false (and nothing changes) before that.</summary>
+    /// <summary>The "Close the ad?" question over a rewarded ad that has not paid yet.</summary>
+    public bool ConfirmShowing => _confirm.ActiveSelf;
+
+    public UIButton ResumeButton { get; private set; } = null!;
+
+    public UIButton ConfirmCloseButton { get; private set; } = null!;
+
+    /// <summary>
+    /// The close control: closes the ad when it allows it; false (and nothing changes) before that. A rewarded
+    /// ad that has not paid yet asks first (false until the player confirms).
+    /// </summary>
     public bool Close()
     {
+        if (_shown is { IsRewarded: true, WatchedToEnd: false, CanClose: true })
+        {
+            _confirm.SetActive(true);
+            return false;
+        }
+
+        return CloseNow();
+    }
+
+    private bool CloseNow()
+    {
+        _confirm.SetActive(false);
         var network = GameServices.Current.LocalAds;
         if (network == null || !network.CloseShowing())
         {
@@ -96,10 +133,17 @@ public sealed class HouseAdView : Component
         return true;
     }
 
+    private void Resume() => _confirm.SetActive(false);
+
     protected override void Awake() => Build();
+
+    protected override void OnDisable() => ReleaseKeyboard();
+
+    protected override void OnDestroy() => ReleaseKeyboard();
 
     protected override void Update()
     {
+        TakeKeysWhileVisible();
         var ad = GameServices.Current.LocalAds?.Showing;
         if (ad != _shown)
         {
@@ -119,8 +163,51 @@ public sealed class HouseAdView : Component
         }
     }
 
+    private void TakeKeysWhileVisible()
+    {
+        if (!IsVisible)
+        {
+            ReleaseKeyboard();
+            return;
+        }
+
+        // Taken again every frame: the ad is drawn above everything, so it stays the one reading keys.
+        _input ??= GameLoop.Current?.GetService<InputState>();
+        if (_input == null)
+        {
+            return;
+        }
+
+        _input.TakeKeyboard(this);
+        if (_shown == null || !_input.KeyDownFor(this, Key.Escape))
+        {
+            return;
+        }
+
+        // Esc is the close control, and works only where that control is showing.
+        if (ConfirmShowing)
+        {
+            Resume();
+        }
+        else if (_close.SceneObject.ActiveSelf)
+        {
+            Close();
+        }
+    }
+
+    private void ReleaseKeyboard()
+    {
+        _input?.ReleaseKeyboard(this);
+        _input = null;
+    }
+
     private void Play()
     {
+        if (_shown != null)
+        {
+            AdsManager.Instance?.OpenAfterClose(_shown.Promotion);
+        }
+
         GameServices.Current.LocalAds?.ClickShowing();
         _pop?.Kill();
         _card.LocalScale = Vector3.One;
@@ -136,10 +223,13 @@ public sealed class HouseAdView : Component
         _header.Color = look.Accent;
         _playImage.Color = look.Accent;
         _title.Value = look.Name;
+        _title.Color = TextContrast.On(look.Accent);
+        _playLabel.Color = TextContrast.On(look.Accent);
         _pitch.Value = look.Pitch;
         AdWidgets.SetThumbnail(_thumb, look.Thumbnail);
                 _reward.SetActive(ad.IsRewarded);
         _close.SceneObject.SetActive(false);
+        _confirm.SetActive(false);
         _countdown.SetActive(true);
         _shownSeconds = -1;
         _shownRewardSeconds = -1;
@@ -163,6 +253,7 @@ public sealed class HouseAdView : Component
 
         // The screen keeps taking presses until it has faded, so a tap meant for the close control cannot land below.
         _shown = null;
+        _confirm.SetActive(false);
         _fade?.Kill();
         _fade = _group.TweenFade(0f, FadeOutSeconds).OnComplete(_onHidden);
         _pop?.Kill();
@@ -229,19 +320,21 @@ public sealed class HouseAdView : Component
         _glow = AdWidgets.Image(AdWidgets.Stretch("Glow", _screen), HouseAdStyle.Sea, HouseAdStyle.FadeSprite);
 
         var tag = AdWidgets.Rect("AdTag", _screen, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(112f, 64f), new Vector2(48f, -56f));
-        AdWidgets.Image(tag, HouseAdStyle.Ink.WithAlpha(0.45f), HouseAdStyle.ButtonSprite, ImageType.Sliced);
+        AdWidgets.Image(tag, HouseAdStyle.Ink, HouseAdStyle.ButtonSprite, ImageType.Sliced);
         AdWidgets.Label(AdWidgets.Stretch("Text", tag), "Ad", 28f, HouseAdStyle.Cloud, bold: true);
 
         BuildCloseControls();
         BuildCard();
         BuildReward();
+        BuildConfirm();
         _screen.SceneObject.SetActive(false);
     }
 
     private void BuildCloseControls()
     {
         var corner = new Vector2(1f, 1f);
-        var closeRt = AdWidgets.Rect("Close", _screen, corner, corner, corner, new Vector2(120f, 126f), new Vector2(-40f, -40f));
+        // Below the height of the game's header row, so the control never lies over replay or skip.
+        var closeRt = AdWidgets.Rect("Close", _screen, corner, corner, corner, new Vector2(120f, 126f), CloseOffset);
         AdWidgets.Image(closeRt, HouseAdStyle.Cloud, HouseAdStyle.RoundSprite, raycast: true).PreserveAspect = true;
         _close = closeRt.SceneObject.AddComponent<UIButton>();
         _close.OnClick.AddListener(_onClose);
@@ -252,7 +345,7 @@ public sealed class HouseAdView : Component
             AdWidgets.Image(bar, HouseAdStyle.Ink);
         }
 
-        var countRt = AdWidgets.Rect("Countdown", _screen, corner, corner, corner, new Vector2(96f, 96f), new Vector2(-52f, -52f));
+        var countRt = AdWidgets.Rect("Countdown", _screen, corner, corner, corner, new Vector2(96f, 96f), CloseOffset + new Vector2(-12f, -15f));
         AdWidgets.Image(countRt, HouseAdStyle.Ink.WithAlpha(0.45f), HouseAdStyle.CircleSprite);
         _countdownText = AdWidgets.Label(AdWidgets.Stretch("Text", countRt), "", 40f, HouseAdStyle.Cloud, bold: true);
         _countdown = countRt.SceneObject;
@@ -261,7 +354,7 @@ public sealed class HouseAdView : Component
     private void BuildCard()
     {
         var centre = new Vector2(0.5f, 0.5f);
-        _card = AdWidgets.At("Card", _screen, centre, new Vector2(900f, 1180f), new Vector2(0f, 60f));
+        _card = AdWidgets.At("Card", _screen, centre, new Vector2(900f, 1180f), Vector2.Zero);
         AdWidgets.Image(_card, HouseAdStyle.Cloud, HouseAdStyle.PanelSprite, ImageType.Sliced, raycast: true);
 
         var top = new Vector2(0.5f, 1f);
@@ -279,7 +372,7 @@ public sealed class HouseAdView : Component
 
         var play = AdWidgets.At("Play", _card, centre, new Vector2(560f, 164f), new Vector2(0f, -420f));
         _playImage = AdWidgets.Image(play, HouseAdStyle.Sea, HouseAdStyle.ButtonSprite, ImageType.Sliced, raycast: true);
-        AdWidgets.Label(AdWidgets.Rect("Text", play, Vector2.Zero, Vector2.One, centre, Vector2.Zero, new Vector2(0f, 6f)), "Play", 56f, HouseAdStyle.Cloud, bold: true);
+        _playLabel = AdWidgets.Label(AdWidgets.Rect("Text", play, Vector2.Zero, Vector2.One, centre, Vector2.Zero, new Vector2(0f, 6f)), "Play", 56f, HouseAdStyle.Cloud, bold: true);
         PlayButton = play.SceneObject.AddComponent<UIButton>();
         PlayButton.OnClick.AddListener(_onPlay);
     }
@@ -288,8 +381,10 @@ public sealed class HouseAdView : Component
     {
         var bottom = new Vector2(0.5f, 0f);
         var reward = AdWidgets.Rect("Reward", _screen, bottom, bottom, bottom, new Vector2(860f, 130f), new Vector2(0f, 90f));
-        var hint = AdWidgets.Rect("Hint", reward, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, 64f), Vector2.Zero);
-        _rewardText = AdWidgets.Label(hint, "", 40f, HouseAdStyle.Cloud, bold: true);
+        // On its own dark pill: the glow behind it is as light as the mode's accent.
+        var hint = AdWidgets.Rect("Hint", reward, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(640f, 64f), Vector2.Zero);
+        AdWidgets.Image(hint, HouseAdStyle.Deep, HouseAdStyle.ButtonSprite, ImageType.Sliced);
+        _rewardText = AdWidgets.Label(AdWidgets.Stretch("Text", hint), "", 40f, HouseAdStyle.Cloud, bold: true);
         var track = AdWidgets.Rect("Track", reward, Vector2.Zero, new Vector2(1f, 0f), bottom, new Vector2(0f, 36f), new Vector2(0f, 8f));
         AdWidgets.Image(track, HouseAdStyle.Ink.WithAlpha(0.45f));
         var fill = AdWidgets.Stretch("Fill", track);
@@ -297,5 +392,29 @@ public sealed class HouseAdView : Component
         _rewardFill.FillMethod = FillMethod.Horizontal;
         _rewardFill.FillAmount = 0f;
         _reward = reward.SceneObject;
+    }
+
+    private void BuildConfirm()
+    {
+        var dim = AdWidgets.Stretch("Confirm", _screen);
+        AdWidgets.Image(dim, HouseAdStyle.Ink.WithAlpha(0.6f), raycast: true);
+        var centre = new Vector2(0.5f, 0.5f);
+        var card = AdWidgets.At("Card", dim, centre, new Vector2(820f, 460f), Vector2.Zero);
+        AdWidgets.Image(card, HouseAdStyle.Cloud, HouseAdStyle.PanelSprite, ImageType.Sliced, raycast: true);
+        AdWidgets.Label(AdWidgets.At("Text", card, centre, new Vector2(720f, 200f), new Vector2(0f, 90f)), ConfirmText, 48f, HouseAdStyle.Ink, bold: true);
+        ResumeButton = ConfirmButton(card, "Resume", new Vector2(-190f, -120f), HouseAdStyle.Deep, HouseAdStyle.Cloud, _onResume);
+        ConfirmCloseButton = ConfirmButton(card, "Close", new Vector2(190f, -120f), HouseAdStyle.Paper, HouseAdStyle.Ink, _onConfirmClose);
+        _confirm = dim.SceneObject;
+        _confirm.SetActive(false);
+    }
+
+    private static UIButton ConfirmButton(RectTransform card, string text, Vector2 at, Engine.Rendering.RgbaColor fill, Engine.Rendering.RgbaColor ink, Action onClick)
+    {
+        var rt = AdWidgets.At(text, card, new Vector2(0.5f, 0.5f), new Vector2(320f, 130f), at);
+        AdWidgets.Image(rt, fill, HouseAdStyle.ButtonSprite, ImageType.Sliced, raycast: true);
+        AdWidgets.Label(AdWidgets.Stretch("Text", rt), text, 48f, ink, bold: true);
+        var button = rt.SceneObject.AddComponent<UIButton>();
+        button.OnClick.AddListener(onClick);
+        return button;
     }
 }

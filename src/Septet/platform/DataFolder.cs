@@ -5,6 +5,38 @@ public static class DataFolder
 {
     public const string AppFolderName = "septet";
 
+    /// <summary>
+    /// Why <paramref name="folder"/> cannot hold the game's files (it is a file or lies under one, is too
+    /// long, cannot be created or written), or null when it can. Creates the folder when it is missing.
+    /// </summary>
+    public static string? Problem(string folder)
+    {
+        try
+        {
+            var full = Path.GetFullPath(folder);
+            if (File.Exists(full))
+            {
+                return "it is a file, not a folder";
+            }
+
+            Directory.CreateDirectory(full);
+            var probe = Path.Combine(full, $".write-test-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return null;
+        }
+        catch (PathTooLongException)
+        {
+            return "the path is too long";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message.TrimEnd('.');
+        }
+    }
+
     /// <summary>The folder to use: <paramref name="overrideDirectory"/> when given, else the OS's per-user data folder.</summary>
     public static string Resolve(string? overrideDirectory = null)
     {

@@ -26,6 +26,9 @@ public sealed class GameServices
     /// <summary>The data folder, or null for in-memory services.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>Why progress is not saved this run (an unusable data folder, another copy of the game), or null.</summary>
+    public string? NotSavingReason { get; init; }
+
     public IPreferenceStore Preferences { get; init; } = new MemoryPreferenceStore();
 
     public IAnalytics Analytics { get; init; } = new MemoryAnalytics();
@@ -81,12 +84,34 @@ public sealed class GameServices
         var dir = DataFolder.Resolve(options.DataDirectory);
         var reachability = new ReachabilitySwitch(new NetworkReachability(), options.Offline);
         var adSettings = AdNetworkSettings.Load(Path.Combine(options.AssetRoot, AdSettingsPath));
+        IPreferenceStore preferences;
+        IAnalytics analytics;
+        string? notSaving = null;
+        string? usedDir = dir;
+        if (DataFolder.Problem(dir) is { } problem)
+        {
+            // A bad --data-dir is refused before this; the OS's own folder being unusable must not stop the game.
+            notSaving = $"the data folder {dir} cannot be used ({problem})";
+            Log.Warning($"Progress will not be saved: {notSaving}.");
+            preferences = new MemoryPreferenceStore();
+            analytics = new MemoryAnalytics();
+            usedDir = null;
+        }
+        else
+        {
+            var store = new FilePreferenceStore(dir);
+            notSaving = store.ReadOnlyReason;
+            preferences = store;
+            analytics = new FileAnalytics(dir);
+        }
+
         return new GameServices
         {
-            DataDirectory = dir,
+            DataDirectory = usedDir,
+            NotSavingReason = notSaving,
             AssetRoot = options.AssetRoot,
-            Preferences = new FilePreferenceStore(dir),
-            Analytics = new FileAnalytics(dir),
+            Preferences = preferences,
+            Analytics = analytics,
             Reachability = reachability,
             UrlOpener = new OsUrlOpener(),
             NetworkSettings = new OsNetworkSettingsOpener(),
@@ -94,6 +119,17 @@ public sealed class GameServices
             Lifecycle = new AppLifecycle(),
             AdSdk = new LocalAdNetwork(adSettings, reachability),
         };
+    }
+
+    /// <summary>Closes what holds files open (the preference lock, the analytics file, the ad network's thread).</summary>
+    public void Release()
+    {
+        (Preferences as IDisposable)?.Dispose();
+        (Analytics as IDisposable)?.Dispose();
+        if (_adSdk is IDisposable ads)
+        {
+            ads.Dispose();
+        }
     }
 
     private static GameServices CreateFallback()

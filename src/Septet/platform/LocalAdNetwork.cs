@@ -25,6 +25,7 @@ public sealed class LocalAdNetwork : AdSdkEvents, IAdSdk, IDisposable
     private string? _sdkKey;
     private bool _initStarted;
     private AdSlot? _banner;
+    private string[]? _promotable;
     private HouseAd? _showing;
     private int _inFlight;
     private int _bannerGeneration;
@@ -196,6 +197,31 @@ public sealed class LocalAdNetwork : AdSdkEvents, IAdSdk, IDisposable
             if (_banner?.Unit == adUnit)
             {
                 _banner.Visible = false;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Limits what the ads promote to these modes (those the player can play); ads already loaded for
+    /// another mode are redressed. Null or empty lifts the limit.
+    /// </summary>
+    public void LimitPromotions(IReadOnlyCollection<string>? modes)
+    {
+        lock (_gate)
+        {
+            var allowed = modes == null ? [] : Settings.Promotions.Where(modes.Contains).ToArray();
+            _promotable = allowed.Length == 0 ? null : allowed;
+            foreach (var slot in _slots.Values)
+            {
+                if (slot.State is AdSlot.Phase.Ready && !PromotableLocked(slot.Promotion))
+                {
+                    slot.Promotion = PromotionLocked();
+                }
+            }
+
+            if (_banner is { State: AdSlot.Phase.Ready } b && !PromotableLocked(b.Promotion))
+            {
+                b.Promotion = PromotionLocked();
             }
         }
     }
@@ -521,7 +547,13 @@ public sealed class LocalAdNetwork : AdSdkEvents, IAdSdk, IDisposable
         return new AdInfo(adUnit, FormatOf(kind), Settings.NetworkName, Math.Round(cpm / 1000.0, 8));
     }
 
-    private string PromotionLocked() => Settings.Promotions[_random.Next(Settings.Promotions.Count)];
+    private string PromotionLocked()
+    {
+        var list = (IReadOnlyList<string>?)_promotable ?? Settings.Promotions;
+        return list[_random.Next(list.Count)];
+    }
+
+    private bool PromotableLocked(string mode) => _promotable == null || Array.IndexOf(_promotable, mode) >= 0;
 
     private double LatencyLocked()
     {

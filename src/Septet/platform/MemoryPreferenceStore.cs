@@ -50,6 +50,14 @@ public class MemoryPreferenceStore : IPreferenceStore
     }
 
     /// <summary>A copy of every value, in key order.</summary>
+    /// <summary>A store in memory starting with <paramref name="source"/>'s values; changes stay in memory.</summary>
+    public static MemoryPreferenceStore CopyOf(MemoryPreferenceStore source)
+    {
+        var copy = new MemoryPreferenceStore();
+        copy.Load(source.Snapshot());
+        return copy;
+    }
+
     public IReadOnlyList<KeyValuePair<string, PreferenceValue>> Snapshot()
     {
         lock (_gate)

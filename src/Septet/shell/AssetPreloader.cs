@@ -1,6 +1,7 @@
 using Septet.Engine.Assets;
 using Septet.Engine.Audio;
 using Septet.Engine.Core;
+using Septet.Engine.Rendering;
 
 namespace Septet.Shell;
 
@@ -36,10 +37,13 @@ public sealed class AssetPreloader : Component
             work.Add(AudioClipLoader.Preload(audio));
         }
 
-        // One task per picture, so the pool rasterises them side by side.
-        foreach (var file in Files(db.Root, Sprites, ".svg"))
+        // One task per picture, so the pool rasterises them side by side; a run that draws nothing needs none.
+        if (!RenderSystem.CurrentSkipsDrawing)
         {
-            work.Add(SpriteCache.Preload([file]));
+            foreach (var file in Files(db.Root, Sprites, ".svg"))
+            {
+                work.Add(SpriteCache.Preload([file]));
+            }
         }
 
         Work = Task.WhenAll(work);

@@ -12,6 +12,11 @@ public class BaseLevel : Component
     /// <summary>The hint shown as a picture (Inkpath).</summary>
     public Sprite? HintImage;
 
+    /// <summary>
+    /// True from the moment the puzzle is solved (its finale may still run): the shell then offers no skip.
+    /// </summary>
+    public virtual bool IsSolved => false;
+
     /// <summary>Puts the level back to its starting state without reloading it.</summary>
     public virtual void OnReset()
     {

@@ -68,6 +68,14 @@ public sealed class DataManager : Component
         var text = Store.GetString(_dataKey, "");
         if (string.IsNullOrEmpty(text))
         {
+            // A record stored as a number is not progress, but it is the player's: keep it before starting afresh.
+            if (Store.HasKey(_dataKey) && Store.GetString(_dataKey, "\u0001") == "\u0001")
+            {
+                var kept = Store.GetInt(_dataKey).ToString(CultureInfo.InvariantCulture);
+                Store.SetString(BackupKey, kept);
+                Log.Warning($"The saved progress was not a record (the number {kept}); it is kept under \"{BackupKey}\" and a new record was started.");
+            }
+
             _data = GameData.CreateDefault();
             Save();
             return;

@@ -9,14 +9,11 @@ using Septet.Engine.UI;
 namespace Septet.Shell;
 
 /// <summary>
-/// The stamina panel. Nothing counts stamina; the panel fits the main camera to tall windows, can fly its
-/// icon to the pointer, and saves the record on request.
+/// The stamina panel. Nothing counts stamina; the panel can fly its icon to the pointer and saves the record
+/// on request. The camera fit to tall windows is <see cref="CameraFit"/>, which runs in every scene.
 /// </summary>
 public sealed class EnergyCtrl : Component
 {
-    public const float ReferenceAspect = 0.5625f;
-    public const float FitAspect = 0.56f;
-
 #pragma warning disable CS0649, IDE0044 // set by the scene document
     [Serialized] private Text? _txtEnergy;
     [Serialized] private Text? _txtCountTime;
@@ -29,9 +26,6 @@ public sealed class EnergyCtrl : Component
 
     private Animator? _myAnim;
     private float _timeCount;
-    private float _laidOutSize;
-    private float _fittedAspect = -1f;
-    private Camera? _camera;
 
     public float TimeCount => _timeCount;
 
@@ -52,13 +46,7 @@ public sealed class EnergyCtrl : Component
         _timeCount = 60f;
         _btnAdMoreStamina?.OnClick.AddListener(OnClickAds);
         _btnAdd?.OnClick.AddListener(OnClickAdd);
-        _camera = Camera.Main;
-        _laidOutSize = _camera?.OrthographicSize ?? 7f;
-        FitCamera();
     }
-
-    // A resized window changes the aspect, so the fit is checked again whenever it does.
-    protected override void Update() => FitCamera();
 
     public void OnAddEnergy() => DataManager.Save();
 
@@ -94,23 +82,6 @@ public sealed class EnergyCtrl : Component
                 evt?.Invoke();
             });
         });
-    }
-
-    private void FitCamera()
-    {
-        if (_camera == null || _camera.IsDestroyed)
-        {
-            return;
-        }
-
-        var aspect = _camera.Aspect;
-        if (aspect == _fittedAspect)
-        {
-            return;
-        }
-
-        _fittedAspect = aspect;
-        _camera.OrthographicSize = aspect < ReferenceAspect ? FitAspect / aspect * 7f : _laidOutSize;
     }
 
     /// <summary>

@@ -40,13 +40,13 @@ public sealed partial class MenuCtrl
     {
         var entry = FindMode(_currentMode);
         var path = (entry?.ResourcePath ?? "") + "/" + lv.ToString(CultureInfo.InvariantCulture);
-        var asset = entry is { HasLevels: true } ? Resources.Load<SceneObject>(path) : null;
+        var asset = entry is { HasLevels: true } ? LoadLevel(path) : null;
 
         DestroyLevel();
         if (asset == null)
         {
             // Modes still being built have no levels yet: stay on the menu and say so.
-            ShowMenuAfterMissingLevel(entry);
+            ShowMenuAfterMissingLevel(entry, _levelLoadProblem == null ? null : lv);
             return;
         }
 
@@ -56,17 +56,23 @@ public sealed partial class MenuCtrl
             _imgHeader.Color = entry!.Accent;
         }
 
+        // White reads on the deep accents only; the light ones (sun, sky, orange, leaf) take ink.
+        var headerInk = TextContrast.On(entry!.Accent);
         if (_txtGameName != null)
         {
-            _txtGameName.Value = (entry!.Name).ToUpperInvariant();
+            _txtGameName.Value = entry.Name.ToUpperInvariant();
+            _txtGameName.Color = headerInk;
         }
 
         if (_txtLevel != null)
         {
             _txtLevel.Value = "LEVEL " + (lv + 1).ToString(CultureInfo.InvariantCulture);
+            _txtLevel.Color = headerInk;
         }
 
         _canHint = false;
+        _levelDone = false;
+        _btnSkip?.SceneObject.SetActive(true);
         _cacheLevel = lv;
         _objLevel = SceneObject.Instantiate(asset);
         if (entry!.UnderGameplayPanel && _pnGamePlay != null)
@@ -92,8 +98,39 @@ public sealed partial class MenuCtrl
         LogLevelEvent(AnalyticsEvents.PlayGame);
     }
 
+    /// <summary>Why the last level asked for could not be read (a broken file), or null.</summary>
+    public string? LevelLoadProblem => _levelLoadProblem;
+
+    /// <summary>The level's asset; null when it is missing or broken (broken: <see cref="LevelLoadProblem"/> says why).</summary>
+    private SceneObject? LoadLevel(string path)
+    {
+        _levelLoadProblem = null;
+        var database = AssetDatabase.Current;
+        if (database == null || !database.Exists<SceneObject>(path))
+        {
+            Log.Info($"No level asset '{path}'.");
+            return null;
+        }
+
+        try
+        {
+            return database.Load<SceneObject>(path);
+        }
+        catch (AssetException e)
+        {
+            _levelLoadProblem = e.Message;
+            Log.Error($"The level '{path}' could not be loaded: {e.Message}");
+            return null;
+        }
+    }
+
     public void OnShowComplete()
     {
+        if (!CompleteOnce())
+        {
+            return;
+        }
+
         var record = DataManager.GetGame(_currentMode);
         if (record != null)
         {
@@ -153,7 +190,7 @@ public sealed partial class MenuCtrl
             return;
         }
 
-        if (record.MaxLevel == record.CurrentLevel)
+        if (AtTheEnd(record))
         {
             OnClickLevelList();
         }
@@ -225,12 +262,53 @@ public sealed partial class MenuCtrl
         }
     }
 
-    public void OnClickSkipLevel() => RequestReward(OnSkipPaid);
+    public void OnClickSkipLevel()
+    {
+        if (!LevelSolved)
+        {
+            RequestReward(OnSkipPaid);
+        }
+    }
 
     private void OnSkipPaid()
     {
+        // The level may have been solved while the ad played: then the skip buys nothing.
+        if (LevelSolved)
+        {
+            return;
+        }
+
         OnShowComplete();
         LogLevelEvent(AnalyticsEvents.SkipLevel);
+    }
+
+    /// <summary>Shows the completion panel as it looks, without advancing, saving or logging (screenshots).</summary>
+    public void PreviewComplete()
+    {
+        ShowPanel(_pnComplete);
+        if (_txtExplain != null)
+        {
+            _txtExplain.Value = _listExplain[Rand.Range(0, _listExplain.Count)];
+        }
+    }
+
+    private bool LevelSolved => _levelDone || LevelObject?.GetComponent<BaseLevel>() is { IsSolved: true };
+
+    private bool CompleteOnce()
+    {
+        if (_levelDone)
+        {
+            return false;
+        }
+
+        // Only a level copy on screen can be done; without one each report stands alone.
+        _levelDone = LevelObject != null;
+        if (_levelDone)
+        {
+            _btnSkip?.SceneObject.SetActive(false);
+        }
+
+        return true;
     }
 
     public void OnCloseHint() => _pnHint?.SetActive(false);

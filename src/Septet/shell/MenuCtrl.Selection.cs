@@ -35,7 +35,7 @@ public sealed partial class MenuCtrl
             return;
         }
 
-        if (record.MaxLevel == record.CurrentLevel)
+        if (AtTheEnd(record))
         {
             OnShowSelectLevel();
         }
@@ -45,6 +45,31 @@ public sealed partial class MenuCtrl
         }
 
         Analytics.LogEvent(AnalyticsEvents.SelectMode, AnalyticsParameter.Of(AnalyticsEvents.Mode, game.ToString()));
+    }
+
+    /// <summary>
+    /// An ad's "Play": leaves whatever is on screen for the promoted mode, as if the player had picked it on
+    /// the mode list. Names that are not a mode with levels do nothing.
+    /// </summary>
+    public void OpenPromotedMode(string name)
+    {
+        if (_loadPending || !Enum.TryParse<GameMode>(name, ignoreCase: false, out var game) || FindMode(game) is not { HasLevels: true })
+        {
+            return;
+        }
+
+        if (LevelObject != null || _pnGamePlay is { ActiveSelf: true })
+        {
+            DestroyLevel();
+            _pnHint?.SetActive(false);
+            _pnComplete?.SetActive(false);
+            _pnGamePlay?.SetActive(false);
+            SoundMgr.Instance?.OnPlayMusic(true);
+        }
+
+        _pnSelectLevel?.SetActive(false);
+        _pnGameList?.SetActive(true);
+        OnSelectGame(game);
     }
 
     /// <summary>Starts a level of a mode directly (the command line's start): its current level when none is given.</summary>
@@ -57,7 +82,7 @@ public sealed partial class MenuCtrl
         }
 
         _currentMode = mode;
-        OnLoadGame(Math.Clamp(level ?? record.CurrentLevel, 0, record.MaxLevel));
+        OnLoadGame(Math.Clamp(level ?? record.CurrentLevel, 0, OpenableMax(record)));
     }
 
     public void OnShowSelectLevel()
@@ -79,14 +104,64 @@ public sealed partial class MenuCtrl
             _imgThumnail.Sprite = entry?.Thumnail;
         }
 
+        if (_btnScreen != null)
+        {
+            var screen = entry?.Screen ?? "";
+            _btnScreen.SceneObject.SetActive(screen.Length > 0);
+            if (screen.Length > 0 && _btnScreen.SceneObject.GetComponentInChildren<Text>() is { } label)
+            {
+                label.Value = entry!.ScreenLabel;
+            }
+        }
+
         var record = DataManager.GetGame(_currentMode);
-        var max = record?.MaxLevel ?? -1;
+        var max = record == null ? -1 : OpenableMax(record);
         var cur = record?.CurrentLevel ?? 0;
         for (var i = 0; i < _listLevel.Count; i++)
         {
             var cell = _listLevel[i];
             cell.SceneObject.SetActive(i <= max);
             cell.ShowState(i, cur);
+        }
+
+        ScrollToLevel(Math.Clamp(cur, 0, Math.Max(0, max)));
+    }
+
+    /// <summary>Scrolls the grid so the row of <paramref name="level"/> sits in the middle of the view (or as near as the ends allow).</summary>
+    private void ScrollToLevel(int level)
+    {
+        var content = _prfLevel?.Transform.Parent;
+        var grid = content?.SceneObject.GetComponent<GridLayoutGroup>();
+        var scroll = content?.Parent?.SceneObject.GetComponent<ScrollRect>();
+        if (grid == null || scroll == null)
+        {
+            return;
+        }
+
+        // The cells just shown or hidden change the content's height: lay it out now, not at the next draw.
+        grid.Apply();
+        var contentHeight = grid.RectTransform.Size.Y;
+        var viewHeight = (scroll.Viewport ?? scroll.RectTransform).Size.Y;
+        var range = contentHeight - viewHeight;
+        if (range <= 0f)
+        {
+            scroll.VerticalNormalizedPosition = 1f;
+            return;
+        }
+
+        var row = level / Math.Max(1, grid.Columns);
+        var rowTop = grid.Padding.Top + (row * (grid.CellSize.Y + grid.Spacing.Y));
+        var offset = rowTop - ((viewHeight - grid.CellSize.Y) / 2f);
+        scroll.VerticalNormalizedPosition = 1f - Math.Clamp(offset / range, 0f, 1f);
+    }
+
+    /// <summary>Opens the mode's own screen (Esc there comes back to the menu).</summary>
+    public void OnClickScreen()
+    {
+        var screen = FindMode(_currentMode)?.Screen ?? "";
+        if (screen.Length > 0)
+        {
+            SceneManager.LoadScene(screen);
         }
     }
 
@@ -117,7 +192,7 @@ public sealed partial class MenuCtrl
         _pnSelectLevel?.SetActive(false);
     }
 
-    private void ShowMenuAfterMissingLevel(Mode? entry)
+    private void ShowMenuAfterMissingLevel(Mode? entry, int? brokenLevel)
     {
         var wasPlaying = _pnGamePlay is { ActiveSelf: true };
         _pnGamePlay?.SetActive(false);
@@ -129,7 +204,9 @@ public sealed partial class MenuCtrl
         }
 
         var name = entry?.Name ?? _currentMode.ToString();
-        ShowNotice(name + ": coming soon!");
+        ShowNotice(brokenLevel is { } lv
+            ? $"{name} level {(lv + 1).ToString(CultureInfo.InvariantCulture)} could not be loaded"
+            : name + ": coming soon!");
     }
 
     private void ShowNotice(string text)

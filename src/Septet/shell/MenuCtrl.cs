@@ -29,6 +29,9 @@ public sealed partial class MenuCtrl : Component
     /// <summary>The trigger of <c>_animNoty</c> that plays the notice.</summary>
     public const string NoticeTrigger = "show";
 
+    /// <summary>Shown at start when nothing can be saved (the log says why).</summary>
+    public const string NotSavingNotice = "Progress is not saved this time";
+
     private static readonly LoopSingleton<MenuCtrl> Singleton = new();
 
 #pragma warning disable CS0649, IDE0044 // set by the scene document
@@ -56,6 +59,7 @@ public sealed partial class MenuCtrl : Component
     [Serialized] private Text? _txtHint;
     [Serialized] private Image? _imgHint;
     [Serialized] private UIButton? _btnLike;
+    [Serialized] private UIButton? _btnScreen;
 
     // Closing controls the layout adds around the operations above.
     [Serialized] private UIButton? _btnCloseHint;
@@ -80,8 +84,14 @@ public sealed partial class MenuCtrl : Component
     private SceneObject? _objLevel;
     private int _cacheLevel;
     private bool _canHint;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The review flow's state keeps the name it is documented by.")]
     private bool clickLike;
     private bool _loadPending;
+
+    // The level copy in play has been completed: it advances progress once, whoever reports again.
+    private bool _levelDone;
+    private bool _keyboardTaken;
+    private string? _levelLoadProblem;
 
     /// <summary>The menu of the running scene, or null when there is none.</summary>
     public static MenuCtrl? Instance => Singleton.Instance;
@@ -99,6 +109,9 @@ public sealed partial class MenuCtrl : Component
     /// <summary>True between a level load request and its swap half-way through the transition.</summary>
     public bool LoadPending => _loadPending;
 
+    /// <summary>The level copy in play has run its completion step.</summary>
+    public bool LevelDone => _levelDone;
+
     public IReadOnlyList<UIButton> ListGame => _listGame;
 
     public IReadOnlyList<ItemLevel> ListLevel => _listLevel;
@@ -109,7 +122,11 @@ public sealed partial class MenuCtrl : Component
 
     protected override void Awake() => Singleton.Register(this);
 
-    protected override void OnDestroy() => Singleton.Unregister(this);
+    protected override void OnDestroy()
+    {
+        Singleton.Unregister(this);
+        GameLoop.Current?.GetService<InputState>()?.ReleaseKeyboard(this);
+    }
 
     protected override void Start()
     {
@@ -140,12 +157,53 @@ public sealed partial class MenuCtrl : Component
         _btnLike?.OnClick.AddListener(OnClickReview);
         _btnCloseHint?.OnClick.AddListener(OnCloseHint);
         _btnCloseSelectLevel?.OnClick.AddListener(OnCloseSelectLevel);
+        if (_pnComplete != null && _pnComplete.GetComponent<CompletionCelebration>() == null)
+        {
+            _pnComplete.AddComponent<CompletionCelebration>();
+        }
+        _btnScreen?.OnClick.AddListener(OnClickScreen);
+
+        // Ads send the player to the mode they show, so they show only modes there is something to play in.
+        var playable = new List<string>();
+        for (var i = 0; i < _listMode.Count; i++)
+        {
+            if (_listMode[i].HasLevels)
+            {
+                playable.Add(_listMode[i].Game.ToString());
+            }
+        }
+
+        GameServices.Current.LocalAds?.LimitPromotions(playable);
+        if (GameServices.Current.NotSavingReason != null)
+        {
+            ShowNotice(NotSavingNotice);
+        }
     }
 
     protected override void Update()
     {
         var input = GameLoop.Current?.GetService<InputState>();
-        if (input != null && input.KeyDown(Key.Escape))
+        if (input == null)
+        {
+            return;
+        }
+
+        // The hint and completion panels cover the level: its keys (Space resets a drawing) must not reach it.
+        var covering = _pnHint is { ActiveInHierarchy: true } || _pnComplete is { ActiveInHierarchy: true };
+        if (covering != _keyboardTaken)
+        {
+            _keyboardTaken = covering;
+            if (covering)
+            {
+                input.TakeKeyboard(this);
+            }
+            else
+            {
+                input.ReleaseKeyboard(this);
+            }
+        }
+
+        if (_keyboardTaken ? input.KeyDownFor(this, Key.Escape) : input.KeyDown(Key.Escape))
         {
             OnBackKey();
         }
@@ -190,6 +248,46 @@ public sealed partial class MenuCtrl : Component
 
         return null;
     }
+
+    /// <summary>
+    /// The last level the menu may open: the record's MaxLevel, bounded by the levels that ship. A mode
+    /// with no level files keeps its record's bound, so its start says "coming soon".
+    /// </summary>
+    private int OpenableMax(Game record)
+    {
+        var entry = FindMode(_currentMode);
+        if (entry == null)
+        {
+            return record.MaxLevel;
+        }
+
+        if (entry.LevelCount < 0)
+        {
+            entry.LevelCount = CountLevels(entry);
+        }
+
+        return entry.LevelCount <= 0 ? record.MaxLevel : Math.Min(record.MaxLevel, entry.LevelCount - 1);
+    }
+
+    private static int CountLevels(Mode entry)
+    {
+        var database = AssetDatabase.Current;
+        if (database == null || !entry.HasLevels)
+        {
+            return 0;
+        }
+
+        var n = 0;
+        while (n < GridCells && database.Exists<SceneObject>(entry.ResourcePath + "/" + n.ToString(CultureInfo.InvariantCulture)))
+        {
+            n++;
+        }
+
+        return n;
+    }
+
+    /// <summary>The player stands past the last level the menu may open, or on the record's last one.</summary>
+    private bool AtTheEnd(Game record) => record.CurrentLevel == record.MaxLevel || record.CurrentLevel > OpenableMax(record);
 
     private void DestroyLevel()
     {

@@ -18,13 +18,13 @@ public sealed class MiniGame : Component
         if (BtnSelect != null)
         {
             BtnSelect.OnClick.AddListener(OnClickSelect);
-            SendMessageUpwards("OnAddButton", BtnSelect);
+            SendMessageUpwards(nameof(MenuCtrl.OnAddButton), BtnSelect);
         }
     }
 
     protected override void OnEnable() => StartCoroutine(IEShowProgress());
 
-    public void OnClickSelect() => SendMessageUpwards("OnSelectGame", Game);
+    public void OnClickSelect() => SendMessageUpwards(nameof(MenuCtrl.OnSelectGame), Game);
 
     private IEnumerator IEShowProgress()
     {

@@ -24,6 +24,12 @@ public sealed class Mode
     /// <summary>False while the mode is still being built: the menu says "coming soon" and ads do not promote it.</summary>
     public bool HasLevels = true;
 
+    /// <summary>
+    /// How many levels ship (level 0 to this minus one); -1 counts the files at first use. A stored
+    /// MaxLevel above the shipped levels is kept, but the menu opens only shipped ones.
+    /// </summary>
+    public int LevelCount = -1;
+
     /// <summary>What the replay button does.</summary>
     public ReplayKind Replay = ReplayKind.Reload;
 
@@ -38,4 +44,10 @@ public sealed class Mode
 
     /// <summary>The level is laid out in interface units and lives under the gameplay panel.</summary>
     public bool UnderGameplayPanel;
+
+    /// <summary>A scene of the mode's own that the level grid offers, or empty.</summary>
+    public string Screen = "";
+
+    /// <summary>The label of the grid's button that opens <see cref="Screen"/>.</summary>
+    public string ScreenLabel = "";
 }

@@ -32,7 +32,7 @@ public sealed class OfflineKey : IFrameSystem
 
     public void Run(float deltaTime)
     {
-        if (!_input.KeyDown(Toggle))
+        if (!_input.KeyDownAlways(Toggle))
         {
             return;
         }

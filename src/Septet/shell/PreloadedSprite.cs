@@ -1,6 +1,7 @@
 using Septet.Engine.Animation;
 using Septet.Engine.Assets;
 using Septet.Engine.Core;
+using Septet.Engine.Rendering;
 using Septet.Engine.UI;
 
 namespace Septet.Shell;
@@ -67,7 +68,9 @@ public sealed class PreloadedSprite : Component
         }
 
         _alpha = _image.Color.A;
-        if (IsCached(Sprite) || FileFor(Sprite) is not { } file)
+
+        // Nothing is drawn headless, so the picture needs no pixels: its size comes from the file at once.
+        if (IsCached(Sprite) || FileFor(Sprite) is not { } file || RenderSystem.CurrentSkipsDrawing)
         {
             Finish(0f);
             return;

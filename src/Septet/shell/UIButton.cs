@@ -95,6 +95,21 @@ public class UIButton : Button
         SoundMgr.Instance?.OnPlaySound(SoundType.Click);
     }
 
+    // A button hovered or held as its panel hides would come back grown or squashed next time.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _scaleTween?.Kill();
+        _scaleTween = null;
+        Transform.LocalScale = vec3Default;
+        if (hover != null)
+        {
+            _hoverTween?.Kill();
+            _hoverTween = null;
+            hover.SceneObject.SetActive(false);
+        }
+    }
+
     private void ScaleTo(Vector3 scale)
     {
         _scaleTween?.Kill();

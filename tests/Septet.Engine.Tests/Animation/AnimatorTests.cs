@@ -95,6 +95,45 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_finished_state_rests_without_rewriting_its_pose_until_a_parameter_or_an_exit_time_moves_it_on()
+    {
+        const string json = """
+            {
+              "defaultState": "Slide",
+              "triggers": ["again"],
+              "states": [
+                { "name": "Slide", "length": 0.5,
+                  "curves": [ { "path": "Panel", "property": "localPosition",
+                                "keys": [ { "time": 0, "value": [0, 0] }, { "time": 0.5, "value": [10, 0] } ] } ] },
+                { "name": "Back", "length": 0 }
+              ],
+              "transitions": [
+                { "from": "Slide", "to": "Back", "exitTime": 3 },
+                { "from": "Back", "to": "Slide", "trigger": "again" }
+              ]
+            }
+            """;
+        var (host, animator, _, panel, _, _) = Build(json);
+        host.Advance(0.6f);
+        Assert.Equal(10f, panel.LocalPosition.X, 3);
+        var resting = panel.Version;
+        host.Step(20);
+        Assert.Equal(resting, panel.Version);
+        Assert.True(animator.IsInState("Slide"));
+
+        // Time still counts while resting, so the exit time at three lengths is taken when due.
+        host.Advance(0.6f);
+        Assert.True(animator.IsInState("Back"));
+        Assert.InRange(animator.StateTime, 0f, 0.05f);
+
+        host.Step(10);
+        animator.SetTrigger("again");
+        host.Step(2);
+        Assert.True(animator.IsInState("Slide"));
+        Assert.InRange(panel.LocalPosition.X, 0.1f, 2f);
+    }
+
+    [Fact]
     public void Bool_conditions_move_between_states_both_ways()
     {
         var (host, animator, _, _, _, _) = Build();

@@ -34,6 +34,11 @@ public class MediaAssetTests
         {
             var sprite = SvgSpriteLoader.Load(file, 0.25f);
             Assert.True(HasVisiblePixel(sprite), $"{file} rasterised to nothing visible");
+
+            // Loading reads the size from the root element alone; it must be the size the full parse gives.
+            var deferred = SvgSpriteLoader.LoadDeferred(file, 0.25f);
+            Assert.True(SvgSize.Read(file) != null, $"{file}: size not readable from the root element");
+            Assert.Equal((sprite.Width, sprite.Height), (deferred.Width, deferred.Height));
         }
     }
 

@@ -129,6 +129,48 @@ public class SvgSpriteLoaderTests
     }
 
     [Fact]
+    public void A_window_scale_change_rasterises_cached_sprites_anew_keeping_their_size_in_the_world_and_on_the_canvas()
+    {
+        var path = Write("rescaled.svg", Fixture, """{ "ppu": 20, "border": [4, 2, 4, 2] }""");
+        SpriteCache.Clear();
+        SpriteCache.Rescale(1f);
+        var sprite = SpriteCache.Get(path);
+        var atFull = (sprite.UnitSize, sprite.ReferenceSize, sprite.Border / sprite.Scale);
+        _ = sprite.Pixels;
+
+        try
+        {
+            Assert.True(SpriteCache.Rescale(0.5f));
+            Assert.Same(sprite, SpriteCache.Get(path));
+            Assert.Equal((20, 10, 0.5f), (sprite.Width, sprite.Height, sprite.Scale));
+            Assert.False(sprite.HasPixels);
+            Assert.Equal(atFull, (sprite.UnitSize, sprite.ReferenceSize, sprite.Border / sprite.Scale));
+            Assert.Equal(20 * 10 * 4, sprite.Pixels.Length);
+            Assert.False(SpriteCache.Rescale(0.5f));
+        }
+        finally
+        {
+            SpriteCache.Rescale(1f);
+        }
+    }
+
+    [Fact]
+    public void Once_on_the_gpu_a_file_sprite_lets_its_pixels_go_and_makes_them_again_if_asked()
+    {
+        var path = Write("released.svg", Fixture);
+        var fromFile = SvgSpriteLoader.LoadDeferred(path);
+        var inMemory = new Engine.Rendering.Sprite("made", 2, 2, new byte[16]);
+        var atlas = new Engine.Rendering.SpriteAtlas(new Engine.Rendering.NullRenderBackend());
+
+        atlas.Prepare(fromFile);
+        atlas.Prepare(inMemory);
+
+        Assert.False(fromFile.HasPixels);
+        Assert.True(inMemory.HasPixels);
+        Assert.Equal([255, 0, 0, 255], Pixel(fromFile, 5, 10));
+    }
+
+    [Fact]
     public void A_sprite_file_broken_after_loading_is_drawn_transparent_with_a_logged_error()
     {
         var path = Write("broken-later.svg", Fixture);

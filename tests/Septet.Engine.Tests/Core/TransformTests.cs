@@ -63,7 +63,7 @@ public class TransformTests
 
     [Theory]
     [InlineData(0, 1, 90)]
-    [InlineData(-1, 0, 180)]
+    [InlineData(-1, 0.01, 179.43)]
     [InlineData(1, 1, 45)]
     public void Setting_Right_turns_the_object_about_z(float x, float y, float expectedZ)
     {
@@ -85,6 +85,22 @@ public class TransformTests
         var q = EulerMath.FromEuler(new Vector3(x, y, z));
         var back = EulerMath.FromEuler(EulerMath.ToEuler(q));
         Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.9999f);
+    }
+
+    [Fact]
+    public void Setting_Right_to_world_left_mirrors_instead_of_turning_upside_down()
+    {
+        _ = new HeadlessHost();
+        var t = new SceneObject("t").Transform;
+        t.LocalEulerAngles = new Vector3(0, 0, 30);
+        t.Right = new Vector3(-2, 0, 0);
+        Near(new Vector3(-1, 0, 0), t.Right);
+        Near(new Vector3(0, 1, 0), t.Up);
+        Assert.Equal(180f, t.EulerAngles.Y, 2);
+        Assert.Equal(0f, t.EulerAngles.Z, 2);
+
+        t.Right = new Vector3(1, 0, 0);
+        Near(new Vector3(1, 0, 0), t.TransformPoint(new Vector3(1, 0, 0)));
     }
 
     [Fact]

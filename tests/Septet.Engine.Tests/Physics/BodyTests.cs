@@ -27,6 +27,37 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_world_gone_to_sleep_still_answers_every_way_of_waking_a_body()
+    {
+        var host = new HeadlessHost();
+        Make.Box("floor", new Vector2(0, -1), new Vector2(20, 1));
+        var ball = Make.Ball("ball", Vector2.Zero, 0.5f);
+        var other = Make.Ball("other", new Vector2(4, 0), 0.5f);
+        var mover = Make.Box("mover", new Vector2(-4, 3), new Vector2(1, 1), RigidbodyType2D.Kinematic);
+        host.Advance(3f);
+        Assert.False(ball.AttachedRigidbody!.IsAwake);
+        Assert.False(other.AttachedRigidbody!.IsAwake);
+
+        ball.AttachedRigidbody.AddForce(new Vector2(0, 5), ForceMode2D.Impulse);
+        host.Step(2);
+        Assert.True(ball.Transform.Position.Y > 0.05f, "an impulse lifts a sleeping ball");
+        host.Advance(3f);
+        mover.AttachedRigidbody!.MovePosition(new Vector2(-4, 4));
+        host.Step(2);
+        Assert.Equal(new Vector2(-4, 4), mover.Transform.Xy());
+
+        // A body placed by its transform, and one whose velocity is set, move on from there.
+        host.Advance(3f);
+        other.Transform.Position = new Vector3(6, 2, 0);
+        host.Advance(0.3f);
+        Assert.InRange(other.Transform.Position.Y, 0.05f, 1.9f);
+        host.Advance(3f);
+        other.AttachedRigidbody.Velocity = new Vector2(3, 0);
+        host.Advance(0.2f);
+        Assert.True(other.Transform.Position.X > 6.2f, "a velocity set on a sleeping body moves it");
+    }
+
+    [Fact]
     public void Body_type_switches_at_run_time()
     {
         var host = new HeadlessHost();

@@ -82,6 +82,34 @@ public class QueryTests
     }
 
     [Fact]
+    public void Colliders_follow_ancestors_moved_again_and_again_without_being_read_in_between()
+    {
+        var host = new HeadlessHost();
+        var board = new SceneObject("board");
+        var arm = new SceneObject("arm");
+        arm.Transform.SetParent(board.Transform, false);
+        var tile = Make.Box("tile", new Vector2(1, 0), new Vector2(0.5f, 0.5f));
+        tile.Transform.SetParent(arm.Transform, true);
+        host.Step(3);
+        Assert.Same(tile, Physics2D.OverlapPoint(new Vector2(1, 0)));
+
+        // Two moves of the root with nothing reading the tile between them, then a turn of the middle.
+        board.Transform.Position = new Vector3(0, 2, 0);
+        board.Transform.Position = new Vector3(0, 4, 0);
+        arm.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        host.Step(2);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(1, 0)));
+        Assert.Same(tile, Physics2D.OverlapPoint(new Vector2(0, 5)));
+
+        // A frame without changes keeps it where it is.
+        host.Step(2);
+        Assert.Same(tile, Physics2D.OverlapPoint(new Vector2(0, 5)));
+        board.Transform.LocalScale = new Vector3(2, 2, 1);
+        host.Step(2);
+        Assert.Same(tile, Physics2D.OverlapPoint(new Vector2(0, 6)));
+    }
+
+    [Fact]
     public void Edge_points_can_change_while_alive_and_circles_and_rays_find_the_new_chain()
     {
         _ = new HeadlessHost();

@@ -40,6 +40,50 @@ public class RenderOrderTests
     }
 
     [Fact]
+    public void The_kept_draw_list_follows_every_change_that_alters_it()
+    {
+        var scene = new RenderTestScene();
+        var a = Make("a", 0);
+        var b = Make("b", 0);
+        var c = Make("c", 0);
+        scene.Host.Step(2);
+        string[] Drawn()
+        {
+            scene.Host.Step();
+            return [.. scene.Render.LastDrawn.ToArray().Select(r => r.Name)];
+        }
+
+        Assert.Equal(["a", "b", "c"], Drawn());
+        a.SortingOrder = 1;
+        Assert.Equal(["b", "c", "a"], Drawn());
+        c.Enabled = false;
+        Assert.Equal(["b", "a"], Drawn());
+        b.SceneObject.SetActive(false);
+        c.Enabled = true;
+        Assert.Equal(["c", "a"], Drawn());
+        b.SceneObject.SetActive(true);
+        b.Transform.SetParent(a.Transform);
+        Assert.Equal(["b", "c", "a"], Drawn());
+        SceneObject.Destroy(a.SceneObject);
+        Assert.Equal(["c"], Drawn());
+        var d = new SceneObject("d");
+        d.Transform.SetParent(c.Transform);
+        Assert.Equal(["c"], Drawn());
+        d.AddComponent<SpriteRenderer>().Sprite = RenderTestScene.Square();
+        Assert.Equal(["c", "d"], Drawn());
+        SceneObject.Destroy(c);
+        Assert.Equal(["d"], Drawn());
+
+        static SpriteRenderer Make(string name, int order)
+        {
+            var r = new SceneObject(name).AddComponent<SpriteRenderer>();
+            r.Sprite = RenderTestScene.Square();
+            r.SortingOrder = order;
+            return r;
+        }
+    }
+
+    [Fact]
     public void Overlays_draw_after_the_world_by_order_with_ties_in_registration_order()
     {
         var scene = new RenderTestScene();

@@ -8,6 +8,8 @@ public class CommittedLevelsTests
     [Theory]
     [InlineData("quench", 30)]
     [InlineData("slideout", 100)]
+    [InlineData("boltdrop", 12)]
+    [InlineData("voltwise", 50)]
     [InlineData("twistoff", 8)]
     public void A_sample_regenerates_exactly(string name, int levels)
     {

@@ -80,7 +80,7 @@ public sealed class ForgeRunnerTests : IDisposable
     public void Progress_reaches_the_end_and_redirected_output_stays_short()
     {
         var log = new StringWriter();
-        var bar = new ConsoleProgressBar("counting", log, interactive: false);
+        var bar = new ConsoleProgressBar("counting", log);
 
         for (var i = 1; i <= 100; i++)
         {
@@ -90,6 +90,25 @@ public sealed class ForgeRunnerTests : IDisposable
         var lines = log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(11, lines.Length);
         Assert.Equal("counting: 100/100", lines[^1]);
+    }
+
+    [Fact]
+    public void Measures_a_mode_reports_come_back_as_one_table_in_level_order()
+    {
+        var mode = new CountingMode();
+        var result = ForgeRunner.Run(mode, Options(mode.LevelCount));
+        Assert.Equal("4", result.Report.Get(2, "level squared"));
+
+        var report = new ForgeReport();
+        report.Add(3, "moves", 12);
+        report.Add(1, "moves", 5);
+        report.Add(1, "spread", 0.25, "0.00");
+        var table = new StringWriter();
+        report.Write(table, terminal: false);
+        var rows = table.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Trim()).ToArray();
+        Assert.Matches(@"level\s*\|\s*moves\s*\|\s*spread", rows[1]);
+        Assert.Matches(@"\b1\s*\|\s*5\s*\|\s*0\.25", rows[3]);
+        Assert.Matches(@"\b3\s*\|\s*12\s*\|\s*–", rows[4]);
     }
 
     private ForgeOptions Options(int levels, bool check = false) => new()
@@ -119,6 +138,7 @@ public sealed class ForgeRunnerTests : IDisposable
                 var text = $"{{\n  \"level\": {i},\n  \"seed\": {request.Seed}\n}}\n";
                 files.Add(new ForgeFile(ForgePaths.Authoring(Name, i), text, ForgeFileKind.Authoring));
                 files.Add(new ForgeFile(ForgePaths.Asset(Name, i), text, ForgeFileKind.Asset));
+                request.Report.Add(i, "level squared", i * i);
                 progress.Report(new ForgeStep(i + 1, request.LevelCount));
             }
 

@@ -197,6 +197,7 @@ public sealed class AdsManagerEventTests
         Assert.Equal(2, rig.Fake.Calls.Count(c => c is "SetSdkKey" or "InitializeSdk"));
     }
 
+    [ExpectsLoggedErrors("the invalid settings are reported")]
     [Fact]
     public void Invalid_build_settings_turn_ads_off_with_a_clear_message_that_never_shows_the_key()
     {

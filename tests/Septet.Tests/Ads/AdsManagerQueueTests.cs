@@ -34,6 +34,7 @@ public sealed class AdsManagerQueueTests
         Assert.Equal(0, AdsManager.QueuedCount);
     }
 
+    [ExpectsLoggedErrors("the failing handler is reported")]
     [Fact]
     public void A_failing_handler_does_not_stop_the_ones_after_it()
     {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json.Nodes;
 using Septet.Engine.Assets;
 using Septet.Engine.Core;
 using Septet.Engine.Hosting;
@@ -16,7 +15,7 @@ namespace Septet.Tests.Inkpath;
 /// A headless host with the main camera of the game's scene (orthographic size 7), a bare menu to receive the
 /// completion, and one Inkpath level copied from its shipped asset as the menu would.
 /// </summary>
-internal sealed class InkpathRig
+internal sealed class InkpathRig : ModeRig<(int Id, Vector2[] Path)>
 {
     private InkpathRig(int level, Action<InkpathRig>? setup)
     {
@@ -36,7 +35,7 @@ internal sealed class InkpathRig
         Host.Step();
     }
 
-    public HeadlessHost Host { get; }
+    public override HeadlessHost Host { get; }
 
     public InputScript Input { get; }
 
@@ -129,9 +128,7 @@ internal sealed class InkpathRig
     /// <summary>The intended paths stored in a level's authoring document, by pair id.</summary>
     public static IReadOnlyList<(int Id, Vector2[] Path)> StoredPaths(int level)
     {
-        var root = RepositoryRoot();
-        var file = Path.Combine(root, "src", "Septet.LevelForge", "authoring", "inkpath", level.ToString(CultureInfo.InvariantCulture) + ".json");
-        var json = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        var json = AuthoringDocument("inkpath", level).AsObject();
         var result = new List<(int, Vector2[])>();
         foreach (var pair in json["pairs"]!.AsArray())
         {
@@ -145,16 +142,7 @@ internal sealed class InkpathRig
     public static int LevelCount() =>
         Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "assets", "levels", "inkpath"), "*.json").Length;
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Septet.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
+    public override IReadOnlyList<(int Id, Vector2[] Path)> SolutionSteps(int level) => StoredPaths(level);
 
-        throw new InvalidOperationException("tests run outside the repository");
-    }
+    public override void PlayStep((int Id, Vector2[] Path) step) => Draw(step.Path, 0.1f);
 }

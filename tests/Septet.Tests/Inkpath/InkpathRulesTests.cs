@@ -4,6 +4,7 @@ using Septet.Engine.Core;
 using Septet.Engine.Input;
 using Septet.Engine.Physics;
 using Septet.Engine.Rendering;
+using Septet.Modes.Inkpath;
 
 namespace Septet.Tests.Inkpath;
 
@@ -21,27 +22,40 @@ public class InkpathRulesTests
         FinishedLine,
     }
 
+    public static TheoryData<Rule, float> RulesAtSpeeds()
+    {
+        var data = new TheoryData<Rule, float>();
+        foreach (var rule in Enum.GetValues<Rule>())
+        {
+            // A slow drag, a brisk flick and a jump of a whole unit per frame.
+            foreach (var step in new[] { Step, 0.4f, 1f })
+            {
+                data.Add(rule, step);
+            }
+        }
+
+        return data;
+    }
+
     /// <summary>
-    /// Each rule fails the stroke at the first sampled point past its boundary: the marker plays there, the stroke
-    /// vanishes, and nothing is joined. Boundaries: the wall's cap at x = 0.54, the panel's edge at y = -3.15,
-    /// pair 1's dot (radius 0.3) at x = -1.3, and 0.1 either side of pair 1's finished line at x = -1.6.
+    /// Each rule fails the stroke where its drawn band (0.24 wide) first touches the boundary, however far the
+    /// pointer moves per frame: the marker plays there, the stroke vanishes, and nothing is joined. Boundaries, each
+    /// half the line width out from the thing touched: the wall's cap (x = 0.54) at x = 0.42, the panel's edge
+    /// (y = -3.15) at y = -3.03, pair 1's dot (radius 0.3, edge x = -1.3) at x = -1.18, and pair 1's finished line
+    /// (x = -1.6) a whole width away, at x = -1.36.
     /// </summary>
     [Theory]
-    [InlineData(Rule.Wall)]
-    [InlineData(Rule.BoardEdge)]
-    [InlineData(Rule.OtherPairsEndpoint)]
-    [InlineData(Rule.JoinedEndpoint)]
-    [InlineData(Rule.FinishedLine)]
-    public void A_stroke_fails_at_the_first_point_past_each_boundary(Rule rule)
+    [MemberData(nameof(RulesAtSpeeds))]
+    public void A_stroke_fails_where_its_band_first_touches_each_boundary_at_any_speed(Rule rule, float step)
     {
         var rig = InkpathRig.Fixture();
         var left = new Vector2(-2f, -0.2f);
         (Vector2[] Path, Vector2 Boundary, Vector2 Direction) test = rule switch
         {
-            Rule.Wall => ([InkpathRig.A0, new(0f, -0.2f), new(1.6f, -0.2f)], new(0.54f, -0.2f), Vector2.UnitX),
-            Rule.BoardEdge => ([InkpathRig.A0, new(0f, -3.6f)], new(0f, -3.15f), -Vector2.UnitY),
-            Rule.OtherPairsEndpoint or Rule.JoinedEndpoint => ([InkpathRig.A0, InkpathRig.A1], new(-1.3f, -1.8f), -Vector2.UnitX),
-            _ => ([InkpathRig.A0, new(0f, -0.2f), left], new(-1.5f, -0.2f), -Vector2.UnitX),
+            Rule.Wall => ([InkpathRig.A0, new(0f, -0.2f), new(1.6f, -0.2f)], new(0.42f, -0.2f), Vector2.UnitX),
+            Rule.BoardEdge => ([InkpathRig.A0, new(0f, -3.6f)], new(0f, -3.03f), -Vector2.UnitY),
+            Rule.OtherPairsEndpoint or Rule.JoinedEndpoint => ([InkpathRig.A0, InkpathRig.A1], new(-1.18f, -1.8f), -Vector2.UnitX),
+            _ => ([InkpathRig.A0, new(0f, -0.2f), left], new(-1.36f, -0.2f), -Vector2.UnitX),
         };
         if (rule is Rule.JoinedEndpoint or Rule.FinishedLine)
         {
@@ -50,12 +64,13 @@ public class InkpathRulesTests
         }
 
         var finished = rig.Level.FinishedLines.Count;
-        rig.Input.DragAlong(test.Path, Step);
+        rig.Input.DragAlong(test.Path, step);
 
         var marker = rig.Level.FailMarker!;
         var at = new Vector2(marker.Transform.Position.X, marker.Transform.Position.Y);
         var past = Vector2.Dot(at - test.Boundary, test.Direction);
-        Assert.InRange(past, 0f, Step + 0.001f);
+        // The physics keeps a skin of about 0.01 around edge shapes.
+        Assert.InRange(past, -0.015f, InkpathLevel.JudgeStep + 0.001f);
         Assert.InRange(Vector2.Dot(at - test.Boundary, new Vector2(-test.Direction.Y, test.Direction.X)), -0.01f, 0.01f);
         Assert.True(marker.GetComponent<Animator>()!.IsInState("Show"));
         Assert.False(rig.Level.IsDrawing);

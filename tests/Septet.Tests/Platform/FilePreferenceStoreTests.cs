@@ -26,9 +26,10 @@ public sealed class FilePreferenceStoreTests
             Assert.False(doc.RootElement.TryGetProperty("gone", out _));
         }
 
-        Assert.Equal([FilePreferenceStore.FileName], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+        Assert.Equal([FilePreferenceStore.FileName, FilePreferenceStore.LockFileName], Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
-        var again = new FilePreferenceStore(dir.Path);
+        store.Dispose();
+        using var again = new FilePreferenceStore(dir.Path);
         Assert.Equal(10, again.GetInt("rate-game"));
         Assert.Equal("{\"a\":1}", again.GetString("game-data"));
         Assert.False(again.HasKey("gone"));
@@ -40,16 +41,26 @@ public sealed class FilePreferenceStoreTests
     public void A_temporary_file_left_by_a_crash_mid_write_leaves_the_saved_values_intact()
     {
         using var dir = new TempDir();
-        new FilePreferenceStore(dir.Path).SetInt("level", 4);
-        File.WriteAllText(dir.File(FilePreferenceStore.FileName + ".tmp"), "{\"level\": 9, \"half");
+        using (var first = new FilePreferenceStore(dir.Path))
+        {
+            first.SetInt("level", 4);
+        }
 
-        var store = new FilePreferenceStore(dir.Path);
-        Assert.Equal(4, store.GetInt("level"));
-        store.SetInt("level", 5);
-        Assert.Equal(5, new FilePreferenceStore(dir.Path).GetInt("level"));
-        Assert.False(File.Exists(dir.File(FilePreferenceStore.FileName + ".tmp")));
+        File.WriteAllText(dir.File(FilePreferenceStore.FileName + ".tmp"), "{\"level\": 9, \"half");
+        File.WriteAllText(dir.File(FilePreferenceStore.FileName + ".123.abc.tmp"), "{\"level\": 9, \"half");
+
+        using (var store = new FilePreferenceStore(dir.Path))
+        {
+            Assert.Equal(4, store.GetInt("level"));
+            store.SetInt("level", 5);
+        }
+
+        using var again = new FilePreferenceStore(dir.Path);
+        Assert.Equal(5, again.GetInt("level"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
     }
 
+    [ExpectsLoggedErrors("unreadable files are reported")]
     [Theory]
     [InlineData("{\"level\": 4,", 0)]
     [InlineData("[1, 2]", 0)]
@@ -62,7 +73,7 @@ public sealed class FilePreferenceStoreTests
         File.WriteAllText(path, content);
         Log.Clear();
 
-        var store = new FilePreferenceStore(dir.Path);
+        using var store = new FilePreferenceStore(dir.Path);
 
         Assert.Equal(path + ".bak", store.SetAsidePath);
         Assert.Equal(content, File.ReadAllText(path + ".bak"));
@@ -74,16 +85,17 @@ public sealed class FilePreferenceStoreTests
         Assert.Equal(content, File.ReadAllText(path + ".bak"));
     }
 
+    [ExpectsLoggedErrors("unreadable files are reported")]
     [Fact]
     public void A_second_unreadable_file_does_not_overwrite_the_first_one_kept_aside()
     {
         using var dir = new TempDir();
         var path = dir.File(FilePreferenceStore.FileName);
         File.WriteAllText(path, "first {");
-        _ = new FilePreferenceStore(dir.Path);
+        new FilePreferenceStore(dir.Path).Dispose();
         File.WriteAllText(path, "second {");
 
-        var store = new FilePreferenceStore(dir.Path);
+        using var store = new FilePreferenceStore(dir.Path);
 
         Assert.Equal("first {", File.ReadAllText(path + ".bak"));
         Assert.Equal("second {", File.ReadAllText(path + ".bak2"));

@@ -171,6 +171,7 @@ public sealed class LocalAdNetworkTests
         Assert.Equal(["banner loaded", "banner revenue"], Names(events));
     }
 
+    [ExpectsLoggedErrors("a missing key is reported")]
     [Fact]
     public void Initialisation_needs_a_key_and_reports_once()
     {
@@ -201,6 +202,7 @@ public sealed class LocalAdNetworkTests
         Assert.True(net.Showing!.CanClose);
     }
 
+    [ExpectsLoggedErrors("the broken settings are reported")]
     [Fact]
     public void The_settings_file_in_the_assets_is_valid_and_a_broken_one_falls_back_to_defaults_with_a_message()
     {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json.Nodes;
 using Septet.Engine.Assets;
 using Septet.Engine.Audio;
 using Septet.Engine.Core;
@@ -17,7 +16,7 @@ namespace Septet.Tests.Quench;
 /// A headless host with a canvas, the progress store and the menu's completion step, and one
 /// Quench level on it; taps go through the real event system onto the bottles' and machine's buttons.
 /// </summary>
-internal sealed class QuenchRig
+internal sealed class QuenchRig : ModeRig<string>
 {
     /// <summary>Longer than any pour, refill or finale, so a wait that reaches it means the level got stuck.</summary>
     private const int MaxWaitFrames = 600;
@@ -76,7 +75,7 @@ internal sealed class QuenchRig
         }
     }
 
-    public HeadlessHost Host { get; }
+    public override HeadlessHost Host { get; }
 
     public MemoryAnalytics Analytics { get; }
 
@@ -86,29 +85,15 @@ internal sealed class QuenchRig
 
     public LevelManager Manager { get; private set; } = null!;
 
-    public static string RepositoryRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Septet.slnx")))
-                {
-                    return dir.FullName;
-                }
-            }
-
-            throw new InvalidOperationException("tests run outside the repository");
-        }
-    }
-
     /// <summary>A level's stored shortest solution from its authoring document: "i>j" pours, "M>j" refills.</summary>
-    public static IReadOnlyList<string> StoredSolution(int level)
-    {
-        var path = Path.Combine(RepositoryRoot, "src", "Septet.LevelForge", "authoring", "quench", $"{level}.json");
-        var json = JsonNode.Parse(File.ReadAllText(path))!;
-        return [.. json["solution"]!.AsArray().Select(m => m!.GetValue<string>())];
-    }
+    public static IReadOnlyList<string> StoredSolution(int level) =>
+        [.. AuthoringDocument("quench", level)["solution"]!.AsArray().Select(m => m!.GetValue<string>())];
+
+    public override IReadOnlyList<string> SolutionSteps(int level) => StoredSolution(level);
+
+    public override void PlayStep(string step) => Play(step);
+
+    protected override bool Settled => !Manager.IsDrank;
 
     /// <summary>Opens a shipped level the way the menu does (its transition, its gameplay panel).</summary>
     public QuenchRig Load(int level) => LoadThroughMenu("levels/quench", level);
@@ -213,15 +198,7 @@ internal sealed class QuenchRig
         WaitIdle();
     }
 
-    public void WaitIdle()
-    {
-        for (var i = 0; i < MaxWaitFrames && Manager.IsDrank; i++)
-        {
-            Host.Step();
-        }
-
-        Assert.False(Manager.IsDrank, "a pour or refill never ended");
-    }
+    public void WaitIdle() => RunUntilSettled(MaxWaitFrames, "a pour or refill never ended");
 
     public void Seconds(float seconds) => Host.Advance(seconds);
 

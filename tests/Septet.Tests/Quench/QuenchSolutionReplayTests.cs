@@ -27,20 +27,10 @@ public class QuenchSolutionReplayTests
     private static string? Replay(int level)
     {
         var rig = new QuenchRig().Load(level);
-        var moves = QuenchRig.StoredSolution(level);
-        for (var m = 0; m < moves.Count; m++)
+        var problem = rig.PlayStoredSolution(level, () => rig.Manager.IsFinished);
+        if (problem != null)
         {
-            if (rig.Manager.IsFinished)
-            {
-                return $"completed early, before move {m}";
-            }
-
-            rig.Play(moves[m]);
-        }
-
-        if (!rig.Manager.IsFinished)
-        {
-            return "not completed after the stored solution";
+            return problem;
         }
 
         rig.Seconds(0.15f * rig.Manager.TotalBottle.Count + 0.6f);

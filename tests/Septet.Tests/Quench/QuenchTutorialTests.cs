@@ -51,7 +51,7 @@ public class QuenchTutorialTests
     }
 
     [Fact]
-    public void A_second_tap_during_the_first_pour_still_moves_the_lesson_on()
+    public void A_tap_the_running_pour_drops_does_not_move_the_lesson_on()
     {
         var rig = new QuenchRig().Load(0);
         rig.TapNow(0);
@@ -59,13 +59,18 @@ public class QuenchTutorialTests
         rig.TapNow(1);
         rig.Seconds(1f);
 
-        // The pour still runs and ignores this tap, but the lesson counts it.
+        // The hand is back while the pour still runs; the controller ignores this tap, so must the lesson.
+        Assert.True(Hand(rig).ActiveSelf);
         rig.TapNow(1);
-        Assert.Equal(2, Lesson(rig).TimeClick2L);
+        Assert.Equal(1, Lesson(rig).TimeClick2L);
         rig.WaitIdle();
-        Assert.Null(rig.Manager.CurrentBottle);
+        Assert.True(Button(rig, 1).Interactable);
+
+        rig.TapNow(1);
         rig.Seconds(0.5f);
-        Assert.True(Button(rig, 2).Interactable);
+        rig.TapNow(2);
+        rig.WaitIdle();
+        Assert.True(rig.Manager.IsFinished);
     }
 
     [Fact]

@@ -144,6 +144,34 @@ public class GameplayPanelTests
     }
 
     [Fact]
+    public void The_completion_stars_pop_in_one_after_another_with_a_confetti_burst_drawn_above_the_panel()
+    {
+        var rig = new ShellRig();
+        rig.Play(GameMode.Slideout);
+        rig.Menu.OnShowComplete();
+        rig.Host.Step();
+        var party = rig.Find("Canvas/Menu/Complete").GetComponent<CompletionCelebration>()!;
+        Assert.Equal(3, party.Stars.Count);
+        Assert.All(party.Stars, s => Assert.Equal(0f, s.LocalScale.X));
+
+        var poppedAt = new float?[3];
+        for (var t = 0f; t < 1.2f; t += 1f / 60f)
+        {
+            rig.Host.Step();
+            for (var i = 0; i < 3; i++)
+            {
+                poppedAt[i] ??= party.Stars[i].LocalScale.X > 0f ? t : null;
+            }
+        }
+
+        Assert.True(poppedAt[0] < poppedAt[1] && poppedAt[1] < poppedAt[2], string.Join(", ", poppedAt));
+        Assert.All(party.Stars, s => Assert.Equal(1f, s.LocalScale.X, 3));
+        Assert.NotNull(party.Confetti);
+        Assert.True(rig.Host.Loop.RequireService<Septet.Engine.Rendering.OverlayDrawers>().Contains(party.Confetti));
+        Assert.True(party.Confetti.IsAlive);
+    }
+
+    [Fact]
     public void Esc_goes_back_from_whatever_screen_is_on_top()
     {
         var rig = new ShellRig();

@@ -100,6 +100,7 @@ public class LevelFlowTests
         Assert.Equal(["select_mode"], rig.Events());
     }
 
+    [ExpectsLoggedErrors("the fixture has no level 5, which selecting the mode opens first")]
     [Fact]
     public void Grid_cells_show_passed_current_and_locked_and_a_locked_cell_only_shows_the_notice()
     {
@@ -129,6 +130,131 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void The_grid_opens_with_the_current_levels_row_in_view_whatever_the_last_mode_scrolled_to()
+    {
+        var rig = RigWith(GameMode.Inkpath, current: 60);
+        var scroll = rig.Get<Septet.Engine.UI.ScrollRect>("Canvas/Menu/SelectLevel/Safe/Scroll");
+        bool InView(int level)
+        {
+            var view = scroll.RectTransform;
+            var cell = rig.Menu.ListLevel[level].SceneObject;
+            var y = Septet.Engine.Testing.UiScript.ScreenCenterOf(cell).Y;
+            var centre = Septet.Engine.Testing.UiScript.ScreenCenterOf(view.SceneObject).Y;
+            var half = view.Size.Y * view.Canvas!.ScaleFactor / 2f;
+            return y > centre - half && y < centre + half;
+        }
+
+        rig.Menu.OnSelectGame(GameMode.Inkpath);
+        rig.Menu.OnShowSelectLevel();
+        rig.Host.Step();
+        Assert.True(InView(60));
+        Assert.False(InView(0));
+
+        rig.Menu.OnCloseSelectLevel();
+        var slideout = DataManager.GetGame(GameMode.Slideout)!;
+        slideout.CurrentLevel = slideout.MaxLevel = 3;
+        rig.Menu.OnSelectGame(GameMode.Slideout);
+        rig.Host.Step();
+        Assert.True(InView(0));
+        Assert.True(InView(3));
+    }
+
+    [Theory]
+    [InlineData(10, null)]
+    [InlineData(2, 2)]
+    public void A_stored_max_level_beyond_the_shipped_levels_opens_only_shipped_ones_and_keeps_the_record(int current, int? loads)
+    {
+        var rig = RigWith(GameMode.Slideout, current: current, max: 99);
+        rig.Menu.ListMode[6].LevelCount = 4;
+        rig.Play(GameMode.Slideout);
+        Assert.Equal(loads, rig.Menu.LevelObject == null ? null : rig.Menu.CacheLevel);
+        Assert.NotEqual("Slideout: coming soon!", rig.Get<Septet.Engine.UI.Text>("Canvas/Menu/Notice/Pill/Text").Value);
+        if (loads == null)
+        {
+            Assert.True(rig.Shown("Canvas/Menu/SelectLevel"));
+            Assert.Equal(4, rig.Menu.ListLevel.Count(c => c.SceneObject.ActiveSelf));
+        }
+
+        var record = DataManager.GetGame(GameMode.Slideout)!;
+        Assert.Equal((99, current), (record.MaxLevel, record.CurrentLevel));
+    }
+
+    [ExpectsLoggedErrors("the broken level is reported")]
+    [Fact]
+    public void A_broken_level_file_is_a_clear_notice_on_the_menu_and_ends_a_command_line_start()
+    {
+        var rig = new ShellRig();
+        var folder = Path.Combine(AppContext.BaseDirectory, "assets", "levels", "broken-test");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "0.json"), "{ \"name\": \"Broken\", \"components\": [ ");
+        try
+        {
+            rig.Menu.ListMode[0].ResourcePath = "levels/broken-test";
+            string? reported = null;
+            rig.Host.Loop.SetService(new StartProblems(p => reported = p));
+            new Septet.Engine.Core.SceneObject("DirectStart").AddComponent<DirectStartRunner>().Request = new DirectStart(GameMode.Quench, 0);
+            rig.Host.Advance(1f);
+            Assert.Null(rig.Menu.LevelObject);
+            Assert.Contains("0.json", reported, StringComparison.Ordinal);
+            Assert.Equal("Quench level 1 could not be loaded", rig.Get<Septet.Engine.UI.Text>("Canvas/Menu/Notice/Pill/Text").Value);
+            Assert.True(Log.Contains("The level 'levels/broken-test/0' could not be loaded"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static RectF ScreenBounds(Septet.Engine.UI.Canvas canvas, Septet.Engine.UI.RectTransform rt)
+    {
+        var m = canvas.LocalToScreen(rt);
+        var r = rt.Rect;
+        var corners = new[] { r.Min, r.Max, new Vector2(r.X, r.Max.Y), new Vector2(r.Max.X, r.Y) }.Select(c => Vector2.Transform(c, m)).ToArray();
+        var min = corners.Aggregate(Vector2.Min);
+        var max = corners.Aggregate(Vector2.Max);
+        return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    [Fact]
+    public void Notices_cover_no_control_on_the_mode_list_or_the_grid()
+    {
+        var rig = RigWith(GameMode.Slideout, current: 3);
+        var pill = rig.Get<Septet.Engine.UI.Image>("Canvas/Menu/Notice/Pill");
+        void AssertCoversNoButton(string screen)
+        {
+            rig.Host.Advance(0.8f);
+            Assert.True(rig.Shown("Canvas/Menu/Notice/Pill"), screen);
+            var canvas = pill.RectTransform.Canvas!;
+            var covered = new List<string>();
+            foreach (var button in rig.Find("Canvas").GetComponentsInChildren<Septet.Engine.UI.Button>())
+            {
+                if (!button.IsInteractable())
+                {
+                    continue;
+                }
+
+                var a = ScreenBounds(canvas, pill.RectTransform);
+                var b = ScreenBounds(canvas, button.RectTransform);
+                var both = new RectF(Math.Max(a.X, b.X), Math.Max(a.Y, b.Y), Math.Min(a.Max.X, b.Max.X) - Math.Max(a.X, b.X), Math.Min(a.Max.Y, b.Max.Y) - Math.Max(a.Y, b.Y));
+                if (both.Width > 0.5f && both.Height > 0.5f)
+                {
+                    covered.Add(button.SceneObject.Name);
+                }
+            }
+
+            Assert.True(covered.Count == 0, screen + ": " + string.Join(", ", covered));
+        }
+
+        rig.Menu.ListMode[2].HasLevels = false;
+        rig.Menu.OnSelectGame(GameMode.Brimful);
+        AssertCoversNoButton("mode list");
+        rig.Menu.OnSelectGame(GameMode.Slideout);
+        rig.Menu.OnShowSelectLevel();
+        rig.Menu.OnClickLevel(9);
+        AssertCoversNoButton("grid");
+    }
+
+    [Fact]
     public void A_stored_max_level_above_99_still_shows_a_hundred_cells()
     {
         var rig = RigWith(GameMode.Slideout, current: 150, max: 150);
@@ -136,6 +262,7 @@ public class LevelFlowTests
         Assert.Equal(100, rig.Menu.ListLevel.Count(c => c.SceneObject.ActiveSelf));
     }
 
+    [ExpectsLoggedErrors("the missing level is reported")]
     [Fact]
     public void A_missing_level_asset_leaves_the_player_on_the_menu_with_a_notice()
     {

@@ -28,7 +28,7 @@ public class LoadingScreenTests
     {
         // An empty cache is the first run of the process: every picture would cost an SVG rasterisation.
         SpriteCache.Clear();
-        var rig = new ShellRig(startInMain: false);
+        var rig = new ShellRig(startInMain: false, drawn: true);
 
         Assert.All(Images(rig), image => Assert.Null(image.Sprite));
         Assert.NotNull(rig.Get<Gradient>("Canvas/Background"));
@@ -56,9 +56,22 @@ public class LoadingScreenTests
     }
 
     [Fact]
+    public void A_headless_loading_screen_rasterises_nothing_ahead_and_shows_its_pictures_at_once()
+    {
+        SpriteCache.Clear();
+        var rig = new ShellRig(startInMain: false);
+        var preloader = rig.Get<AssetPreloader>("Loader");
+        Assert.True(Finished(preloader.Work!));
+
+        Assert.False(SpriteCache.IsCached(File("sprites/shell/bg_menu"), SpriteCache.Scale));
+        Assert.All(rig.Find("Canvas/Safe/Thumbs").GetComponentsInChildren<PreloadedSprite>(), t => Assert.True(t.IsReady));
+    }
+
+    [ExpectsLoggedErrors("the broken picture is reported")]
+    [Fact]
     public void A_broken_picture_leaves_its_image_empty_with_a_logged_error()
     {
-        var rig = new ShellRig(startInMain: false);
+        var rig = new ShellRig(startInMain: false, drawn: true);
         var obj = new SceneObject("Broken");
         var image = obj.AddComponent<Image>();
         var late = PreloadedSprite.Attach(image, "sprites/shell/no_such_picture", 0.2f);

@@ -169,11 +169,19 @@ public class ShellPartsTests
     }
 
     [Theory]
-    [InlineData(1080, 2400, 0.56f / 0.45f * 7f)]
-    [InlineData(1080, 1920, 7f)]
-    public void The_stamina_panel_fits_the_camera_to_tall_screens(int width, int height, float size)
+    [InlineData(1080, 2400, 0.56f / 0.45f * 7f, false)]
+    [InlineData(1080, 1920, 7f, false)]
+    [InlineData(1080, 2400, 0.56f / 0.45f * 7f, true)]
+    public void The_camera_fits_tall_screens_on_the_menu_and_during_a_level(int width, int height, float size, bool inLevel)
     {
         var rig = new ShellRig();
+        if (inLevel)
+        {
+            // The mode list (and its stamina panel) is hidden while a level is up.
+            rig.Play(GameMode.Slideout);
+            Assert.False(rig.Shown("Canvas/Menu/GameList"));
+        }
+
         var screen = Screen(rig);
         (screen.Width, screen.Height) = (width, height);
         rig.Host.Step();

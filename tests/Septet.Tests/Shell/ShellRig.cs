@@ -2,6 +2,7 @@ using Septet.Ads;
 using Septet.Engine.Core;
 using Septet.Engine.Hosting;
 using Septet.Engine.Input;
+using Septet.Engine.Rendering;
 using Septet.Engine.Testing;
 using Septet.Platform;
 using Septet.Shell;
@@ -19,7 +20,8 @@ internal sealed class ShellRig
 
     private bool _adsStarted;
 
-    public ShellRig(string? storedRecord = null, bool startInMain = true, bool fixtureLevels = true)
+    /// <param name="drawn">Frames are drawn (as in the window) rather than skipped as headless runs do.</param>
+    public ShellRig(string? storedRecord = null, bool startInMain = true, bool fixtureLevels = true, IAdSdk? adSdk = null, bool drawn = false)
     {
         Log.Clear();
         Rand.Seed(7);
@@ -28,11 +30,12 @@ internal sealed class ShellRig
             Preferences.SetString("game-data", storedRecord);
         }
 
-        Services = new GameServices { Preferences = Preferences, Analytics = Analytics, Reachability = Reachability, Review = Review, UrlOpener = Urls, NetworkSettings = Settings, AdSdk = Ads };
+        Services = new GameServices { Preferences = Preferences, Analytics = Analytics, Reachability = Reachability, Review = Review, UrlOpener = Urls, NetworkSettings = Settings, AdSdk = adSdk ?? Ads };
         GameServices.Current = Services;
         AdBuildSettings.Current = AdsRig.TestSettings;
         DataManager.Store = null;
         Host = new HeadlessHost();
+        Host.Loop.RequireService<RenderSystem>().SkipsDrawing = !drawn;
         GameScenes.Register(Host.Loop);
         Assert.True(Host.LoadScene(startInMain ? GameScenes.Main : GameScenes.Loading));
         Host.Step();
@@ -92,6 +95,7 @@ internal sealed class ShellRig
         {
             mode.ResourcePath = FixturePath;
             mode.HasLevels = true;
+            mode.LevelCount = MenuCtrl.GridCells;
         }
     }
 

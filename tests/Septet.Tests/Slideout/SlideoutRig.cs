@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Septet.Engine.Assets;
 using Septet.Engine.Audio;
 using Septet.Engine.Core;
+using Septet.Engine.Hosting;
 using Septet.Engine.Testing;
 using Septet.Modes.Slideout;
 using Septet.Shell;
@@ -12,7 +13,7 @@ using Septet.Tests.Shell;
 namespace Septet.Tests.Slideout;
 
 /// <summary>The real main scene with the Slideout levels; taps go through the pointer onto tiles and hubs.</summary>
-internal sealed class SlideoutRig
+internal sealed class SlideoutRig : ModeRig<Vector2>
 {
     /// <summary>Longer than any slide or turn, so a wait that reaches it means something never settled.</summary>
     private const int MaxSettleFrames = 240;
@@ -34,11 +35,21 @@ internal sealed class SlideoutRig
 
     public InputScript Input { get; }
 
+    public override HeadlessHost Host => Shell.Host;
+
     public TapOutLevel Level => Shell.Menu.LevelObject?.GetComponent<TapOutLevel>() ?? throw new InvalidOperationException("No Slideout level on screen.");
 
     /// <summary>A level's document: its board size, offset and solution steps, as the tool wrote them.</summary>
-    public static JsonNode Authoring(int level) =>
-        JsonNode.Parse(File.ReadAllText(Path.Combine(QuenchRig.RepositoryRoot, "src", "Septet.LevelForge", "authoring", "slideout", $"{level}.json")))!;
+    public static JsonNode Authoring(int level) => AuthoringDocument("slideout", level);
+
+    /// <summary>The stored taps of a level, as world points.</summary>
+    public override IReadOnlyList<Vector2> SolutionSteps(int level)
+    {
+        var doc = Authoring(level);
+        return [.. doc["solution"]!["steps"]!.AsArray().Select(s => World(doc, s!["x"]!.GetValue<int>(), s["y"]!.GetValue<int>()))];
+    }
+
+    public override void PlayStep(Vector2 step) => Tap(step);
 
     /// <summary>The world point of a cell of the level's board.</summary>
     public static Vector2 World(JsonNode doc, int x, int y)
@@ -100,20 +111,9 @@ internal sealed class SlideoutRig
     }
 
     /// <summary>Runs frames until no tile slides and no rotator turns.</summary>
-    public void Settle()
-    {
-        for (var i = 0; i < MaxSettleFrames; i++)
-        {
-            if (Still())
-            {
-                return;
-            }
+    public void Settle() => RunUntilSettled(MaxSettleFrames, "the board did not settle");
 
-            Shell.Host.Step();
-        }
-
-        throw new InvalidOperationException("the board did not settle");
-    }
+    protected override bool Settled => Still();
 
     private bool Still()
     {

@@ -1,3 +1,4 @@
+using Septet.Modes.Slideout;
 using Septet.Shell;
 
 namespace Septet.Tests.Slideout;
@@ -16,23 +17,14 @@ public class SlideoutSolutionReplayTests
         {
             var before = rig.Shell.Analytics.Count("level_complete");
             rig.Load(level);
-            var doc = SlideoutRig.Authoring(level);
-            var steps = doc["solution"]!["steps"]!.AsArray();
-            string? problem = null;
-            for (var i = 0; i < steps.Count && problem == null; i++)
-            {
-                if (rig.Shell.Analytics.Count("level_complete") != before)
-                {
-                    problem = $"completed early, before step {i}";
-                    break;
-                }
-
-                rig.Tap(SlideoutRig.World(doc, steps[i]!["x"]!.GetValue<int>(), steps[i]!["y"]!.GetValue<int>()));
-            }
-
+            var problem = rig.PlayStoredSolution(level, () => rig.Shell.Analytics.Count("level_complete") != before);
             if (problem == null && rig.Shell.Analytics.Count("level_complete") != before + 1)
             {
-                problem = $"{rig.Level.TotalTile.Count} tiles left after the stored solution";
+                problem = $"completed {rig.Shell.Analytics.Count("level_complete") - before} times";
+            }
+            else if (problem != null && rig.Shell.Menu.LevelObject?.GetComponent<TapOutLevel>() is { } left)
+            {
+                problem += $" ({left.TotalTile.Count} tiles left)";
             }
 
             if (problem != null)

@@ -94,6 +94,7 @@ public class SlideoutTileTests
 
         rig.Input.Press(Flat(tile.Transform.Position)).Release();
         var last = tile.Transform.Position.X;
+        var lastAlpha = 1f;
         for (var f = 0; f < 60 && tile.SceneObject.ActiveSelf; f++)
         {
             Assert.InRange(last, -7.5f, 7.5f);
@@ -102,7 +103,16 @@ public class SlideoutTileTests
             if (tile.SceneObject.ActiveSelf)
             {
                 last = tile.Transform.Position.X;
+                lastAlpha = tile.TileSprite!.Color.A;
+
+                // Fully shown until the last unit, then fading with the distance left, so nothing pops.
+                Assert.Equal(Math.Clamp(7.5f - last, 0f, 1f), lastAlpha, 3);
             }
+        }
+
+        if (!saw)
+        {
+            Assert.True(lastAlpha < 0.45f, $"still {lastAlpha} visible in its last frame");
         }
 
         Assert.False(tile.SceneObject.ActiveSelf);

@@ -16,13 +16,19 @@ namespace Septet.Modes.Inkpath;
 /// </summary>
 public sealed class InkpathLevel : BaseLevel
 {
-    public const string BorderTag = "border";
-    public const string DrawTag = "draw";
-    public const string LineTag = "line";
+    public const string BorderTag = Tags.Border;
+    public const string DrawTag = Tags.Draw;
+    public const string LineTag = Tags.Line;
     public const string ShowTrigger = "show";
 
-    /// <summary>A stroke fails when one of its points comes this close to a finished line.</summary>
-    public const float LineClearance = 0.1f;
+    /// <summary>
+    /// The drawn width of a line when the line asset sets none. The rules judge the stroke as the band the
+    /// player sees: its edge may touch no border or foreign endpoint, and no finished line's band.
+    /// </summary>
+    public const float DefaultLineWidth = 0.24f;
+
+    /// <summary>Longest stretch of a new segment judged as one sample; well under the thinnest wall and the half width.</summary>
+    public const float JudgeStep = 0.04f;
 
     public const float FinaleDelay = 0.7f;
     public const float FinaleEffectsTime = 1f;
@@ -50,6 +56,8 @@ public sealed class InkpathLevel : BaseLevel
     private int _testedPoints;
     private Animator? _failAnimator;
     private Coroutine? _finale;
+    private float _lineWidth = DefaultLineWidth;
+    private readonly List<Collider2D> _hits = [];
 
     public IReadOnlyList<DrawElement> Elements => _totalDraw;
 
@@ -67,12 +75,22 @@ public sealed class InkpathLevel : BaseLevel
 
     public SceneObject? DonePicture => _objDone;
 
+    /// <summary>Centres of two lines may come no closer than this: their drawn bands would touch.</summary>
+    public float LineClearance => _lineWidth;
+
+    /// <summary>A stroke's centre may come no closer than this to a border or a foreign endpoint.</summary>
+    public float ContactRadius => _lineWidth / 2f;
+
     protected override void Start()
     {
         fingerPosition = [];
         _totalLine = [];
         _failAnimator = _objFail?.GetComponent<Animator>();
         _objDone?.SetActive(false);
+        if (linePrefabs?.GetComponent<LineRenderer>() is { } line && line.Width > 0f)
+        {
+            _lineWidth = line.Width;
+        }
     }
 
     protected override void OnDestroy()
@@ -128,41 +146,86 @@ public sealed class InkpathLevel : BaseLevel
             return;
         }
 
-        var hit = Physics2D.OverlapPoint(p);
-        if (hit != null)
+        // A fast stroke moves far in one frame: the whole new segment is judged, in short steps, so it can
+        // neither jump a wall or a line nor skip past an endpoint, whatever the pointer speed or frame rate.
+        var from = fingerPosition.Count > 0 ? fingerPosition[^1] : p;
+        var length = Vector2.Distance(from, p);
+        var steps = Math.Max(1, (int)MathF.Ceiling(length / JudgeStep));
+        for (var i = 1; i <= steps; i++)
         {
+            var q = i == steps ? p : Vector2.Lerp(from, p, i / (float)steps);
+            if (!JudgeAt(q))
+            {
+                return;
+            }
+        }
+
+        UpdateLine(p, false);
+    }
+
+    /// <summary>Applies the rules at one point of the stroke; false when the stroke ended there (failed or joined).</summary>
+    private bool JudgeAt(Vector2 q)
+    {
+        _hits.Clear();
+        Physics2D.OverlapCircleAll(q, ContactRadius, _hits);
+        DrawElement? partner = null;
+        for (var i = 0; i < _hits.Count; i++)
+        {
+            var hit = _hits[i];
             if (hit.CompareTag(BorderTag))
             {
-                OnDrawFail(p);
-                return;
+                OnDrawFail(q);
+                return false;
             }
 
             if (hit.CompareTag(DrawTag))
             {
                 var other = hit.SceneObject.GetComponent<DrawElement>();
-                if (other != null && other != _currentElement)
+                if (other == null || other == _currentElement)
                 {
-                    if (!other.IsComplete && _currentElement != null && other.ID == _currentElement.ID)
-                    {
-                        CompletePair(other);
-                    }
-                    else
-                    {
-                        OnDrawFail(p);
-                    }
-
-                    return;
+                    continue;
                 }
-            }
-            else if (hit.CompareTag(LineTag))
-            {
-                Log.Info("ccc");
-                OnDrawFail(p);
-                return;
+
+                if (!other.IsComplete && _currentElement != null && other.ID == _currentElement.ID)
+                {
+                    partner = other;
+                }
+                else
+                {
+                    OnDrawFail(q);
+                    return false;
+                }
             }
         }
 
-        UpdateLine(p, true);
+        if (TouchesFinishedLine(q))
+        {
+            OnDrawFail(q);
+            return false;
+        }
+
+        if (partner != null)
+        {
+            CompletePair(partner);
+            return false;
+        }
+
+        return true;
+    }
+
+    private bool TouchesFinishedLine(Vector2 q)
+    {
+        _hits.Clear();
+        Physics2D.OverlapCircleAll(q, LineClearance, _hits);
+        for (var i = 0; i < _hits.Count; i++)
+        {
+            if (_hits[i].CompareTag(LineTag))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void CompletePair(DrawElement partner)
@@ -225,8 +288,7 @@ public sealed class InkpathLevel : BaseLevel
         for (var i = _testedPoints; i < fingerPosition.Count; i++)
         {
             var point = fingerPosition[i];
-            var near = Physics2D.OverlapCircle(point, LineClearance);
-            if (near != null && near.CompareTag(LineTag))
+            if (TouchesFinishedLine(point))
             {
                 OnDrawFail(point);
                 return;

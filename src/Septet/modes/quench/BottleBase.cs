@@ -98,10 +98,10 @@ public sealed class BottleBase : Component
         _startCapacity = _currentCapacity;
         _startSibling = Transform.GetSiblingIndex();
         _btnSelect?.OnClick.AddListener(OnClickBottle);
-        SendMessageUpwards("OnAddBottle", this);
+        SendMessageUpwards(nameof(LevelManager.OnAddBottle), this);
     }
 
-    public void OnClickBottle() => SendMessageUpwards("OnSelectBottle", this);
+    public void OnClickBottle() => SendMessageUpwards(nameof(LevelManager.OnSelectBottle), this);
 
     public void OnSelect() => Body.TweenLocalMoveY(_beginPos.Y + LiftHeight, 0.3f);
 

@@ -68,6 +68,7 @@ public sealed class LevelManager : BaseLevel
         }
 
         SoundMgr.Instance?.OnPlaySound(SoundType.Click);
+        GetComponent<TutorialQuench>()?.OnTapAccepted(bottle);
     }
 
     public void OnMachineDrank()

@@ -21,8 +21,8 @@ public sealed class MachineWater : Component
     protected override void Start()
     {
         _btnMachine?.OnClick.AddListener(OnClickMachine);
-        SendMessageUpwards("OnAddMachine", this);
+        SendMessageUpwards(nameof(LevelManager.OnAddMachine), this);
     }
 
-    public void OnClickMachine() => SendMessageUpwards("OnMachineDrank");
+    public void OnClickMachine() => SendMessageUpwards(nameof(LevelManager.OnMachineDrank));
 }

@@ -7,7 +7,9 @@ namespace Septet.Modes.Quench;
 /// <summary>
 /// The lesson of level 0: a hand points at the one bottle that may be tapped, in the order
 /// 3 L, 2 L, 2 L, 1 L (pour the 3 L into the 2 L, then the 2 L into the 1 L). The pours are the
-/// controller's ordinary rules; the lesson only switches buttons and moves the hand.
+/// controller's ordinary rules; the lesson only switches buttons and moves the hand. It hears only
+/// the taps the controller accepted: a tap dropped while a pour runs would otherwise move the lesson
+/// on and switch off the button the player still needs.
 /// </summary>
 public sealed class TutorialQuench : Component
 {
@@ -27,15 +29,35 @@ public sealed class TutorialQuench : Component
 
     protected override void Start()
     {
-        _btn3L?.OnClick.AddListener(OnClick3L);
-        _btn2L?.OnClick.AddListener(OnClick2L);
-        _btn1L?.OnClick.AddListener(OnClick1L);
         if (_objHand != null)
         {
-            _handStart = _objHand.Transform.Position;
+            _handStart = _objHand.Transform.LocalPosition;
         }
 
         Begin();
+    }
+
+    /// <summary>Called by the controller for every bottle tap it acted on.</summary>
+    public void OnTapAccepted(BottleBase bottle)
+    {
+        var button = bottle.BtnSelect;
+        if (button == null)
+        {
+            return;
+        }
+
+        if (button == _btn3L)
+        {
+            OnClick3L();
+        }
+        else if (button == _btn2L)
+        {
+            OnClick2L();
+        }
+        else if (button == _btn1L)
+        {
+            OnClick1L();
+        }
     }
 
     public void OnClick3L()
@@ -72,7 +94,7 @@ public sealed class TutorialQuench : Component
         StopAllCoroutines();
         _timeClick2L = 0;
         SetInteractable(_btn3L, true);
-        _objHand?.Transform.Position = _handStart;
+        _objHand?.Transform.LocalPosition = _handStart;
         Begin();
     }
 

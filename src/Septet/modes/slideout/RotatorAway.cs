@@ -1,5 +1,6 @@
 using System.Numerics;
 using Septet.Engine.Animation;
+using Septet.Engine.Assets;
 using Septet.Engine.Core;
 using Septet.Engine.Physics;
 
@@ -10,7 +11,7 @@ namespace Septet.Modes.Slideout;
 /// half turn when a check point is taken; the tiles keep their arrows pointing the same world way. A tile
 /// that slides away or is removed leaves the group.
 /// </summary>
-public sealed class RotatorAway : Component
+public sealed class RotatorAway : Component, ILoadChecked
 {
     public const float TurnSpeed = 300f;
 
@@ -49,6 +50,23 @@ public sealed class RotatorAway : Component
         }
 
         return a;
+    }
+
+    /// <summary>A tile that is the rotator or holds it would be turned and re-parented under itself every frame.</summary>
+    public string? LoadProblem(out string member)
+    {
+        for (var i = 0; i < _listTile.Count; i++)
+        {
+            var tile = _listTile[i]?.Tiles;
+            if (tile != null && (tile == Transform || Transform.IsChildOf(tile)))
+            {
+                member = $"_listTile[{i}].Tiles";
+                return $"the tile '{tile.SceneObject.Name}' holds the rotator itself; a rotator's tiles must be objects of their own";
+            }
+        }
+
+        member = "";
+        return null;
     }
 
     /// <summary>Takes the group back as it was built: every arm shown, the turn undone.</summary>

@@ -15,7 +15,7 @@ namespace Septet.Modes.Slideout;
 public sealed class TileTapOut : Component
 {
     /// <summary>Tiles and everything that blocks them are on layer 6.</summary>
-    public const int TileMask = 1 << 6;
+    public const int TileMask = Layers.PiecesMask;
 
     public const float StartSpeed = 15f;
     public const float Acceleration = 10f;
@@ -28,6 +28,12 @@ public sealed class TileTapOut : Component
     /// cell before it at any frame rate.
     /// </summary>
     public const float MaxProbeStep = 0.1f;
+
+    /// <summary>
+    /// A leaving tile fades out over this last stretch before the bounds, so a wide window that shows the
+    /// bounds sees it go rather than blink out.
+    /// </summary>
+    public const float FadeDistance = 1f;
 
     private static readonly string[] TriggerNames = ["Down", "Left", "Up", "Right"];
     private static readonly RgbaColor Red = new(1f, 0f, 0f, 1f);
@@ -76,6 +82,14 @@ public sealed class TileTapOut : Component
         }
 
         Transform.LocalPosition = new Vector3(_beginPosition.X, _beginPosition.Y, 0f);
+        SetAlpha(1f);
+    }
+
+    /// <summary>How visible a tile is at a world position: 1 inside, falling to 0 over the last unit before the bounds.</summary>
+    public static float FadeAt(Vector3 world)
+    {
+        var room = MathF.Min(BoundX - MathF.Abs(world.X), BoundY - MathF.Abs(world.Y));
+        return Math.Clamp(room / FadeDistance, 0f, 1f);
     }
 
     protected override void Start()
@@ -85,7 +99,7 @@ public sealed class TileTapOut : Component
         _beginPosition = new Vector2(local.X, local.Y);
         _beginParent = Transform.Parent;
         _beginRotation = Transform.LocalRotation;
-        SendMessageUpwards("OnAddTile", this);
+        SendMessageUpwards(nameof(TapOutLevel.OnAddTile), this);
     }
 
     protected override void OnPointerDown()
@@ -147,6 +161,7 @@ public sealed class TileTapOut : Component
         _speedMove += Acceleration * dt;
 
         var w = Transform.Position;
+        SetAlpha(_moving ? FadeAt(w) : 1f);
         if (MathF.Abs(w.X) > BoundX || MathF.Abs(w.Y) > BoundY)
         {
             Remove();
@@ -155,7 +170,7 @@ public sealed class TileTapOut : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.SceneObject.CompareTag("ball"))
+        if (other.SceneObject.CompareTag(Tags.Ball))
         {
             Remove();
         }
@@ -176,10 +191,19 @@ public sealed class TileTapOut : Component
         Transform.Position = obstacle.Transform.Position - (s.X * dir);
     }
 
+    private void SetAlpha(float alpha)
+    {
+        if (TileSprite != null && TileSprite.Color.A != alpha)
+        {
+            var c = TileSprite.Color;
+            TileSprite.Color = new RgbaColor(c.R, c.G, c.B, alpha);
+        }
+    }
+
     private void Remove()
     {
         _moving = false;
-        SendMessageUpwards("OnRemoveTile", this);
+        SendMessageUpwards(nameof(TapOutLevel.OnRemoveTile), this);
         SceneObject.SetActive(false);
     }
 

@@ -1,0 +1,102 @@
+using System.Collections;
+using System.Globalization;
+using Septet.Engine.Core;
+using Septet.Engine.Hosting;
+using Septet.Platform;
+using Septet.Shell;
+
+namespace Septet.Bench;
+
+/// <summary>
+/// One window run as a player makes it: the loading screen, the menu, then the heaviest shipped level of every
+/// mode that has levels, one after another. Prints the process's resident memory after each step and its peak.
+/// Run in a process of its own (a window opens once per process).
+/// </summary>
+public static class WindowTour
+{
+    private const float MenuSeconds = 3.5f;
+    private const float LevelSeconds = 2.5f;
+
+    /// <summary>Visits the levels given as MODE=LEVEL (chosen by the caller, so this process loads no other level).</summary>
+    public static int Run(IReadOnlyList<string> levels)
+    {
+        var stops = new List<(GameMode Mode, int Level)>();
+        foreach (var arg in levels)
+        {
+            var parts = arg.Split('=');
+            stops.Add((Enum.Parse<GameMode>(parts[0]), int.Parse(parts[1], CultureInfo.InvariantCulture)));
+        }
+
+        var data = Path.Combine(Path.GetTempPath(), $"septet-tour-{Environment.ProcessId}");
+        var engine = new EngineOptions { Headless = false };
+        GameServices.Current = GameServices.CreateDefault(new PlatformOptions { DataDirectory = data, Offline = true, AssetRoot = engine.AssetRoot });
+        var host = new WindowHost(new WindowOptions { Width = 540, Height = 960 }, engine);
+        var code = host.Run(loop =>
+        {
+            GameScenes.Register(loop);
+            if (!loop.Scenes.LoadNow(GameScenes.Loading))
+            {
+                return false;
+            }
+
+            var tour = new SceneObject("Tour");
+            SceneObject.DontDestroyOnLoad(tour);
+            var guide = tour.AddComponent<Guide>();
+            guide.Stops = stops;
+            guide.Stop = () => host.Stop(0);
+            return true;
+        });
+        Directory.Delete(data, recursive: true);
+        return code;
+    }
+
+    internal static (double Resident, double Peak) Memory()
+    {
+        double rss = 0, hwm = 0;
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+            {
+                rss = Kb(line);
+            }
+            else if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+            {
+                hwm = Kb(line);
+            }
+        }
+
+        return (rss / 1024, hwm / 1024);
+
+        static double Kb(string line) => double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+    }
+
+    private sealed class Guide : Component
+    {
+        public Action Stop { get; set; } = () => { };
+
+        public List<(GameMode Mode, int Level)> Stops { get; set; } = [];
+
+        protected override void Start() => StartCoroutine(Walk());
+
+        private static void Report(string step)
+        {
+            var (rss, peak) = Memory();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"tour {step} resident {rss:F1} peak {peak:F1}"));
+        }
+
+        private IEnumerator Walk()
+        {
+            yield return new WaitUntil(() => MenuCtrl.Instance != null);
+            yield return new WaitForSeconds(MenuSeconds);
+            Report("menu");
+            foreach (var (mode, level) in Stops)
+            {
+                MenuCtrl.Instance!.PlayLevel(mode, level);
+                yield return new WaitForSeconds(LevelSeconds);
+                Report($"{mode}/{level}");
+            }
+
+            Stop();
+        }
+    }
+}

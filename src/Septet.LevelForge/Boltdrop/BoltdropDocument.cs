@@ -1,0 +1,61 @@
+using System.Text.Json.Nodes;
+using Septet.LevelForge.Common;
+
+namespace Septet.LevelForge.Boltdrop;
+
+/// <summary>The authoring document of a level: its corridor, its proven pulls with their waits, a losing order, and its measures.</summary>
+public static class BoltdropDocument
+{
+    public static string Write(ForgedLevel level)
+    {
+        var p = level.Plan;
+        var doc = new JsonObject
+        {
+            ["cells"] = p.Cells,
+            ["floor"] = Names(p.Floor),
+            ["upper"] = Names(p.Upper),
+            ["gates"] = Names(p.Gates),
+            ["ledges"] = Names(p.Ledges),
+            ["introduces"] = level.Measures.Introduces,
+            ["solution"] = new JsonObject { ["steps"] = Steps(level.Solution) },
+        };
+        if (level.Losing != null)
+        {
+            doc["losing"] = new JsonObject { ["steps"] = Steps(level.Losing) };
+        }
+
+        var m = level.Measures;
+        doc["measures"] = new JsonObject
+        {
+            ["keys"] = m.Keys,
+            ["hazards"] = m.Hazards,
+            ["winningOrders"] = m.WinningOrders,
+            ["orders"] = m.Orders,
+            ["seconds"] = m.Seconds,
+        };
+        return ForgeJson.Write(doc);
+    }
+
+    private static JsonArray Names<T>(T[] values)
+        where T : struct, Enum
+    {
+        var a = new JsonArray();
+        foreach (var v in values)
+        {
+            a.Add(v.ToString());
+        }
+
+        return a;
+    }
+
+    private static JsonArray Steps(IReadOnlyList<BoltdropStep> steps)
+    {
+        var a = new JsonArray();
+        foreach (var s in steps)
+        {
+            a.Add(new JsonObject { ["key"] = s.Key, ["action"] = s.Drag ? "drag" : "tap", ["wait"] = s.Wait });
+        }
+
+        return a;
+    }
+}

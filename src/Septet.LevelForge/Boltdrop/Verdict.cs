@@ -1,0 +1,7 @@
+namespace Septet.LevelForge.Boltdrop;
+
+public enum Verdict
+{
+    Won,
+    Lost,
+}

@@ -1,0 +1,15 @@
+namespace Septet.LevelForge.Voltwise;
+
+/// <summary>The draggable devices: each has a plug on a cord.</summary>
+public enum DeviceKind
+{
+    Phone,
+    Computer,
+    Laptop,
+    Torch,
+    Door,
+    Dryer,
+    Truck,
+    Treasure,
+    Cleaner,
+}

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Septet.LevelForge.Voltwise;
+
+public sealed record VoltFixture(FixtureKind Kind, Vector2 Position);

@@ -1,0 +1,67 @@
+namespace Septet.LevelForge.Voltwise;
+
+/// <summary>
+/// The 50 levels' ingredients. Every device kind first appears in an easy level of its own; from level 10 the naive
+/// player (each plug once, in order, to its nearest reachable socket) must fail; breathers follow the hard ones.
+/// </summary>
+public static class VoltLevelPlan
+{
+    public const int LevelCount = 50;
+    public const int NaiveFailsFrom = 10;
+
+    private static readonly VoltRecipe[] Plan =
+    [
+        new() { Phones = 1, Idea = "Drag the plug into the socket." },
+        new() { Phones = 2, Idea = "Two phones, two sockets." },
+        new() { Computers = 1, Phones = 1, Idea = "A computer lights its screen after a second." },
+        new() { Laptops = 1, Phones = 1, SpareSockets = 1, Idea = "A laptop lights its logo at once." },
+        new() { SunPhones = 1, SpareSockets = 1, Idea = "A torch's beam charges the phone above it." },
+        new() { Door = true, Phones = 1, Idea = "The door carries a socket into reach when it opens." },
+        new() { Treasures = 1, Phones = 1, Idea = "The treasure is a bonus, not a must." },
+        new() { SunPhones = 1, Dryer = true, Idea = "Blow the paper away before lighting the phone." },
+        new() { Truck = true, SwitchPhones = 1, Idea = "The truck flips the phone's switch on its way." },
+        new() { Cleaner = true, Door = true, Idea = "Open the door so the cleaner reaches the goal." },
+        new() { SunPCs = 1, Phones = 1, NaiveMustFail = true, Idea = "A torch lights a fixed computer." },
+        new() { Phones = 2, Computers = 1, NaiveMustFail = true, MinMoves = 3, Idea = "The nearest socket is someone else's only one." },
+        new() { Truck = true, SwitchLaptops = 1, Phones = 1, NaiveMustFail = true, Idea = "The truck switches a laptop on." },
+        new() { Door = true, Phones = 2, NaiveMustFail = true, MinMoves = 3, Idea = "Open the door first." },
+        new() { Truck = true, Chain = true, Treasures = 1, NaiveMustFail = true, Idea = "The truck's chain rings the dummy phone." },
+        new() { Truck = true, SwitchTorch = true, Phones = 1, NaiveMustFail = true, Idea = "The truck switches on a torch." },
+        new() { Laptops = 1, Phones = 1, Treasures = 1, NaiveMustFail = true, Idea = "Breather: leave the treasure for later." },
+        new() { SunPhones = 2, NaiveMustFail = true, MinMoves = 2, Idea = "Two torches, two phones to light." },
+        new() { Door = true, Computers = 1, Phones = 1, NaiveMustFail = true, MinMoves = 3, Idea = "Door, computer, phone." },
+        new() { SunPhones = 1, Dryer = true, Phones = 1, NaiveMustFail = true, MinMoves = 3, Idea = "Paper, torch and a phone." },
+        new() { Cleaner = true, Door = true, Treasures = 1, NaiveMustFail = true, Idea = "The treasure sits where the door's plug must go." },
+        new() { Phones = 3, SpareSockets = 1, NaiveMustFail = true, MinMoves = 3, Idea = "Three phones, one spare socket." },
+        new() { Truck = true, SwitchPhones = 1, Laptops = 1, NaiveMustFail = true, MinMoves = 2, Idea = "Truck first, then the laptop." },
+        new() { SunPCs = 1, SunPhones = 1, NaiveMustFail = true, MinMoves = 2, Idea = "Two beams for two fixed devices." },
+        new() { Door = true, Laptops = 1, Phones = 1, Treasures = 1, NaiveMustFail = true, MinMoves = 3, Idea = "A door and a tempting treasure." },
+        new() { Phones = 2, Computers = 1, NaiveMustFail = true, MinMoves = 3, Idea = "Breather: three plugs, three sockets." },
+        new() { SunPhones = 2, Dryer = true, NaiveMustFail = true, MinMoves = 3, Idea = "Papers over two beams." },
+        new() { Truck = true, SwitchLaptops = 1, SwitchPhones = 1, Phones = 1, NaiveMustFail = true, MinMoves = 2, Idea = "One drive, two switches." },
+        new() { Cleaner = true, Door = true, Treasures = 2, NaiveMustFail = true, Idea = "Two treasures in the cleaner's way." },
+        new() { SunPhones = 1, Door = true, Phones = 1, NaiveMustFail = true, MinMoves = 3, Idea = "Torch, door and phone." },
+        new() { SunPhones = 1, Laptops = 1, Treasures = 1, NaiveMustFail = true, MinMoves = 2, Idea = "A beam, a laptop and a treasure in the way." },
+        new() { Phones = 2, Computers = 1, Laptops = 1, NaiveMustFail = true, MinMoves = 4, Idea = "Four plugs, four sockets." },
+        new() { SunPCs = 1, Dryer = true, Laptops = 1, NaiveMustFail = true, MinMoves = 3, Idea = "Blow, shine, plug." },
+        new() { Door = true, Phones = 2, NaiveMustFail = true, MinMoves = 3, Idea = "Breather: the door again." },
+        new() { Truck = true, SwitchPhones = 1, Phones = 2, Treasures = 1, NaiveMustFail = true, MinMoves = 3, Idea = "The truck lends its socket to a phone." },
+        new() { SunPhones = 2, Phones = 1, Treasures = 1, NaiveMustFail = true, MinMoves = 3, Idea = "Two beams, a phone and a treasure." },
+        new() { Cleaner = true, Door = true, Treasures = 1, SpareSockets = 1, NaiveMustFail = true, Idea = "The cleaner's door, a spare socket." },
+        new() { SunPhones = 1, SunPCs = 1, Dryer = true, NaiveMustFail = true, MinMoves = 3, Idea = "Papers over a phone and a computer." },
+        new() { Door = true, Computers = 1, Laptops = 1, Phones = 1, NaiveMustFail = true, MinMoves = 4, Idea = "A door for three devices." },
+        new() { Truck = true, SwitchTorch = true, SwitchPhones = 1, Phones = 1, NaiveMustFail = true, MinMoves = 3, Idea = "The truck switches a torch and a phone." },
+        new() { Phones = 3, NaiveMustFail = true, MinMoves = 3, Idea = "Breather: three phones." },
+        new() { SunPhones = 1, Door = true, Phones = 1, Treasures = 1, NaiveMustFail = true, MinMoves = 3, Idea = "Beam, door, phone and treasure." },
+        new() { Phones = 2, Computers = 1, Laptops = 1, Treasures = 1, SpareSockets = 1, NaiveMustFail = true, MinMoves = 4, Idea = "Five plugs, six sockets, one treasure." },
+        new() { SunPhones = 2, Dryer = true, Phones = 1, NaiveMustFail = true, MinMoves = 4, Idea = "Papers, two beams and a phone." },
+        new() { Phones = 2, Computers = 1, Laptops = 1, Treasures = 1, NaiveMustFail = true, MinMoves = 4, Idea = "Five plugs, one of them a bonus." },
+        new() { Truck = true, SwitchLaptops = 1, SunPhones = 1, Phones = 1, NaiveMustFail = true, MinMoves = 3, Idea = "Truck, torch and phone." },
+        new() { Door = true, Phones = 2, Computers = 1, Treasures = 1, NaiveMustFail = true, MinMoves = 4, Idea = "A door, three devices and a treasure." },
+        new() { Door = true, SunPCs = 1, Phones = 2, NaiveMustFail = true, MinMoves = 4, Idea = "Door, beam and two phones." },
+        new() { SunPhones = 1, SunPCs = 1, Dryer = true, Phones = 1, NaiveMustFail = true, MinMoves = 4, Idea = "Papers over two beams, and a phone." },
+        new() { Truck = true, SwitchPhones = 1, SunPhones = 1, Dryer = true, Phones = 1, NaiveMustFail = true, MinMoves = 4, Idea = "The last drive: truck, papers, beam and phone." },
+    ];
+
+    public static VoltRecipe Recipe(int index) => Plan[index];
+}

@@ -1,0 +1,98 @@
+namespace Septet.LevelForge.Voltwise;
+
+/// <summary>Breadth-first search over settled drags: the shortest list of drags that completes the level.</summary>
+public static class VoltSolver
+{
+    public const int MaxStates = 400_000;
+
+    /// <summary>The shortest solution, or null when there is none within the search's limits.</summary>
+    public static List<VoltMove>? Solve(VoltRules rules, int maxDepth = 9)
+    {
+        var start = new VoltState(rules.Puzzle);
+        if (rules.Complete(start))
+        {
+            return [];
+        }
+
+        var seen = new HashSet<string> { start.Key() };
+        var frontier = new List<(VoltState State, List<VoltMove> Path)> { (start, []) };
+        for (var depth = 0; depth < maxDepth && frontier.Count > 0; depth++)
+        {
+            var next = new List<(VoltState, List<VoltMove>)>();
+            foreach (var (state, path) in frontier)
+            {
+                foreach (var move in rules.Moves(state))
+                {
+                    var after = rules.Apply(state, move);
+                    if (!seen.Add(after.Key()))
+                    {
+                        continue;
+                    }
+
+                    var longer = new List<VoltMove>(path) { move };
+                    if (rules.Complete(after))
+                    {
+                        return longer;
+                    }
+
+                    if (seen.Count > MaxStates)
+                    {
+                        return null;
+                    }
+
+                    next.Add((after, longer));
+                }
+            }
+
+            frontier = next;
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The naive player: each plug once, in the level's order, into the free socket nearest to it that its cord
+    /// reaches, "nearest" measured from the plug and, in a second try, from where its cord starts. True when
+    /// either try completes the level.
+    /// </summary>
+    public static bool NaiveWins(VoltRules rules) => NaiveWins(rules, fromAnchor: false) || NaiveWins(rules, fromAnchor: true);
+
+    private static bool NaiveWins(VoltRules rules, bool fromAnchor)
+    {
+        var puzzle = rules.Puzzle;
+        var state = new VoltState(puzzle);
+        for (var i = 0; i < puzzle.Devices.Count; i++)
+        {
+            var best = -1;
+            var bestDistance = float.MaxValue;
+            for (var k = 0; k < puzzle.Sockets.Count; k++)
+            {
+                var at = puzzle.SocketAt(k, state.DoorOpen);
+                if ((puzzle.Devices[i].Kind == DeviceKind.Door && puzzle.Sockets[k].Panel >= 0) || !rules.Free(state, k) || !rules.Reachable(i, at))
+                {
+                    continue;
+                }
+
+                var distance = System.Numerics.Vector2.Distance(fromAnchor ? puzzle.Devices[i].Anchor : state.PlugPos[i], at);
+                if (distance < bestDistance)
+                {
+                    bestDistance = distance;
+                    best = k;
+                }
+            }
+
+            if (best < 0)
+            {
+                continue;
+            }
+
+            state = rules.Apply(state, new VoltMove(i, best));
+            if (rules.Complete(state))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

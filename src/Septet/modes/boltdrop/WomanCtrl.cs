@@ -1,0 +1,243 @@
+using System.Collections;
+using System.Numerics;
+using Septet.Engine.Core;
+using Septet.Engine.Physics;
+using Septet.Shell;
+
+namespace Septet.Modes.Boltdrop;
+
+/// <summary>
+/// The woman: paces in worry while danger is near, and once every counted key is gone follows her
+/// waypoints down, greets the man and walks to him.
+/// </summary>
+public sealed class WomanCtrl : BaseCharacters
+{
+    /// <summary>How far she watches for danger on each side.</summary>
+    public const float WatchDistance = 7f;
+
+    public const float Speed = 2f;
+
+    public List<Transform> _pointWays = [];
+
+    internal MansCtrl? _man;
+
+    private Vector3 _beginPosition;
+    private Vector2 _beginDirect;
+    private bool _sayHi;
+    private bool _lolang;
+    private bool _soundHi;
+    private float _timeDelaySayHi;
+
+    internal bool Lolang => _lolang;
+
+    public override void Init()
+    {
+        base.Init();
+        _skeletonAnimation = Visual();
+        _pointRayLeft = Child(1);
+        _pointRayRight = Child(2);
+        _beginPosition = Transform.Position;
+        var right = VisualTransform?.Right ?? Vector3.UnitX;
+        _beginDirect = new Vector2(right.X, right.Y);
+    }
+
+    protected override void Start() => SendMessageUpwards("SetWoman", this);
+
+    public void WomanMoToMan(MansCtrl? target)
+    {
+        _man = target;
+        _myState = STATE.MOVETARGET;
+    }
+
+    public override void SwitchState()
+    {
+        switch (_myState)
+        {
+            case STATE.IDLE:
+                Watch();
+                break;
+            case STATE.AFRAID:
+                AddAnimation("scare2", false, true);
+                _myState = STATE.NONE;
+                break;
+            case STATE.MOVETARGET:
+                if (!MoveToMan())
+                {
+                    return;
+                }
+
+                break;
+            case STATE.NONE:
+                PlayAnimation("idle", true);
+                break;
+            case STATE.VICTORY:
+                PlayAnimation("smile", true);
+                break;
+        }
+
+        CheckFalling();
+    }
+
+    private void Watch()
+    {
+        if (SeesDanger(_pointRayLeft, -1f) || SeesDanger(_pointRayRight, 1f))
+        {
+            if (VisualTransform is { } visual)
+            {
+                Facing.SetRight(visual, _beginDirect.X);
+            }
+
+            var dt = Time.DeltaTime;
+            _myTransform.Translate(new Vector3(Speed * _beginDirect.X * dt, Speed * _beginDirect.Y * dt, 0f), Space.World);
+            var x = _myTransform.Position.X;
+            if (x - _beginPosition.X > 0.8f)
+            {
+                _beginDirect = new Vector2(-1f, 0f);
+            }
+
+            if (_beginPosition.X - x > 0.8f)
+            {
+                _beginDirect = new Vector2(1f, 0f);
+            }
+
+            PlayAnimation("lolang", true);
+            _lolang = true;
+        }
+        else if (!IsFalling)
+        {
+            PlayAnimation("idle", true);
+            _lolang = false;
+        }
+        else
+        {
+            PlayAnimation("falldown", true);
+        }
+    }
+
+    private static bool SeesDanger(Transform? origin, float dir)
+    {
+        if (origin == null)
+        {
+            return false;
+        }
+
+        var p = origin.Position;
+        return Physics2D.Raycast(new Vector2(p.X, p.Y), new Vector2(dir, 0f), WatchDistance, Layers.FearMask).Collider != null;
+    }
+
+    /// <summary>One frame of the walk to the man; false when the frame ends in the greeting pause.</summary>
+    private bool MoveToMan()
+    {
+        if (_man == null || _man.IsDestroyed)
+        {
+            return true;
+        }
+
+        var me = _myTransform.Position;
+        var dt = Time.DeltaTime;
+        if (_pointWays.Count > 0)
+        {
+            var way = _pointWays[0];
+            if (IsFalling)
+            {
+                PlayAnimation("falldown", true);
+            }
+            else
+            {
+                var right = way.Position.X - me.X > 0f;
+                Face(right);
+                _myTransform.Translate(new Vector3(right ? Speed * dt : -Speed * dt, 0f, 0f), Space.World);
+                PlayAnimation("move", true);
+            }
+
+            if (way.Position.Y - _myTransform.Position.Y > 0.5f)
+            {
+                _pointWays.RemoveAt(0);
+            }
+
+            return true;
+        }
+
+        var man = _man.Transform.Position;
+        if (!_sayHi && MathF.Abs(man.Y - me.Y) < 0.3f)
+        {
+            Face(man.X - me.X > 0f);
+            _timeDelaySayHi += dt;
+            if (_timeDelaySayHi < 0.3f)
+            {
+                if (!_soundHi)
+                {
+                    SoundMgr.Instance?.OnPlaySound(SoundType.SayHi);
+                    _soundHi = true;
+                }
+
+                return false;
+            }
+
+            _sayHi = true;
+        }
+
+        if (IsFalling)
+        {
+            PlayAnimation("falldown", true);
+            return true;
+        }
+
+        var dx = man.X - me.X;
+        Face(dx > 0f);
+        if (MathF.Abs(dx) < 1.5f)
+        {
+            _man.Victory();
+            _myState = STATE.VICTORY;
+        }
+
+        _myTransform.Translate(new Vector3(dx > 0f ? Speed * dt : -Speed * dt, 0f, 0f), Space.World);
+        PlayAnimation("move", true);
+        return true;
+    }
+
+    private void Face(bool right)
+    {
+        if (VisualTransform is { } visual)
+        {
+            Facing.SetRight(visual, right ? 1f : -1f);
+        }
+    }
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        var other = collision.SceneObject;
+        if (other.CompareTag(Tags.Man))
+        {
+            _myState = STATE.IDLE;
+        }
+        else if (other.CompareTag(Tags.Ground) && IsFalling)
+        {
+            AddAnimation("on_ground", false, true);
+            _sayHi = false;
+        }
+    }
+
+    public override void BeFraid()
+    {
+        if (_myState != STATE.MOVETARGET)
+        {
+            _myState = STATE.AFRAID;
+        }
+    }
+
+    public override void BeAttack()
+    {
+        _myState = STATE.DEAD;
+        PlayAnimation("die", false);
+        StartCoroutine(IEEndGameLose());
+        SendMessageUpwards("EndGameInstance");
+    }
+
+    private IEnumerator IEEndGameLose()
+    {
+        yield return new WaitForSeconds(1f);
+        SendMessageUpwards("EndGameLose");
+        SoundMgr.Instance?.OnPlaySound(SoundType.Error);
+    }
+}

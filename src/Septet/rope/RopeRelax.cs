@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Septet.Rope;
+
+/// <summary>One relaxation pass over neighbouring pairs, head first; the head itself is never moved.</summary>
+public static class RopeRelax
+{
+    private const float Epsilon = 0.00001f;
+
+    public static void Pass<T>(Span<T> points, float restLength)
+        where T : struct, IRopePoint
+    {
+        for (var i = 0; i < points.Length - 1; i++)
+        {
+            var a = points[i].Now;
+            var b = points[i + 1].Now;
+            var d = Vector2.Distance(a, b);
+            var error = MathF.Abs(d - restLength);
+            var u = Vector2.Zero;
+            if (d > restLength)
+            {
+                u = Unit(a - b);
+            }
+            else if (d < restLength)
+            {
+                u = Unit(b - a);
+            }
+
+            var change = u * error;
+            if (i == 0)
+            {
+                points[1].Now = b + change;
+            }
+            else
+            {
+                points[i].Now = a - (change / 2f);
+                points[i + 1].Now = b + (change / 2f);
+            }
+        }
+    }
+
+    private static Vector2 Unit(Vector2 v)
+    {
+        var length = v.Length();
+        return length > Epsilon ? v / length : Vector2.Zero;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Septet.LevelForge.Voltwise;
+
+namespace Septet.LevelForge.Tests.Voltwise;
+
+public class VoltwiseSolverTests
+{
+    private static VoltDevice Device(DeviceKind kind, float x, float reach) =>
+        new(kind, new Vector2(x, -4f), reach, new Vector2(x + 0.45f, -4.6f));
+
+    [Fact]
+    public void The_nearest_socket_of_the_first_plug_can_be_the_only_one_of_the_second()
+    {
+        // The left phone reaches both sockets, the right one only the nearer of them.
+        var puzzle = new VoltPuzzle
+        {
+            Sockets = [new VoltSocket(new Vector2(-1f, -1f)), new VoltSocket(new Vector2(-3f, 0f))],
+            Devices = [Device(DeviceKind.Phone, -2f, 4.6f), Device(DeviceKind.Phone, 0f, 3.4f)],
+        };
+        var rules = new VoltRules(puzzle);
+
+        var solution = VoltSolver.Solve(rules);
+
+        Assert.Equal([new VoltMove(0, 1), new VoltMove(1, 0)], solution);
+        Assert.False(VoltSolver.NaiveWins(rules));
+        Assert.False(rules.Ambiguous);
+    }
+
+    [Fact]
+    public void A_socket_on_a_door_comes_into_reach_only_while_the_door_is_powered()
+    {
+        var puzzle = new VoltPuzzle
+        {
+            Sockets = [new VoltSocket(new Vector2(2f, -1f)), new VoltSocket(new Vector2(0.3f, 0.5f), 0)],
+            Devices = [new VoltDevice(DeviceKind.Phone, new Vector2(-3.3f, 0.2f), 2f, new Vector2(-2.85f, -0.4f)), Device(DeviceKind.Door, 2f, 3.5f)],
+            Panels = [new Vector2(0.5f, 0.5f), new Vector2(1.5f, 0.5f)],
+        };
+
+        Assert.Equal([new VoltMove(1, 0), new VoltMove(0, 1)], VoltSolver.Solve(new VoltRules(puzzle)));
+        Assert.Null(VoltSolver.Solve(new VoltRules(puzzle.WithoutDevice(1))));
+    }
+
+    [Fact]
+    public void A_beam_under_paper_lights_nothing_so_the_dryer_goes_first()
+    {
+        var puzzle = new VoltPuzzle
+        {
+            Sockets = [new VoltSocket(new Vector2(0f, 0f)), new VoltSocket(new Vector2(2.25f, -1f))],
+            Devices = [Device(DeviceKind.Torch, -0.6f, 4.5f), Device(DeviceKind.Dryer, 1.8f, 3.5f)],
+            Fixtures = [new VoltFixture(FixtureKind.SunPhone, new Vector2(0f, 4.1f)), new VoltFixture(FixtureKind.Paper, new Vector2(0f, 2f))],
+        };
+        var rules = new VoltRules(puzzle);
+
+        Assert.Equal([new VoltMove(1, 1), new VoltMove(0, 0)], VoltSolver.Solve(rules));
+        Assert.False(VoltSolver.NaiveWins(rules));
+
+        // Without the paper one beam does it.
+        Assert.Equal([new VoltMove(0, 0)], VoltSolver.Solve(new VoltRules(puzzle.WithoutFixtures(FixtureKind.Paper))));
+    }
+
+    [Fact]
+    public void A_plug_that_reaches_no_socket_leaves_the_level_unsolvable()
+    {
+        var puzzle = new VoltPuzzle
+        {
+            Sockets = [new VoltSocket(new Vector2(0f, 2f))],
+            Devices = [Device(DeviceKind.Phone, 0f, 2f)],
+        };
+
+        Assert.Null(VoltSolver.Solve(new VoltRules(puzzle)));
+    }
+
+    [Fact]
+    public void A_socket_near_the_end_of_a_cord_is_flagged_rather_than_guessed()
+    {
+        var puzzle = new VoltPuzzle
+        {
+            Sockets = [new VoltSocket(new Vector2(0f, -1.8f))],
+            Devices = [Device(DeviceKind.Phone, 0f, 2f)],
+        };
+        var rules = new VoltRules(puzzle);
+        VoltSolver.Solve(rules);
+        Assert.True(rules.Ambiguous);
+    }
+}
