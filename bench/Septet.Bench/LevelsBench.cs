@@ -33,12 +33,9 @@ public static class LevelsBench
         (GameMode.Quench, "quench"),
         (GameMode.Inkpath, "inkpath"),
         (GameMode.Slideout, "slideout"),
-<<<<<<< HEAD
-        (GameMode.Twistoff, "twistoff"),
-=======
         (GameMode.Voltwise, "voltwise"),
         (GameMode.Boltdrop, "boltdrop"),
->>>>>>> main
+        (GameMode.Twistoff, "twistoff"),
     ];
 
     public static void Run()

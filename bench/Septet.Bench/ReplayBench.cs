@@ -3,11 +3,8 @@ using Septet.Tests.Boltdrop;
 using Septet.Tests.Inkpath;
 using Septet.Tests.Quench;
 using Septet.Tests.Slideout;
-<<<<<<< HEAD
 using Septet.Tests.Twistoff;
-=======
 using Septet.Tests.Voltwise;
->>>>>>> main
 
 namespace Septet.Bench;
 
@@ -24,12 +21,9 @@ public static class ReplayBench
             ("quench", QuenchSolutionReplayTests.LevelCount, () => new QuenchSolutionReplayTests().Every_level_completes_on_the_last_move_of_its_stored_solution()),
             ("inkpath", InkpathRig.LevelCount(), () => new InkpathLevelsTests().Every_level_is_solved_by_dragging_along_its_stored_paths()),
             ("slideout", SlideoutSolutionReplayTests.LevelCount, () => new SlideoutSolutionReplayTests().Every_level_completes_on_the_last_tap_of_its_stored_solution()),
-<<<<<<< HEAD
-            ("twistoff", TwistoffSolutionReplayTests.LevelCount, () => new TwistoffSolutionReplayTests().Every_level_completes_on_the_last_move_of_its_stored_solution()),
-=======
             ("voltwise", VoltwiseSolutionReplayTests.LevelCount, () => new VoltwiseSolutionReplayTests().Every_level_completes_once_after_the_last_drag_of_its_stored_solution()),
             ("boltdrop", BoltdropSolutionReplayTests.LevelCount, () => new BoltdropSolutionReplayTests().Every_level_completes_on_its_stored_pulls_and_a_wrong_order_loses()),
->>>>>>> main
+            ("twistoff", TwistoffSolutionReplayTests.LevelCount, () => new TwistoffSolutionReplayTests().Every_level_completes_on_the_last_move_of_its_stored_solution()),
         };
 
         Console.WriteLine("replay: every shipped level played headlessly by its stored solution");

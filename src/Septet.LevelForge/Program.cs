@@ -4,11 +4,8 @@ using Septet.LevelForge.Common;
 using Septet.LevelForge.Inkpath;
 using Septet.LevelForge.Quench;
 using Septet.LevelForge.Slideout;
-<<<<<<< HEAD
 using Septet.LevelForge.Twistoff;
-=======
 using Septet.LevelForge.Voltwise;
->>>>>>> main
 
 namespace Septet.LevelForge;
 
@@ -20,12 +17,9 @@ public static class Program
         new QuenchForge(),
         new InkpathForge(),
         new SlideoutForge(),
-<<<<<<< HEAD
-        new TwistoffForge(),
-=======
         new VoltwiseForge(),
         new BoltdropForge(),
->>>>>>> main
+        new TwistoffForge(),
     ];
 
     public static int Main(string[] args)
