@@ -76,9 +76,10 @@ public static class LevelsBench
             body.BodyType = Septet.Engine.Physics.RigidbodyType2D.Dynamic;
         }
 
-        var fps = FramesPerSecond(rig.Host, DynamicTimedFrames);
+        // The first seconds after the release, while pieces swing and fall, are the heavy ones.
+        var rates = FramesPerSecond(rig.Host, 3_000);
         var (ours, library) = AllocationPerFrame(rig.Host);
-        Console.WriteLine($"  twistoff/{level} every piece dynamic: {fps:F0} frames/s, {1e6 / fps:F1} µs/frame, {ours:F1} B/frame ours, {library:F1} B/frame library (goal ≥ 3,000 frames/s)");
+        Console.WriteLine($"  twistoff/{level} every piece dynamic: {Spread(rates, "F0")} frames/s (goal ≥ 3,000), {ours:F1} B/frame ours, {library:F1} B/frame library");
     }
 
     // Resident set of the process once the main scene runs and every sprite, clip, animation, prefab and level is loaded.

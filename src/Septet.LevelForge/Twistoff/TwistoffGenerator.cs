@@ -8,19 +8,25 @@ namespace Septet.LevelForge.Twistoff;
 /// </summary>
 public sealed class TwistoffGenerator(ulong seed)
 {
-    private const int Attempts = 600;
-    private const int SearchLimit = 40_000;
+    private const int Attempts = 300;
+
+    /// <summary>Positions the solver may visit for one level before the search settles for what it has.</summary>
+    private const long WorkBudget = 1_500_000;
+
+    [ThreadStatic]
+    private static long _work;
+    private const int SearchLimit = 30_000;
 
     public List<TwistoffLevel> Generate(int count, IProgress<ForgeStep> progress)
     {
         // Levels draw from their own random streams, so they can be made side by side and still come out the same.
         var made = new TwistoffLevel[count];
         var done = 0;
-        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) }, n =>
+        // The biggest boards first, one level at a time per worker, so no worker is left with a queue of them.
+        var order = Enumerable.Range(0, count).OrderByDescending(n => n).ToArray();
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, loadBalance: true), new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) }, n =>
         {
-            var sw = System.Diagnostics.Stopwatch.StartNew();
             made[n] = n == 0 ? TwistoffTutorial.Level() : Make(TwistoffPlan.For(n), [], 0);
-            Console.Error.WriteLine($"DBG {n} {sw.Elapsed.TotalSeconds:F1}s " + TwistoffAuthoring.ReportLine(made[n]));
             progress.Report(new ForgeStep(Interlocked.Increment(ref done), count));
         });
 
@@ -37,6 +43,13 @@ public sealed class TwistoffGenerator(ulong seed)
         return [.. made];
     }
 
+    private static SolveResult Search(TwistoffModel model, ulong opened = 0UL, int limit = SearchLimit, bool countDeadEnds = false)
+    {
+        var r = TwistoffSolver.Solve(model, opened, limit, countDeadEnds);
+        _work += r.Positions;
+        return r;
+    }
+
     public static string Signature(BoardDef b)
     {
         var pieces = b.Pieces
@@ -47,13 +60,13 @@ public sealed class TwistoffGenerator(ulong seed)
     }
 
     /// <summary>Measures a board: null when it cannot be solved within the search limit.</summary>
-    public static TwistoffLevel? Evaluate(int index, BoardDef board, int limit = SearchLimit) => Evaluate(index, board, limit, null);
+    public static TwistoffLevel? Evaluate(int index, BoardDef board, int limit = SearchLimit) => Evaluate(index, board, limit, null, deadEnds: true);
 
     /// <summary>Measures a board, stopping early (null) when <paramref name="quick"/> refuses its cheap measures.</summary>
-    private static TwistoffLevel? Evaluate(int index, BoardDef board, int limit, Func<LevelMeasures, bool>? quick)
+    private static TwistoffLevel? Evaluate(int index, BoardDef board, int limit, Func<LevelMeasures, bool>? quick, bool deadEnds)
     {
         var model = new TwistoffModel(board);
-        var first = TwistoffSolver.Solve(model, 0UL, limit);
+        var first = Search(model, 0UL, limit);
         if (first.Solution == null)
         {
             return null;
@@ -100,11 +113,11 @@ public sealed class TwistoffGenerator(ulong seed)
             return null;
         }
 
-        var full = TwistoffSolver.Solve(model, 0UL, limit, countDeadEnds: true);
+        var full = deadEnds ? Search(model, 0UL, limit, countDeadEnds: true) : first;
         var adMoves = -1;
         if (model.AdsMask != 0)
         {
-            adMoves = TwistoffSolver.Solve(model, model.AdsMask, limit).Solution?.Count ?? -1;
+            adMoves = Search(model, model.AdsMask, limit).Solution?.Count ?? -1;
         }
 
         // A spare hole earns its place when the level gets longer or unsolvable without it.
@@ -116,14 +129,14 @@ public sealed class TwistoffGenerator(ulong seed)
                 continue;
             }
 
-            var r = TwistoffSolver.Solve(new TwistoffModel(Remove(board, h)), 0UL, limit);
+            var r = Search(new TwistoffModel(Remove(board, h)), 0UL, limit);
             if (r.Solution != null && r.Solution.Count <= first.Solution.Count)
             {
                 idle++;
             }
         }
 
-        measures = measures with { Positions = full.Positions, DeadEnds = full.Complete ? full.DeadEnds : -1, AdMoves = adMoves, IdleFreeHoles = idle };
+        measures = measures with { Positions = full.Positions, DeadEnds = deadEnds && full.Complete ? full.DeadEnds : -1, AdMoves = adMoves, IdleFreeHoles = idle };
         return new TwistoffLevel(index, board, first.Solution, measures);
     }
 
@@ -139,23 +152,34 @@ public sealed class TwistoffGenerator(ulong seed)
         TwistoffLevel? best = null;
         var bestScore = double.MinValue;
         var found = 0;
-        var attempts = 0;
-        for (var attempt = 0; attempt < Attempts && found < (plan.Intro ? 3 : 6); attempt++)
+        _work = 0;
+        for (var attempt = 0; attempt < Attempts && found < 3 && (_work < WorkBudget || best == null); attempt++)
         {
-            attempts++;
             var board = Draw(plan, random);
             if (board == null || seen.Contains(Signature(board)))
             {
                 continue;
             }
 
+            // The naive player costs one line of play: check it before any search.
+            if (plan.Index >= TwistoffPlan.NaiveLosesFrom && TwistoffSolver.NaiveWins(new TwistoffModel(board)))
+            {
+                continue;
+            }
+
             // Late in the search the ideas still to come may show up early, rather than no level at all.
-            var strict = attempt < Attempts / 2;
-            var level = Evaluate(plan.Index, board, SearchLimit, m => Fits(plan, m, strict, quick: true));
+            var strict = attempt < Attempts / 2 && _work < WorkBudget / 2;
+            var level = Evaluate(plan.Index, board, SearchLimit, m => Fits(plan, m, strict, quick: true), deadEnds: false);
+            // A spare hole that changes nothing is taken away rather than the board thrown away.
+            while (level != null && level.Measures.IdleFreeHoles > 0)
+            {
+                level = WithoutIdleHole(level);
+            }
+
             if (level != null && plan.Ad)
             {
                 // Only the lesson of the ad hole must have one; elsewhere a board no ad hole would help goes without.
-                level = WithAdHole(level, random) ?? (plan.Intro ? null : level);
+                level = WithAdHole(level, random, plan.Idea == "ad" ? 40 : 5) ?? (plan.Idea == "ad" ? null : level);
             }
 
             if (level == null || !Fits(plan, level.Measures, strict, quick: false))
@@ -167,7 +191,7 @@ public sealed class TwistoffGenerator(ulong seed)
             var m = level.Measures;
 
             // Intro levels stay short; the others come near the plan's length, the richer in dead ends the better.
-            var score = plan.Intro ? -m.Moves : -Math.Abs(m.Moves - plan.TargetMoves) + (0.1 * Math.Log(1 + m.DeadEnds));
+            var score = plan.Intro ? -m.Moves : -Math.Abs(m.Moves - plan.TargetMoves) + (0.1 * Math.Log(1 + m.Positions));
             if (score > bestScore)
             {
                 best = level;
@@ -175,12 +199,38 @@ public sealed class TwistoffGenerator(ulong seed)
             }
         }
 
-        Console.Error.WriteLine($"DBG level {plan.Index}: {found} found in {attempts} attempts");
-        return best ?? throw new InvalidOperationException($"no board found for level {plan.Index} ({plan})");
+        if (best == null)
+        {
+            throw new InvalidOperationException($"no board found for level {plan.Index} ({plan})");
+        }
+
+        // The chosen board gets the full measures, dead ends included.
+        return Evaluate(plan.Index, best.Board) ?? best;
+    }
+
+    private static TwistoffLevel? WithoutIdleHole(TwistoffLevel level)
+    {
+        var b = level.Board;
+        for (var h = 0; h < b.Holes.Count; h++)
+        {
+            if (b.Kinds[h] != HoleKind.None || b.Pieces.Any(p => p.Cells.Contains(b.Holes[h])))
+            {
+                continue;
+            }
+
+            var without = Remove(b, h);
+            var r = Search(new TwistoffModel(without), 0UL, SearchLimit);
+            if (r.Solution != null && r.Solution.Count <= level.Solution.Count)
+            {
+                return Evaluate(level.Index, without, SearchLimit, null, deadEnds: false);
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The level with an ad hole where opening it saves the most moves, or null when no spot saves any.</summary>
-    private static TwistoffLevel? WithAdHole(TwistoffLevel level, ForgeRandom random)
+    private static TwistoffLevel? WithAdHole(TwistoffLevel level, ForgeRandom random, int spots)
     {
         var b = level.Board;
         var open = new List<Lattice>();
@@ -199,14 +249,14 @@ public sealed class TwistoffGenerator(ulong seed)
         random.Shuffle(open);
         BoardDef? best = null;
         var bestMoves = level.Solution.Count;
-        foreach (var spot in open.Take(10))
+        foreach (var spot in open.Take(spots))
         {
             var holes = b.Holes.Append(spot).ToList();
             var kinds = b.Kinds.Append(HoleKind.Ads).ToList();
             var order = Enumerable.Range(0, holes.Count).OrderByDescending(i => holes[i].Y).ThenBy(i => holes[i].X).ToArray();
             var board = b with { Holes = [.. order.Select(i => holes[i])], Kinds = [.. order.Select(i => kinds[i])] };
             var model = new TwistoffModel(board);
-            var opened = TwistoffSolver.Solve(model, model.AdsMask, SearchLimit / 2);
+            var opened = Search(model, model.AdsMask, SearchLimit / 2);
             if (opened.Solution != null && opened.Solution.Count < bestMoves)
             {
                 best = board;
@@ -214,7 +264,7 @@ public sealed class TwistoffGenerator(ulong seed)
             }
         }
 
-        return best == null ? null : Evaluate(level.Index, best);
+        return best == null ? null : Evaluate(level.Index, best, SearchLimit, null, deadEnds: false);
     }
 
     private static bool Fits(TwistoffPlan plan, LevelMeasures m, bool strict, bool quick)
@@ -225,12 +275,7 @@ public sealed class TwistoffGenerator(ulong seed)
             return false;
         }
 
-        if (plan.Intro && m.Moves > Math.Max(plan.TargetMoves + 2, plan.Pieces + 3))
-        {
-            return false;
-        }
-
-        if (!quick && (m.IdleFreeHoles > 0 || (m.AdMoves >= 0 && m.AdMoves >= m.Moves) || (plan.Intro && plan.Ad && m.AdMoves < 0)))
+        if (!quick && (m.IdleFreeHoles > 0 || (m.AdMoves >= 0 && m.AdMoves >= m.Moves) || (plan.Idea == "ad" && m.AdMoves < 0)))
         {
             return false;
         }
@@ -353,7 +398,8 @@ public sealed class TwistoffGenerator(ulong seed)
             }
         }
 
-        var holeCount = Math.Min(at.Count, random.Next(1, at.Count >= 4 ? 5 : 4));
+        var most = plan.Pieces >= 7 ? 3 : at.Count >= 4 ? 4 : 3;
+        var holeCount = Math.Min(at.Count, random.Next(1, most + 1));
         var order = at.ToList();
         random.Shuffle(order);
         var holes = order.Take(holeCount).ToList();

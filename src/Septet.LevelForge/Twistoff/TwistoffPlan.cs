@@ -57,8 +57,8 @@ public sealed record TwistoffPlan(int Index, int Width, int Height, int Pieces, 
         pieces = Math.Clamp(pieces, 2, 12);
         var width = pieces <= 3 ? 5 : pieces <= 7 ? 6 : 7;
         var height = Math.Clamp(5 + ((pieces + 1) / 2), 6, 10);
-        var free = n < 10 ? 2 : 1 + (n % 3 == 0 ? 1 : 0) + (n > 60 && n % 4 == 1 ? 1 : 0);
-        var ad = n >= AdLevel && (n == AdLevel || n % 3 == 1);
+        var free = n < 10 ? 2 : pieces >= 7 ? 1 + (n % 4 == 0 ? 1 : 0) : 1 + (n % 3 == 0 ? 1 : 0);
+        var ad = n == AdLevel || (n > AdLevel && n % 3 == 1 && !intro);
         return new TwistoffPlan(n, width, height, pieces, layers, free, ad, intro, idea);
     }
 }

@@ -7,8 +7,104 @@ public static class TwistoffSolver
 {
     public const int DefaultLimit = 250_000;
 
+    /// <summary>
+    /// Every screw that pins a piece still on the board must move at least once before that piece can go, so
+    /// their count never overestimates the moves left.
+    /// </summary>
+    public static int LowerBound(TwistoffPosition p)
+    {
+        var pins = 0UL;
+        foreach (var st in p.Pieces)
+        {
+            if (!st.Gone)
+            {
+                pins |= st.Pins;
+            }
+        }
+
+        return BitOperations.PopCount(pins);
+    }
+
+    /// <summary>A* with <see cref="LowerBound"/>: the first solved position taken from the queue ends a shortest solution.</summary>
+    public static SolveResult Shortest(TwistoffModel model, ulong opened = 0UL, int limit = DefaultLimit)
+    {
+        var start = model.Start();
+        var index = new Dictionary<TwistoffPosition, int> { [start] = 0 };
+        var positions = new List<TwistoffPosition> { start };
+        var depth = new List<int> { 0 };
+        var parent = new List<(int Parent, ScrewMove Move)> { (-1, default) };
+        var closed = new List<bool> { false };
+        var open = new PriorityQueue<int, (int F, int H, int Order)>();
+        open.Enqueue(0, (LowerBound(start), LowerBound(start), 0));
+        while (open.TryDequeue(out var head, out _))
+        {
+            if (closed[head])
+            {
+                continue;
+            }
+
+            closed[head] = true;
+            var p = positions[head];
+            if (TwistoffModel.Solved(p))
+            {
+                return new SolveResult(Path(parent, head), positions.Count, 0, false);
+            }
+
+            var g = depth[head] + 1;
+            var targets = model.Targets(p, opened);
+            for (var screws = p.Screws; screws != 0; screws &= screws - 1)
+            {
+                var from = BitOperations.TrailingZeroCount(screws);
+                for (var t = targets; t != 0; t &= t - 1)
+                {
+                    var to = BitOperations.TrailingZeroCount(t);
+                    var next = model.Move(p, from, to);
+                    if (next == null)
+                    {
+                        continue;
+                    }
+
+                    if (index.TryGetValue(next, out var id))
+                    {
+                        if (closed[id] || depth[id] <= g)
+                        {
+                            continue;
+                        }
+
+                        depth[id] = g;
+                        parent[id] = (head, new ScrewMove(from, to));
+                    }
+                    else
+                    {
+                        if (positions.Count >= limit)
+                        {
+                            return new SolveResult(null, positions.Count, 0, false);
+                        }
+
+                        id = positions.Count;
+                        index[next] = id;
+                        positions.Add(next);
+                        depth.Add(g);
+                        parent.Add((head, new ScrewMove(from, to)));
+                        closed.Add(false);
+                    }
+
+                    var h = LowerBound(next);
+                    open.Enqueue(id, (g + h, h, id));
+                }
+            }
+        }
+
+        return new SolveResult(null, positions.Count, 0, true);
+    }
+
     public static SolveResult Solve(TwistoffModel model, ulong opened = 0UL, int limit = DefaultLimit, bool countDeadEnds = false)
     {
+        if (!countDeadEnds)
+        {
+            return Shortest(model, opened, limit);
+        }
+
         var start = model.Start();
         var index = new Dictionary<TwistoffPosition, int> { [start] = 0 };
         var positions = new List<TwistoffPosition> { start };

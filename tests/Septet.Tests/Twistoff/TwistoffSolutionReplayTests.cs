@@ -8,7 +8,7 @@ namespace Septet.Tests.Twistoff;
 /// </summary>
 public class TwistoffSolutionReplayTests
 {
-    public const int LevelCount = 20;
+    public const int LevelCount = 100;
 
     [Fact]
     public void Every_level_completes_on_the_last_move_of_its_stored_solution()
@@ -26,6 +26,24 @@ public class TwistoffSolutionReplayTests
 
         Assert.Empty(failures);
         Assert.Equal(LevelCount - 1, DataManager.GetGame(GameMode.Twistoff)!.CurrentLevel);
+    }
+
+    /// <summary>The physics has no random draws; what varies between players is when they tap. Taps later in the frame cycle give the same outcome.</summary>
+    [Fact]
+    public void Every_level_also_completes_when_each_move_waits_some_frames_longer()
+    {
+        var rig = new TwistoffRig();
+        var failures = new List<string>();
+        for (var level = 0; level < LevelCount; level++)
+        {
+            var problem = Replay(rig, level, extraFrames: 1 + (level % 7));
+            if (problem != null)
+            {
+                failures.Add($"level {level}: {problem}");
+            }
+        }
+
+        Assert.Empty(failures);
     }
 
     internal static string? Replay(TwistoffRig rig, int level, int extraFrames)
