@@ -135,6 +135,8 @@ public static class LevelsBench
     /// <summary>The level of a mode whose document builds the most objects.</summary>
     internal static (int Level, int Objects) Heaviest(string folder)
     {
+        // Level documents name the game's components: its assembly must be loaded before they are read.
+        _ = typeof(MenuCtrl).Assembly;
         _ = new HeadlessHost();
         var best = (Level: -1, Objects: -1);
         for (var level = 0; ; level++)

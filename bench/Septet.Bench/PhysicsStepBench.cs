@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using Septet.Engine.Core;
@@ -8,62 +7,13 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Septet.Bench;
 
-/// <summary>
-/// 100 dynamic circles settling in a cup: the engine's physics step (transform sync, step, write-back,
-/// trigger checks, callbacks) against the library stepping an identical world by itself, side by side.
-/// </summary>
+/// <summary>The cup of 100 dynamic circles the physics benchmarks drop, as scene objects and as a bare library world.</summary>
 public static class PhysicsStepBench
 {
     internal const int Balls = 100;
-    private const int Steps = 250;
-    private const int Rounds = 8;
-    private const float Dt = 0.02f;
-    private const float Target = 1.2f;
 
-    public static void Run()
-    {
-        // Warm-up builds both kinds once so the measured rounds see no JIT.
-        Measure(out _, out _);
-        double engineTotal = 0, rawTotal = 0;
-        for (var r = 0; r < Rounds; r++)
-        {
-            Measure(out var engine, out var raw);
-            engineTotal += engine;
-            rawTotal += raw;
-        }
-
-        var engineUs = engineTotal / (Rounds * Steps);
-        var rawUs = rawTotal / (Rounds * Steps);
-        var ratio = engineUs / rawUs;
-        Console.WriteLine($"physics-step: {Balls} circles settling in a cup, {Rounds}×{Steps} steps of {Dt} s");
-        Console.WriteLine($"  engine {engineUs,8:F1} µs/step   raw library {rawUs,8:F1} µs/step   ratio {ratio:F2} (target ≤ {Target})");
-        Console.WriteLine(ratio <= Target ? "  within target" : "  OVER TARGET");
-    }
-
-    // Alternates engine and raw steps so machine noise falls on both alike; returns total microseconds.
-    private static void Measure(out double engineUs, out double rawUs)
-    {
-        _ = new HeadlessHost();
-        BuildEngineCup(Vector3.Zero);
-        Physics2D.SyncTransforms();
-        var raw = BuildRawCup();
-
-        var sw = new Stopwatch();
-        long engineTicks = 0, rawTicks = 0;
-        for (var i = 0; i < Steps; i++)
-        {
-            sw.Restart();
-            Physics2D.Simulate(Dt);
-            engineTicks += sw.ElapsedTicks;
-
-            sw.Restart();
-            raw.Step(Dt);
-            rawTicks += sw.ElapsedTicks;
-        }
-
-        engineUs = engineTicks * 1e6 / Stopwatch.Frequency;
-        rawUs = rawTicks * 1e6 / Stopwatch.Frequency;
-    }
+    /// <summary>The side-by-side figures through BenchmarkDotNet (see <see cref="PhysicsStepBenchmarks"/>).</summary>
+    public static void Run() => Micro.Run<PhysicsStepBenchmarks>();
 
     private static IEnumerable<(Vector2 Centre, Vector2 Size)> CupWalls()
     {
@@ -95,7 +45,7 @@ public static class PhysicsStepBench
         }
     }
 
-    private static World BuildRawCup()
+    internal static World BuildRawCup()
     {
         var world = new World(new AVector2(0, -9.81f));
         var bodies = new Body[Balls];

@@ -9,13 +9,19 @@ public static class Program
         switch (name)
         {
             case "frame-loop":
-                FrameLoopBench.Run();
+                Micro.Run<FrameLoopBenchmarks>();
                 return 0;
             case "physics-step":
                 PhysicsStepBench.Run();
                 return 0;
             case "levels":
                 LevelsBench.Run();
+                return 0;
+            case "brimful":
+                BrimfulBench.Run();
+                return 0;
+            case "scale":
+                ScaleBench.Run();
                 return 0;
             case "replay":
                 return ReplayBench.Run();
@@ -29,13 +35,14 @@ public static class Program
                 SkeletonBench.Run();
                 return 0;
             case "all":
-                FrameLoopBench.Run();
+                Micro.Run<FrameLoopBenchmarks>();
                 PhysicsStepBench.Run();
                 LevelsBench.Run();
+                BrimfulBench.Run();
                 SkeletonBench.Run();
                 return ReplayBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, physics-step, levels, replay, skeletons, window (needs a display), all.");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, physics-step, levels, brimful, scale, replay, skeletons, window (needs a display), all.");
                 return 2;
         }
     }

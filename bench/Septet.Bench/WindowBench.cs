@@ -211,6 +211,15 @@ public static class WindowBench
         Raylib.ClearBackground(Color.SkyBlue);
         Raylib.EndDrawing();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Raw first frame presented {WindowHost.SecondsSinceProcessStart * 1000:0} ms after start."));
+        for (var i = 0; i < 60; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.SkyBlue);
+            Raylib.DrawText("raw", 10, 10, 20, Color.Black);
+            Raylib.EndDrawing();
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Raw window resident {WindowTour.Memory().Resident:F1} MiB after 60 frames."));
         Raylib.CloseWindow();
         return 0;
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Septet.Engine.Core;
 using Septet.Engine.Hosting;
+using Septet.Engine.Rendering;
 using Septet.Platform;
 using Septet.Shell;
 
@@ -29,7 +30,7 @@ public static class WindowTour
 
         var data = Path.Combine(Path.GetTempPath(), $"septet-tour-{Environment.ProcessId}");
         var engine = new EngineOptions { Headless = false };
-        GameServices.Current = GameServices.CreateDefault(new PlatformOptions { DataDirectory = data, Offline = true, AssetRoot = engine.AssetRoot });
+        GameServices.Current = GameServices.CreateDefault(new PlatformOptions { DataDirectory = data, Offline = false, AssetRoot = engine.AssetRoot });
         var host = new WindowHost(new WindowOptions { Width = 540, Height = 960 }, engine);
         var code = host.Run(loop =>
         {
@@ -81,7 +82,9 @@ public static class WindowTour
         private static void Report(string step)
         {
             var (rss, peak) = Memory();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"tour {step} resident {rss:F1} peak {peak:F1}"));
+            var gc = GC.GetGCMemoryInfo();
+            var gpu = GameLoop.Current?.GetService<IRenderBackend>() as RaylibRenderBackend;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"tour {step} resident {rss:F1} peak {peak:F1} managed {gc.HeapSizeBytes / 1048576.0:F1} textures {(gpu?.TextureBytes ?? 0) / 1048576.0:F1}"));
         }
 
         private IEnumerator Walk()

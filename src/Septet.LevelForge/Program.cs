@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Septet.LevelForge.Boltdrop;
+using Septet.LevelForge.Brimful;
 using Septet.LevelForge.Common;
 using Septet.LevelForge.Inkpath;
 using Septet.LevelForge.Quench;
@@ -19,6 +20,7 @@ public static class Program
         new SlideoutForge(),
         new VoltwiseForge(),
         new BoltdropForge(),
+        new BrimfulForge(),
         new TwistoffForge(),
     ];
 

@@ -13,6 +13,8 @@ public static class FaultModes
         new(GameMode.Quench, "levels/quench"),
         new(GameMode.Inkpath, "levels/inkpath"),
         new(GameMode.Slideout, "levels/slideout"),
+        new(GameMode.Voltwise, "levels/voltwise"),
+        new(GameMode.Boltdrop, "levels/boltdrop"),
     ];
 
     /// <summary>For xunit theories: one case per row.</summary>

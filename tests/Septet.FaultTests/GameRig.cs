@@ -35,5 +35,26 @@ public sealed class GameRig : IDisposable
 
     public InputState Input => UiScript.InputOf(Host);
 
+    /// <summary>
+    /// Taps may have opened a mode's own screen (the grid links to some); the main scene comes back, as Esc
+    /// there would bring it. True when it had to.
+    /// </summary>
+    public bool EnsureMenu()
+    {
+        if (MenuCtrl.Instance != null)
+        {
+            return false;
+        }
+
+        Host.Step(2);
+        if (MenuCtrl.Instance == null && !Host.LoadScene(GameScenes.Main))
+        {
+            throw new InvalidOperationException("the main scene did not load again");
+        }
+
+        Host.Step();
+        return true;
+    }
+
     public void Dispose() => _ads.Dispose();
 }

@@ -39,7 +39,6 @@ public static class LevelMutations
         var files = mode.LevelFiles(assets);
         var originals = files.Select(f => JsonNode.Parse(File.ReadAllText(f), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!).ToArray();
         using var rig = new GameRig(seed);
-        var entry = rig.Menu.ListMode.Single(m => m.Game == mode.Game);
         var refused = 0;
         var refusedAtStart = 0;
         var played = 0;
@@ -54,7 +53,8 @@ public static class LevelMutations
                 File.WriteAllText(Path.Combine(dir, "0.json"), text);
                 try
                 {
-                    switch (Play(rig, entry, folder))
+                    rig.EnsureMenu();
+                    switch (Play(rig, rig.Menu.ListMode.Single(m => m.Game == mode.Game), folder))
                     {
                         case Outcome.Played:
                             played++;
@@ -122,8 +122,12 @@ public static class LevelMutations
         }
 
         rig.Host.Advance(1f);
-        rig.Menu.OnClickBackFromGameplay();
-        rig.Host.Step();
+        if (!rig.EnsureMenu())
+        {
+            rig.Menu.OnClickBackFromGameplay();
+            rig.Host.Step();
+        }
+
         if (Log.ErrorCount != errors && outcome == Outcome.Played)
         {
             throw new InvalidOperationException("a loaded level logged an error while played: " + string.Join(" | ", Errors(Log.ErrorCount - errors).Take(2)));

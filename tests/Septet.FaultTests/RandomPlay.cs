@@ -28,10 +28,13 @@ public static class RandomPlay
         var started = 0;
         var completions = 0;
         var stuck = 0;
+        var screens = 0;
         var elapsed = 0.0;
         while (elapsed < seconds)
         {
             // Any shipped level, as if the player had got that far.
+            rig.EnsureMenu();
+            record = DataManager.GetGame(mode.Game)!;
             record.CurrentLevel = random.Next(0, Math.Max(1, levels));
             rig.Menu.OnSelectGame(mode.Game);
             rig.Host.Advance(0.6f);
@@ -40,6 +43,11 @@ public static class RandomPlay
             for (var f = 0; f < stretch * 60 && elapsed < seconds; f++, elapsed += 1.0 / 60)
             {
                 actions += Act(rig, random);
+                if (rig.EnsureMenu())
+                {
+                    screens++;
+                }
+
                 if (rig.Menu.LevelDone)
                 {
                     completions++;
@@ -58,6 +66,7 @@ public static class RandomPlay
             // Left alone, the level settles; then back must take the player to the grid.
             Release(rig);
             rig.Host.Advance(5f);
+            rig.EnsureMenu();
             if (rig.Menu.LevelObject != null)
             {
                 rig.Menu.OnClickBackFromGameplay();
@@ -75,7 +84,7 @@ public static class RandomPlay
             }
         }
 
-        log.WriteLine($"random play {mode.Game}: {elapsed:F0} simulated s, {actions} actions, {started} level starts, {completions} completions, {stuck} stuck");
+        log.WriteLine($"random play {mode.Game}: {elapsed:F0} simulated s, {actions} actions, {started} level starts, {completions} completions, {screens} visits to a mode screen, {stuck} stuck");
         return new Figures(mode.Game, elapsed, actions, started, completions, stuck);
     }
 

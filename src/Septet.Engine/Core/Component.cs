@@ -26,6 +26,13 @@ public abstract class Component
     /// <summary>Marked at the moment of Destroy; the component gets no further callbacks.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>
+    /// While true the loop leaves out this component's <c>Update</c> and nothing else changes (it stays enabled and
+    /// keeps its other hooks): for a component idle most of the time, which sets it when it has nothing to do and
+    /// clears it when work comes.
+    /// </summary>
+    public bool UpdatePaused { get; set; }
+
     public bool Enabled
     {
         get => _enabled;
@@ -77,6 +84,14 @@ public abstract class Component
     }
 
     public void StopAllCoroutines() => SceneObject.Loop.Coroutines.StopAll(this);
+
+    /// <summary>
+    /// Called when game code adds the component to an object (not when a document or a copy builds it),
+    /// before its Awake: the place to take defaults from the object, such as a collider's size from its sprite.
+    /// </summary>
+    protected internal virtual void Reset()
+    {
+    }
 
     protected internal virtual void Awake()
     {

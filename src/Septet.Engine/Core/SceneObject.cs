@@ -168,6 +168,7 @@ public sealed class SceneObject
         AttachComponent(component);
         if (!Dormant && !IsTemplate)
         {
+            component.Reset();
             Loop.OnComponentAdded(component);
         }
 

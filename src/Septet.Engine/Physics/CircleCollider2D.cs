@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using Septet.Engine.Rendering;
 
 namespace Septet.Engine.Physics;
 
@@ -16,6 +17,20 @@ public sealed class CircleCollider2D : Collider2D
             _radius = value;
             MarkShapeDirty();
         }
+    }
+
+    /// <summary>A circle added by code fits the sprite drawn on its object: the larger half-side, centred on the picture.</summary>
+    protected internal override void Reset()
+    {
+        var renderer = SceneObject.GetComponent<SpriteRenderer>();
+        if (renderer?.Sprite is not { } sprite)
+        {
+            return;
+        }
+
+        var size = renderer.DrawSize;
+        _radius = MathF.Max(size.X, size.Y) * 0.5f;
+        Offset = (new Vector2(0.5f, 0.5f) - sprite.Pivot) * size;
     }
 
     internal override void BuildShapes(in Matrix4x4 toBody, Vector3 lossyScale, List<Shape> into)

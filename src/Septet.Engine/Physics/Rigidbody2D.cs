@@ -312,7 +312,20 @@ public sealed class Rigidbody2D : Component
         World.Register(this);
     }
 
-    protected internal override void OnDisable() => World?.UpdateEnabled(this);
+    protected internal override void OnDisable()
+    {
+        // Leaving the scene ends the motion, so an object taken from a pool comes back at rest.
+        _velocity = Vector2.Zero;
+        _angularVelocity = 0f;
+        PendingForce = Vector2.Zero;
+        if (Body != null)
+        {
+            Body.LinearVelocity = default;
+            Body.AngularVelocity = 0f;
+        }
+
+        World?.UpdateEnabled(this);
+    }
 
     protected internal override void OnDestroy() => World?.Unregister(this);
 }

@@ -63,6 +63,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            TextureBytes += (long)width * height * 4;
             return new TextureHandle(texture.Id, texture.Width, texture.Height);
         }
     }
@@ -80,10 +81,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (texture.IsValid)
         {
             Raylib.UnloadTexture(ToTexture(texture));
+            TextureBytes -= (long)texture.Width * texture.Height * 4;
         }
     }
 
     public void PrepareSprite(Sprite sprite) => _atlas.Prepare(sprite);
+
+    /// <summary>Bytes of the textures made through <see cref="CreateTexture"/> that are alive (fonts not counted).</summary>
+    public long TextureBytes { get; private set; }
+
+    /// <summary>Atlas pages in use.</summary>
+    public int AtlasPages => _atlas.PageCount;
 
     /// <summary>Frees every sprite's place on the GPU (after the sprites were rasterised anew); they are placed again when next drawn.</summary>
     public void ResetSprites()

@@ -7,7 +7,7 @@ namespace Septet.Engine.Rendering;
 /// </summary>
 public sealed class SpriteAtlas
 {
-    public const int PageSize = 2048;
+    public const int PageSize = 1024;
     public const int MaxPackedSide = 512;
     private const int Padding = 2;
     private const int WhiteSide = 4;

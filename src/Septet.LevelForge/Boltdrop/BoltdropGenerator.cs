@@ -180,6 +180,11 @@ public sealed class BoltdropGenerator
             f.Add("drag");
         }
 
+        if (Enumerable.Range(0, p.Cells).Any(p.IsShelf))
+        {
+            f.Add("shelf");
+        }
+
         f.Add("cells:" + p.Cells);
         return f;
     }
@@ -323,6 +328,16 @@ public sealed class BoltdropGenerator
             }
         }
 
+        // Or the woman waits on a fixed shelf and is brought down by a waypoint over the next cell.
+        var shelf = -1;
+        if (Has("waypoint") && floor[w] == Thing.Woman && upper[w] == Thing.Empty && Math.Abs(m - w) >= 2
+            && upper[w + Math.Sign(m - w)] == Thing.Empty && (recipe.Introduces == "waypoint" || rng.Chance(0.3)))
+        {
+            upper[w] = Thing.Woman;
+            floor[w] = Thing.Empty;
+            shelf = w;
+        }
+
         for (var b = 0; b < n - 1; b++)
         {
             gates[b] = rng.Chance(0.8) ? KeyKind.Tap : KeyKind.None;
@@ -330,7 +345,7 @@ public sealed class BoltdropGenerator
 
         for (var c = 0; c < n; c++)
         {
-            if (upper[c] != Thing.Empty)
+            if (upper[c] != Thing.Empty && c != shelf)
             {
                 ledges[c] = Has("drag") && BoltdropGeometry.IsOuter(n, c) && rng.Chance(0.45) ? KeyKind.Drag : KeyKind.Tap;
             }
@@ -353,6 +368,7 @@ public sealed class BoltdropGenerator
         "cannon" => p.Floor.Contains(Thing.Cannon),
         "dropenemy" => p.Upper.Any(BoltdropPlan.IsEnemy),
         "floorbomb" => Enumerable.Range(0, p.Cells).Any(c => p.Floor[c] == Thing.Empty && BoltdropPlan.IsBomb(p.Upper[c])),
+        "waypoint" => Enumerable.Range(0, p.Cells).Any(p.IsShelf),
         "dogbite" => p.Floor.Contains(Thing.Dog) && (p.Floor.Contains(Thing.Pirate) || p.Floor.Contains(Thing.PiratePatrol)),
         _ => false,
     };
@@ -405,7 +421,8 @@ public sealed class BoltdropGenerator
                 yield return p with { Floor = f };
             }
 
-            if (p.Upper[c] != Thing.Empty)
+            // A shelf is where the woman waits, not a part of the puzzle: it has nothing to earn.
+            if (p.Upper[c] != Thing.Empty && !p.IsShelf(c))
             {
                 var f = (Thing[])p.Floor.Clone();
                 var u = (Thing[])p.Upper.Clone();

@@ -20,7 +20,7 @@ public static class BoltdropLevelAsset
         var w = Width(n);
 
         level.AddChild(Bar("Floor", "platform", new Vector2(0f, FloorY - 0.2f), w + 0.6f, 0.4f));
-        var wallTop = OuterLedgeY + BoxHeight;
+        var wallTop = plan.Upper.Any(t => t != Thing.Empty) ? OuterLedgeY + BoxHeight : FloorY + GateHeight + 0.9f;
         var wallH = wallTop - FloorY;
         level.AddChild(Bar("WallLeft", "wall", new Vector2((-w / 2f) - 0.15f, FloorY + (wallH / 2f)), wallH, 0.3f));
         level.AddChild(Bar("WallRight", "wall", new Vector2((w / 2f) + 0.15f, FloorY + (wallH / 2f)), wallH, 0.3f));
@@ -28,7 +28,8 @@ public static class BoltdropLevelAsset
         for (var b = 0; b < n - 1; b++)
         {
             // Box walls where a box stands on either side, so what waits above sees nothing and stays put.
-            if (plan.Upper[b] != Thing.Empty || plan.Upper[b + 1] != Thing.Empty)
+            var shelfEdge = (plan.IsShelf(b) && plan.ShelfStep(b) == b + 1) || (plan.IsShelf(b + 1) && plan.ShelfStep(b + 1) == b);
+            if ((plan.Upper[b] != Thing.Empty || plan.Upper[b + 1] != Thing.Empty) && !shelfEdge)
             {
                 var bottom = MathF.Min(LedgeY(n, b), LedgeY(n, b + 1)) - 0.1f;
                 var h = wallTop - bottom;
@@ -63,6 +64,12 @@ public static class BoltdropLevelAsset
             var ly = LedgeY(n, i);
             var side = LedgeSide(n, i);
             var len = LedgeLength(n);
+            if (plan.IsShelf(i))
+            {
+                AddShelf(level, plan, i, ly);
+                continue;
+            }
+
             PrefabNode ledge;
             if (plan.Ledges[i] == KeyKind.Drag)
             {
@@ -89,7 +96,59 @@ public static class BoltdropLevelAsset
             level.AddChild(Place(plan.Upper[i], $"Up{plan.Upper[i]}{i}", new Vector2(x, StandY(plan.Upper[i], top) + 0.02f), i == n - 1));
         }
 
+        if (index is 0 or 3)
+        {
+            level.AddChild(Hint(plan, index == 0 ? plan.Keys()[0] : BoltdropPlan.LedgeName(Array.IndexOf(plan.Ledges, KeyKind.Drag))));
+        }
+
         return level;
+    }
+
+    /// <summary>The first tap key and the first drag key are shown by a hand: on the ring, nudging the way it goes.</summary>
+    private static PrefabNode Hint(BoltdropPlan plan, string key)
+    {
+        var n = plan.Cells;
+        Vector2 at;
+        Vector2 sway;
+        if (key.StartsWith("Gate", StringComparison.Ordinal))
+        {
+            var b = int.Parse(key.AsSpan(4), CultureInfo.InvariantCulture);
+            at = new Vector2(BoundaryX(n, b) + 0.1f, FloorY + GateHeight - 0.05f);
+            sway = new Vector2(0f, 0.3f);
+        }
+        else
+        {
+            var c = int.Parse(key.AsSpan(5), CultureInfo.InvariantCulture);
+            var side = LedgeSide(n, c);
+            at = new Vector2(CellX(n, c) + 0.05f, LedgeY(n, c) - 0.1f);
+            sway = new Vector2(side * DragTravel, 0f);
+        }
+
+        var node = new PrefabNode("Hint") { Position = Round(at), Scale = 0.7f };
+        node.AddComponent("SpriteRenderer", new JsonObject { ["Sprite"] = "sprites/shell/hand", ["SortingOrder"] = 60 });
+        node.AddComponent("KeyHint", new JsonObject
+        {
+            ["_key"] = PrefabNode.Ref(key),
+            ["Sway"] = new JsonArray(Round(sway.X), Round(sway.Y)),
+        });
+        return node;
+    }
+
+    /// <summary>A fixed shelf open toward the man's side, the woman at its far end, and the waypoint she walks off it to.</summary>
+    private static void AddShelf(PrefabNode level, BoltdropPlan plan, int c, float y)
+    {
+        var n = plan.Cells;
+        var toward = Math.Sign(plan.ShelfStep(c) - c);
+        var x = CellX(n, c);
+        var edge = x + (toward * CellWidth(n) / 2f);
+        var far = x - (toward * ((CellWidth(n) / 2f) - 0.1f));
+        level.AddChild(Bar($"Shelf{c}", "platform", new Vector2((edge + far) / 2f, y), MathF.Abs(edge - far), LedgeThickness));
+        var top = y + (LedgeThickness / 2f);
+        var way = new PrefabNode("Waypoint0", Prefabs + "waypoint") { Position = Round(new Vector2(edge + (toward * 0.5f), top + 0.75f)) };
+        level.AddChild(way);
+        var woman = Place(Thing.Woman, $"ShelfWoman{c}", new Vector2(x - (toward * ((CellWidth(n) / 2f) - 0.45f)), StandY(Thing.Woman, top) + 0.02f), false);
+        woman.Set("WomanCtrl", new JsonObject { ["_pointWays"] = new JsonArray(PrefabNode.Ref("Waypoint0")) });
+        level.AddChild(woman);
     }
 
     private static PrefabNode Bar(string name, string prefab, Vector2 at, float length, float thickness)

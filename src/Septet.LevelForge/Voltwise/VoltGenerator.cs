@@ -16,6 +16,7 @@ public sealed class VoltGenerator(ulong seed)
     public const float DoorRow = 0.5f;
     public const float MinReach = 1.6f;
     public const float SideX = 3.3f;
+    public const float WallRow = -0.5f;
 
     private static readonly float[] Slots = [-3f, -1.8f, -0.6f, 0.6f, 1.8f, 3f];
     private static readonly float[] LatticeX = [-3f, -2.25f, -1.5f, -0.75f, 0f, 0.75f, 1.5f, 2.25f, 3f];
@@ -78,7 +79,8 @@ public sealed class VoltGenerator(ulong seed)
                 best = found;
             }
 
-            if (++passed >= Candidates)
+            // Big boards take long to prove; a few candidates are enough there.
+            if (++passed >= (puzzle.Devices.Count > 5 ? 3 : Candidates))
             {
                 return best;
             }
@@ -174,16 +176,23 @@ public sealed class VoltGenerator(ulong seed)
 
         rng.Shuffle(kinds);
         var bodies = kinds.Count + (recipe.Truck ? 1 : 0) + (recipe.Cleaner ? 1 : 0);
-        if (bodies > Slots.Length)
+        var wallDevices = Math.Max(0, kinds.Count - Slots.Length);
+        if (bodies - wallDevices > Slots.Length || wallDevices > 2 || (wallDevices > 0 && (recipe.Door || recipe.Truck || recipe.Cleaner)))
         {
-            throw new InvalidOperationException($"'{recipe.Idea}' needs {bodies} places in the bottom row; there are {Slots.Length}.");
+            throw new InvalidOperationException($"'{recipe.Idea}' needs {bodies} places; there are {Slots.Length} in the bottom row and two on the walls for plain levels.");
         }
 
         var slots = Enumerable.Range(0, Slots.Length).ToList();
         rng.Shuffle(slots);
-        var slotOf = slots.Take(bodies).ToList();
+        var slotOf = slots.Take(bodies - wallDevices).ToList();
         var next = 0;
-        var anchors = kinds.Select(_ => new Vector2(Slots[slotOf[next++]], DeviceRow)).ToList();
+        var anchors = kinds.Take(kinds.Count - wallDevices).Select(_ => new Vector2(Slots[slotOf[next++]], DeviceRow)).ToList();
+
+        // More devices than the bottom row holds hang on the side walls.
+        for (var w = 0; w < wallDevices; w++)
+        {
+            anchors.Add(new Vector2(w == 0 ? -SideX : SideX, WallRow));
+        }
 
         // Beside a door, a device on the side wall sees the door's sockets come and go as the panels slide.
         var sideDoor = recipe.Door && !recipe.Cleaner && !recipe.Truck;
@@ -354,12 +363,10 @@ public sealed class VoltGenerator(ulong seed)
             blocked.Add((new Vector2(x, 2.2f), new Vector2(0.5f, 3f)));
         }
 
-        if (recipe.Dryer && papers.Count == 0)
+        if (recipe.Dryer && papers.Count == 0 && !recipe.PaperOnSocket)
         {
             return null;
         }
-
-        fixtures.AddRange(papers);
 
         var wanted = kinds.Count + recipe.SpareSockets;
         var lattice = new List<Vector2>();
@@ -391,6 +398,19 @@ public sealed class VoltGenerator(ulong seed)
         {
             return null;
         }
+
+        if (recipe.PaperOnSocket)
+        {
+            var open = Enumerable.Range(0, sockets.Count).Where(k => sockets[k].Panel < 0 && !torchColumns.Any(x => MathF.Abs(x - sockets[k].Position.X) < 1f)).ToList();
+            if (open.Count == 0)
+            {
+                return null;
+            }
+
+            papers.Add(new VoltFixture(FixtureKind.Paper, sockets[open[rng.Next(0, open.Count)]].Position));
+        }
+
+        fixtures.AddRange(papers);
 
         // Reach: a cut between neighbouring distances wide enough that no socket sits near the cord's end.
         var points = new List<Vector2>();

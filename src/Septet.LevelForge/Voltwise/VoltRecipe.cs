@@ -20,6 +20,9 @@ public sealed record VoltRecipe
 
     public bool Dryer { get; init; }
 
+    /// <summary>A paper lies on one of the sockets (the dryer blows it off).</summary>
+    public bool PaperOnSocket { get; init; }
+
     public bool Truck { get; init; }
 
     public int SwitchPhones { get; init; }

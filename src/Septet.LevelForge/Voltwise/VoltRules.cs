@@ -91,7 +91,26 @@ public sealed class VoltRules(VoltPuzzle puzzle)
         return moves;
     }
 
-    public bool Free(VoltState state, int socket) => Array.IndexOf(state.Loc, socket) < 0;
+    public bool Free(VoltState state, int socket) => Array.IndexOf(state.Loc, socket) < 0 && !Covered(state, socket);
+
+    /// <summary>A paper lying on a socket keeps plugs out of it until the dryer has blown it away.</summary>
+    public bool Covered(VoltState state, int socket)
+    {
+        if (state.Blown || puzzle.Sockets[socket].Panel >= 0)
+        {
+            return false;
+        }
+
+        foreach (var f in puzzle.Fixtures)
+        {
+            if (f.Kind == FixtureKind.Paper && Vector2.Distance(f.Position, puzzle.Sockets[socket].Position) < 0.1f)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public VoltState Apply(VoltState before, VoltMove move)
     {

@@ -75,13 +75,17 @@ public sealed class Rope : Component
             ropeSegments[i] = s;
         }
 
+        // The pointer does not move during a step, so it is converted once for all passes.
+        var head = PointerWorld();
         for (var pass = 0; pass < RelaxPasses; pass++)
         {
-            ApplyConstraint();
+            ApplyConstraint(head);
         }
     }
 
-    public void ApplyConstraint()
+    public void ApplyConstraint() => ApplyConstraint(PointerWorld());
+
+    private void ApplyConstraint(Vector2 head)
     {
         var points = CollectionsMarshal.AsSpan(ropeSegments);
         if (points.Length == 0)
@@ -89,7 +93,7 @@ public sealed class Rope : Component
             return;
         }
 
-        points[0].posNow = PointerWorld();
+        points[0].posNow = head;
         RopeRelax.Pass(points, ropeSegLen);
     }
 

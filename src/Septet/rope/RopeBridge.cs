@@ -78,13 +78,18 @@ public sealed class RopeBridge : Component
             ropeSegments[i] = s;
         }
 
+        // The anchors do not move during a step, so their world positions are read once for all passes.
+        var start = Planar(StartPoint);
+        var end = Planar(EndPoint);
         for (var pass = 0; pass < RelaxPasses; pass++)
         {
-            ApplyConstraint();
+            ApplyConstraint(start, end);
         }
     }
 
-    public void ApplyConstraint()
+    public void ApplyConstraint() => ApplyConstraint(Planar(StartPoint), Planar(EndPoint));
+
+    private void ApplyConstraint(Vector2 start, Vector2 end)
     {
         var points = CollectionsMarshal.AsSpan(ropeSegments);
         if (points.Length == 0)
@@ -92,8 +97,8 @@ public sealed class RopeBridge : Component
             return;
         }
 
-        points[0].posNow = Planar(StartPoint);
-        points[^1].posNow = Planar(EndPoint);
+        points[0].posNow = start;
+        points[^1].posNow = end;
         RopeRelax.Pass(points, ropeSegLen);
     }
 

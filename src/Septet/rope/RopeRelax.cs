@@ -14,16 +14,15 @@ public static class RopeRelax
         {
             var a = points[i].Now;
             var b = points[i + 1].Now;
-            var d = Vector2.Distance(a, b);
+            var apart = a - b;
+            var d = apart.Length();
             var error = MathF.Abs(d - restLength);
+
+            // Too far apart: pull together along a − b; too close: push apart along b − a (the same line).
             var u = Vector2.Zero;
-            if (d > restLength)
+            if (d > Epsilon && d != restLength)
             {
-                u = Unit(a - b);
-            }
-            else if (d < restLength)
-            {
-                u = Unit(b - a);
+                u = (d > restLength ? apart : -apart) / d;
             }
 
             var change = u * error;
@@ -37,11 +36,5 @@ public static class RopeRelax
                 points[i + 1].Now = b + (change / 2f);
             }
         }
-    }
-
-    private static Vector2 Unit(Vector2 v)
-    {
-        var length = v.Length();
-        return length > Epsilon ? v / length : Vector2.Zero;
     }
 }

@@ -182,6 +182,12 @@ public sealed partial class MenuCtrl : Component
 
     protected override void Update()
     {
+        // A level solved by the player (its finale may still run) is not for sale.
+        if (_btnSkip is { } skip && skip.SceneObject.ActiveSelf && LevelSolved)
+        {
+            skip.SceneObject.SetActive(false);
+        }
+
         var input = GameLoop.Current?.GetService<InputState>();
         if (input == null)
         {

@@ -9,7 +9,7 @@ public class SpriteAtlasTests
     {
         var backend = new NullRenderBackend();
         var atlas = new SpriteAtlas(backend);
-        var sprites = Enumerable.Range(0, 60).Select(i => RenderTestScene.Square(side: 90 + i)).ToArray();
+        var sprites = Enumerable.Range(0, 60).Select(i => RenderTestScene.Square(side: 40 + i)).ToArray();
         foreach (var s in sprites)
         {
             atlas.Prepare(s);
@@ -43,7 +43,9 @@ public class SpriteAtlasTests
     public void A_full_page_opens_the_next()
     {
         var atlas = new SpriteAtlas(new NullRenderBackend());
-        for (var i = 0; i < 20; i++)
+        // Sprites of 500 px (504 with their padding) fill a page in rows of two; one more opens a second page.
+        var perPage = (SpriteAtlas.PageSize / 504) * (SpriteAtlas.PageSize / 504);
+        for (var i = 0; i <= perPage; i++)
         {
             atlas.Prepare(RenderTestScene.Square(side: 500));
         }

@@ -15,7 +15,7 @@ public sealed class HouseAdFlowTests : IDisposable
 
     public HouseAdFlowTests()
     {
-        _net = new LocalAdNetwork(AdNetworkSettings.Reliable with { Promotions = ["Brimful", "Slideout"] });
+        _net = new LocalAdNetwork(AdNetworkSettings.Reliable with { Promotions = ["Twistoff", "Slideout"] });
         _rig = new ShellRig(adSdk: _net);
         Settle();
     }
@@ -116,7 +116,7 @@ public sealed class HouseAdFlowTests : IDisposable
     [Fact]
     public void Ads_promote_only_modes_with_levels()
     {
-        // Brimful is in the network's list but has no levels in the main scene's rows.
+        // Twistoff is in the network's list but has no levels in the main scene's rows.
         for (var i = 0; i < 8; i++)
         {
             StartHintAd();
@@ -129,5 +129,24 @@ public sealed class HouseAdFlowTests : IDisposable
         }
 
         Assert.Equal("Slideout", _net.Banner?.Promotion ?? "Slideout");
+    }
+
+    [Fact]
+    public void The_close_control_lies_over_no_button_of_the_gameplay_header()
+    {
+        StartHintAd();
+        Wait(6f);
+        var close = ScreenRects.Of(View.CloseButton.RectTransform);
+        foreach (var name in new[] { "Back", "Replay" })
+        {
+            var button = _rig.Find("Canvas/Menu/GamePlay/Safe/Header/" + name).GetComponent<Septet.Engine.UI.Button>()!;
+            Assert.False(ScreenRects.Overlap(close, ScreenRects.Of(button.RectTransform)), name);
+        }
+
+        foreach (var name in new[] { "Hint", "Skip" })
+        {
+            var button = _rig.Find("Canvas/Menu/GamePlay/Safe/" + name).GetComponent<Septet.Engine.UI.Button>()!;
+            Assert.False(ScreenRects.Overlap(close, ScreenRects.Of(button.RectTransform)), name);
+        }
     }
 }

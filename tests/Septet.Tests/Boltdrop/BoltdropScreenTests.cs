@@ -137,6 +137,30 @@ public class BoltdropScreenTests
         Assert.NotSame(level.SceneObject, Screen.LevelObject);
     }
 
+    [Fact]
+    public void Esc_returns_to_the_menu_and_the_grid_button_opens_the_screen_again()
+    {
+        Open();
+        StartLevel();
+        UiScript.InputOf(_host).SetKey(Septet.Engine.Input.Key.Escape, true);
+        _host.Step();
+        UiScript.InputOf(_host).SetKey(Septet.Engine.Input.Key.Escape, false);
+        _host.Step(3);
+        var menu = Septet.Shell.MenuCtrl.Instance;
+        Assert.NotNull(menu);
+        Assert.Null(UIManager.Instance);
+
+        menu.OnSelectGame(Septet.Shell.GameMode.Boltdrop);
+        _host.Advance(0.6f);
+        menu.OnShowSelectLevel();
+        var button = SceneObject.Find("Canvas")!.Transform.Find("Menu/SelectLevel/Safe/Screen")!.SceneObject;
+        Assert.True(button.ActiveInHierarchy);
+        Assert.Equal("OWN SCREEN", button.GetComponentInChildren<Text>()!.Value);
+        UiScript.Click(_host, button);
+        _host.Step(3);
+        Assert.NotNull(UIManager.Instance);
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(65, 65)]

@@ -101,4 +101,25 @@ public sealed class FilePreferenceStoreTests
         Assert.Equal("second {", File.ReadAllText(path + ".bak2"));
         Assert.Equal(path + ".bak2", store.SetAsidePath);
     }
+
+    [Fact]
+    public void A_second_store_on_a_held_folder_reads_the_save_but_writes_nothing_until_the_first_is_gone()
+    {
+        using var dir = new TempDir();
+        using (var first = new FilePreferenceStore(dir.Path))
+        {
+            first.SetInt("level", 4);
+            using var second = new FilePreferenceStore(dir.Path);
+            Assert.Null(first.ReadOnlyReason);
+            Assert.Contains(dir.Path, second.ReadOnlyReason, StringComparison.Ordinal);
+            Assert.Equal(4, second.GetInt("level"));
+            second.SetInt("level", 0);
+            Assert.Equal(0, second.GetInt("level"));
+            Assert.Contains("\"level\": 4", File.ReadAllText(dir.File(FilePreferenceStore.FileName)), StringComparison.Ordinal);
+        }
+
+        using var third = new FilePreferenceStore(dir.Path);
+        Assert.Null(third.ReadOnlyReason);
+        Assert.Equal(4, third.GetInt("level"));
+    }
 }

@@ -91,6 +91,30 @@ public class CompleteOnceTests
     }
 
     [Fact]
+    public void A_skip_pressed_during_an_inkpath_finale_is_not_sold_and_the_level_completes_once()
+    {
+        var shell = new ShellRig(fixtureLevels: false);
+        shell.Click("Canvas/Menu/GameList/Safe/Modes/Inkpath");
+        shell.Host.Advance(0.6f);
+        var input = new Septet.Engine.Testing.InputScript(shell.Host);
+        foreach (var (path, _) in Septet.Tests.Inkpath.InkpathRig.StoredPaths(0).Select(p => (p.Path, 0)))
+        {
+            input.DragAlong(path, 0.1f).Release();
+        }
+
+        // The finale runs; the skip is neither shown nor sold.
+        shell.ReadyReward();
+        shell.Host.Step(2);
+        Assert.False(shell.Shown(SkipPath));
+        shell.Menu.OnClickSkipLevel();
+        Assert.DoesNotContain(shell.Ads.Calls, c => c.StartsWith("ShowRewardedAd", StringComparison.Ordinal));
+        shell.Host.Advance(3f);
+        Assert.True(shell.Shown("Canvas/Menu/Complete"));
+        Assert.Equal(1, DataManager.GetGame(GameMode.Inkpath)!.CurrentLevel);
+        Assert.Equal(1, Count(shell, "level_complete"));
+    }
+
+    [Fact]
     public void The_completion_panel_screenshot_aid_changes_nothing_stored()
     {
         var rig = new ShellRig();

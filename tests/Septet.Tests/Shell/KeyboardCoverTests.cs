@@ -79,4 +79,13 @@ public class KeyboardCoverTests
         rig.Find("Canvas/Menu/Complete").SetActive(true);
         Assert.Equal(rest, home.Transform.LocalScale);
     }
+
+    [Fact]
+    public void A_run_that_cannot_save_says_so_on_the_menu()
+    {
+        var rig = new ShellRig(notSaving: "another copy of the game is using the folder");
+        rig.Host.Step();
+        Assert.True(rig.Shown("Canvas/Menu/Notice/Pill"));
+        Assert.Equal(MenuCtrl.NotSavingNotice, rig.Get<Septet.Engine.UI.Text>("Canvas/Menu/Notice/Pill/Text").Value);
+    }
 }

@@ -205,16 +205,6 @@ public class LevelFlowTests
         }
     }
 
-    private static RectF ScreenBounds(Septet.Engine.UI.Canvas canvas, Septet.Engine.UI.RectTransform rt)
-    {
-        var m = canvas.LocalToScreen(rt);
-        var r = rt.Rect;
-        var corners = new[] { r.Min, r.Max, new Vector2(r.X, r.Max.Y), new Vector2(r.Max.X, r.Y) }.Select(c => Vector2.Transform(c, m)).ToArray();
-        var min = corners.Aggregate(Vector2.Min);
-        var max = corners.Aggregate(Vector2.Max);
-        return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-    }
-
     [Fact]
     public void Notices_cover_no_control_on_the_mode_list_or_the_grid()
     {
@@ -224,7 +214,6 @@ public class LevelFlowTests
         {
             rig.Host.Advance(0.8f);
             Assert.True(rig.Shown("Canvas/Menu/Notice/Pill"), screen);
-            var canvas = pill.RectTransform.Canvas!;
             var covered = new List<string>();
             foreach (var button in rig.Find("Canvas").GetComponentsInChildren<Septet.Engine.UI.Button>())
             {
@@ -233,10 +222,7 @@ public class LevelFlowTests
                     continue;
                 }
 
-                var a = ScreenBounds(canvas, pill.RectTransform);
-                var b = ScreenBounds(canvas, button.RectTransform);
-                var both = new RectF(Math.Max(a.X, b.X), Math.Max(a.Y, b.Y), Math.Min(a.Max.X, b.Max.X) - Math.Max(a.X, b.X), Math.Min(a.Max.Y, b.Max.Y) - Math.Max(a.Y, b.Y));
-                if (both.Width > 0.5f && both.Height > 0.5f)
+                if (ScreenRects.Overlap(ScreenRects.Of(pill.RectTransform), ScreenRects.Of(button.RectTransform)))
                 {
                     covered.Add(button.SceneObject.Name);
                 }

@@ -21,7 +21,7 @@ internal sealed class ShellRig
     private bool _adsStarted;
 
     /// <param name="drawn">Frames are drawn (as in the window) rather than skipped as headless runs do.</param>
-    public ShellRig(string? storedRecord = null, bool startInMain = true, bool fixtureLevels = true, IAdSdk? adSdk = null, bool drawn = false)
+    public ShellRig(string? storedRecord = null, bool startInMain = true, bool fixtureLevels = true, IAdSdk? adSdk = null, bool drawn = false, string? notSaving = null)
     {
         Log.Clear();
         Rand.Seed(7);
@@ -30,7 +30,7 @@ internal sealed class ShellRig
             Preferences.SetString("game-data", storedRecord);
         }
 
-        Services = new GameServices { Preferences = Preferences, Analytics = Analytics, Reachability = Reachability, Review = Review, UrlOpener = Urls, NetworkSettings = Settings, AdSdk = adSdk ?? Ads };
+        Services = new GameServices { Preferences = Preferences, Analytics = Analytics, Reachability = Reachability, Review = Review, UrlOpener = Urls, NetworkSettings = Settings, AdSdk = adSdk ?? Ads, NotSavingReason = notSaving };
         GameServices.Current = Services;
         AdBuildSettings.Current = AdsRig.TestSettings;
         DataManager.Store = null;

@@ -63,6 +63,28 @@ public class DeviceTests
     }
 
     [Fact]
+    public void A_paper_on_a_socket_keeps_plugs_out_until_the_dryer_blows_it_off()
+    {
+        var f = new VoltwiseFixture();
+        f.Socket(new Vector2(0f, 1f));
+        f.Socket(new Vector2(2f, -1f));
+        var paper = f.Add("paper", new Vector2(0f, 1f));
+        var laptop = f.Device<PlugMacbook>("laptop", new Vector2(0f, -3f), 5f, new Vector2(0.5f, -3.5f));
+        var dryer = f.Device<PlugHairDry>("dryer", new Vector2(2f, -3f), 3f, new Vector2(2.5f, -3.5f));
+        dryer._listPaper.Add(paper.Transform);
+        f.Host.Step();
+
+        f.Drag(laptop, new Vector2(0f, 1f), 10);
+        Assert.Null(laptop.Socket);
+
+        f.Drag(dryer, new Vector2(2f, -1f), 10);
+        f.Host.Advance(3.6f);
+        f.Drag(laptop, new Vector2(0f, 1f), 5);
+        Assert.NotNull(laptop.Socket);
+        Assert.True(laptop.IsCharge());
+    }
+
+    [Fact]
     public void Doors_slide_two_units_open_while_powered_carrying_their_sockets_and_close_when_unplugged()
     {
         var f = new VoltwiseFixture();

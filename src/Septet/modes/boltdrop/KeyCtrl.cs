@@ -41,7 +41,7 @@ public sealed class KeyCtrl : Component
 
         if (!IgnoreKey)
         {
-            SendMessageUpwards("AddKeys", this);
+            SendMessageUpwards(nameof(BoltdropLevel.AddKeys), this);
         }
 
         _myAnim = GetComponent<Animator>();

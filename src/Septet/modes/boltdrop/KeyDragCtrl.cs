@@ -40,7 +40,7 @@ public sealed class KeyDragCtrl : Component
 
         // A bare record standing for this key in the controller's list; it is on no scene object.
         _fakeKey = new KeyCtrl();
-        SendMessageUpwards("AddKeys", _fakeKey);
+        SendMessageUpwards(nameof(BoltdropLevel.AddKeys), _fakeKey);
     }
 
     protected override void OnPointerDown()
@@ -78,7 +78,7 @@ public sealed class KeyDragCtrl : Component
 
         if (MathF.Abs(Target - v) < TargetReach)
         {
-            SendMessageUpwards("RemoveKey", _fakeKey);
+            SendMessageUpwards(nameof(BoltdropLevel.RemoveKey), _fakeKey);
             _complete = true;
         }
 

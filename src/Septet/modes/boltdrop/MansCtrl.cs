@@ -13,7 +13,7 @@ public sealed class MansCtrl : BaseCharacters
         _skeletonAnimation = Visual();
     }
 
-    protected override void Start() => SendMessageUpwards("SetMan", this);
+    protected override void Start() => SendMessageUpwards(nameof(BoltdropLevel.SetMan), this);
 
     public override void SwitchState()
     {
@@ -35,7 +35,7 @@ public sealed class MansCtrl : BaseCharacters
         PlayAnimation("die", false);
         SoundMgr.Instance?.OnPlaySound(SoundType.ManDie);
         StartCoroutine(IEEndGameLose());
-        SendMessageUpwards("EndGameInstance");
+        SendMessageUpwards(nameof(BoltdropLevel.EndGameInstance));
     }
 
     public void Victory()
@@ -54,13 +54,13 @@ public sealed class MansCtrl : BaseCharacters
     private IEnumerator IEEndGameLose()
     {
         yield return new WaitForSeconds(1f);
-        SendMessageUpwards("EndGameLose");
+        SendMessageUpwards(nameof(BoltdropLevel.EndGameLose));
         SoundMgr.Instance?.OnPlaySound(SoundType.Error);
     }
 
     private IEnumerator IEShowVictory()
     {
         yield return new WaitForSeconds(2f);
-        SendMessageUpwards("EndGameVicTory");
+        SendMessageUpwards(nameof(BoltdropLevel.EndGameVicTory));
     }
 }

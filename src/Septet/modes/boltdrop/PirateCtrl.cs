@@ -18,6 +18,7 @@ public sealed class PirateCtrl : BaseCharacters
     private Vector2 _beginDirect;
     private Transform? _target;
     private float _distance;
+    private STATE _initialState;
 
     internal Transform? Target => _target;
 
@@ -33,7 +34,23 @@ public sealed class PirateCtrl : BaseCharacters
         var right = VisualTransform?.Right ?? Vector3.UnitX;
         _beginDirect = new Vector2(right.X, right.Y);
         _myState = BeginState;
+        _initialState = BeginState;
         _distance = DistanceIdle > 0f ? DistanceIdle : 0.7f;
+    }
+
+    protected override void Start()
+    {
+        // A pirate made in code gets its settings after creation: they count from its first frame, unless
+        // something already changed its state.
+        if (_myState == _initialState)
+        {
+            _myState = BeginState;
+        }
+
+        _distance = DistanceIdle > 0f ? DistanceIdle : 0.7f;
+        _beginPosition = Transform.Position;
+        var right = VisualTransform?.Right ?? Vector3.UnitX;
+        _beginDirect = new Vector2(right.X, right.Y);
     }
 
     public override void SwitchState()

@@ -41,7 +41,14 @@ public sealed class WomanCtrl : BaseCharacters
         _beginDirect = new Vector2(right.X, right.Y);
     }
 
-    protected override void Start() => SendMessageUpwards("SetWoman", this);
+    protected override void Start()
+    {
+        // Placed after creation (a copy is moved into place, a visual turned): her pacing counts from here.
+        _beginPosition = Transform.Position;
+        var right = VisualTransform?.Right ?? Vector3.UnitX;
+        _beginDirect = new Vector2(right.X, right.Y);
+        SendMessageUpwards(nameof(BoltdropLevel.SetWoman), this);
+    }
 
     public void WomanMoToMan(MansCtrl? target)
     {
@@ -231,13 +238,13 @@ public sealed class WomanCtrl : BaseCharacters
         _myState = STATE.DEAD;
         PlayAnimation("die", false);
         StartCoroutine(IEEndGameLose());
-        SendMessageUpwards("EndGameInstance");
+        SendMessageUpwards(nameof(BoltdropLevel.EndGameInstance));
     }
 
     private IEnumerator IEEndGameLose()
     {
         yield return new WaitForSeconds(1f);
-        SendMessageUpwards("EndGameLose");
+        SendMessageUpwards(nameof(BoltdropLevel.EndGameLose));
         SoundMgr.Instance?.OnPlaySound(SoundType.Error);
     }
 }

@@ -69,6 +69,9 @@ public sealed class InkpathLevel : BaseLevel
 
     public bool LevelComplete => _levelComplete;
 
+    /// <summary>Solved from the last joined pair, through the finale: the shell sells no skip then.</summary>
+    public override bool IsSolved => _levelComplete || _finale != null;
+
     public bool FinaleRunning => _finale != null;
 
     public SceneObject? FailMarker => _objFail;

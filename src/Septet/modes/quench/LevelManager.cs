@@ -33,6 +33,9 @@ public sealed class LevelManager : BaseLevel
 
     public bool IsFinished => _isFinished;
 
+    /// <summary>Solved from the moment every target is met, through the finale: the shell sells no skip then.</summary>
+    public override bool IsSolved => _isFinished;
+
     public MachineWater? Machine => _machine;
 
     public void OnAddBottle(BottleBase bottle)

@@ -7,7 +7,7 @@ namespace Septet.Modes.Voltwise;
 /// <summary>The level controller: complete once every registered plug counts as powered.</summary>
 public sealed class ChargeLevel : BaseLevel
 {
-    private readonly List<BasePlug> _listPlug = [];
+    internal readonly List<BasePlug> _listPlug = [];
     private bool _completing;
 
     public IReadOnlyList<BasePlug> ListPlug => _listPlug;

@@ -1,0 +1,189 @@
+using System.Numerics;
+
+namespace Septet.LevelForge.Brimful;
+
+/// <summary>
+/// The container shapes, as wall centre lines (the walls are 0.2 thick). Every container stands on
+/// <see cref="Bottom"/>, centred at x = 0 unless its shape is lopsided; widths and heights are of the inside.
+/// </summary>
+public static class BrimfulShapes
+{
+    public const float Bottom = -4.3f;
+    public const float Half = BrimfulLevelAsset.WallRadius;
+
+    /// <summary>A straight cup.</summary>
+    public static BrimfulContainer Cup(float width, float depth, float spawnX = 0f)
+    {
+        var w = (width / 2f) + Half;
+        var b = Bottom - Half;
+        var top = Bottom + depth;
+        return new BrimfulContainer("cup", Path(new(-w, top), new(-w, b), new(w, b), new(w, top)), spawnX, top, -w, w);
+    }
+
+    /// <summary>A cup with slanted sides: wide at the mouth, narrow at the base.</summary>
+    public static BrimfulContainer Funnel(float topWidth, float baseWidth, float depth, float spawnX = 0f)
+    {
+        var wt = (topWidth / 2f) + Half;
+        var wb = (baseWidth / 2f) + Half;
+        var b = Bottom - Half;
+        var top = Bottom + depth;
+        return new BrimfulContainer("funnel", Path(new(-wt, top), new(-wb, b), new(wb, b), new(wt, top)), spawnX, top, -wt, wt);
+    }
+
+    /// <summary>
+    /// A flask: a lower chamber under a narrow neck, and a mouth above it. Balls wider than the neck stay in
+    /// the mouth and block it for the rest.
+    /// </summary>
+    public static BrimfulContainer Flask(float chamberWidth, float chamberHeight, float neck, float mouthWidth, float mouthHeight)
+    {
+        var wc = (chamberWidth / 2f) + Half;
+        var wn = (neck / 2f) + Half;
+        var wm = (mouthWidth / 2f) + Half;
+        var b = Bottom - Half;
+        var shoulder = Bottom + chamberHeight;
+        var neckBottom = shoulder + 0.35f;
+        var neckTop = neckBottom + 0.2f;
+        var mouthBottom = neckTop + 0.35f;
+        var top = mouthBottom + mouthHeight;
+        var left = new List<Vector2> { new(-wm, top), new(-wm, mouthBottom), new(-wn, neckTop), new(-wn, neckBottom), new(-wc, shoulder), new(-wc, b) };
+        var all = new List<Vector2>(left);
+        for (var i = left.Count - 1; i >= 0; i--)
+        {
+            all.Add(new Vector2(-left[i].X, left[i].Y));
+        }
+
+        return new BrimfulContainer("flask", Path([.. all]), 0f, top, -wm, wm);
+    }
+
+    /// <summary>A cup split low down by a baffle at <paramref name="baffleX"/>; the balls drop on one side of it.</summary>
+    public static BrimfulContainer Baffle(float width, float depth, float baffleX, float baffleHeight, float spawnX)
+    {
+        var cup = Cup(width, depth, spawnX);
+        var walls = new List<BrimfulSegment>(cup.Walls) { new(new Vector2(baffleX, Bottom - Half), new Vector2(baffleX, Bottom + baffleHeight)) };
+        return cup with { Shape = "baffle", Walls = walls };
+    }
+
+    /// <summary>
+    /// Chambers stacked from the bottom, each joined to the next by a neck of the given inside width; the last
+    /// chamber is the mouth. Slanted shoulders run from each chamber's top into its neck and from the neck out to
+    /// the next chamber, so balls roll into the neck rather than resting on a ledge.
+    /// </summary>
+    public static BrimfulContainer Stack(IReadOnlyList<float> widths, IReadOnlyList<float> heights, IReadOnlyList<float> necks, string shape, float spawnX = 0f)
+    {
+        var b = Bottom - Half;
+        var y = Bottom;
+        var left = new List<Vector2> { new(-((widths[0] / 2f) + Half), b) };
+        for (var k = 0; k < widths.Count; k++)
+        {
+            var w = (widths[k] / 2f) + Half;
+            if (k > 0)
+            {
+                var wn = (necks[k - 1] / 2f) + Half;
+                var rise = Math.Clamp((w - wn) * 0.6f, 0.2f, 0.6f);
+                left.Add(new Vector2(-wn, y + 0.12f));
+                y += 0.12f + rise;
+                left.Add(new Vector2(-w, y));
+            }
+
+            y += heights[k];
+            if (k + 1 < widths.Count)
+            {
+                var wn = (necks[k] / 2f) + Half;
+                var fall = Math.Clamp((w - wn) * 0.6f, 0.2f, 0.6f);
+                left.Add(new Vector2(-w, y));
+                y += fall;
+                left.Add(new Vector2(-wn, y));
+            }
+        }
+
+        left.Add(new Vector2(left[^1].X, y));
+        var all = new List<Vector2>();
+        for (var i = left.Count - 1; i >= 0; i--)
+        {
+            all.Add(left[i]);
+        }
+
+        foreach (var p in left)
+        {
+            all.Add(new Vector2(-p.X, p.Y));
+        }
+
+        var top = y;
+        var mouth = (widths[^1] / 2f) + Half;
+        return new BrimfulContainer(shape, Path([.. all]), spawnX, top, -mouth, mouth);
+    }
+
+    /// <summary>The same walls ending at <paramref name="wallTop"/>, judged against <paramref name="brim"/>.</summary>
+    public static BrimfulContainer Cut(BrimfulContainer c, float brim, float wallTop)
+    {
+        var walls = new List<BrimfulSegment>(c.Walls.Count);
+        foreach (var w in c.Walls)
+        {
+            var a = w.A;
+            var bb = w.B;
+            if (a.Y > wallTop && bb.Y > wallTop)
+            {
+                continue;
+            }
+
+            if (a.Y > wallTop)
+            {
+                a = Lerp(bb, a, wallTop);
+            }
+
+            if (bb.Y > wallTop)
+            {
+                bb = Lerp(a, bb, wallTop);
+            }
+
+            walls.Add(new BrimfulSegment(a, bb));
+        }
+
+        return c with { Walls = walls, Brim = brim };
+    }
+
+    private static Vector2 Lerp(Vector2 low, Vector2 high, float y) =>
+        MathF.Abs(high.Y - low.Y) < 1e-6f ? low : low + ((high - low) * ((y - low.Y) / (high.Y - low.Y)));
+
+    /// <summary>A cup whose floor steps down from left to right in <paramref name="steps"/> stairs.</summary>
+    public static BrimfulContainer Steps(float width, float depth, int steps, float rise, float spawnX)
+    {
+        var w = (width / 2f) + Half;
+        var b = Bottom - Half;
+        var top = Bottom + depth;
+        var points = new List<Vector2> { new(-w, top), new(-w, b + (steps * rise)) };
+        var tread = (2f * w) / (steps + 1);
+        for (var s = 0; s < steps; s++)
+        {
+            var x = -w + (tread * (s + 1));
+            points.Add(new Vector2(x, b + ((steps - s) * rise)));
+            points.Add(new Vector2(x, b + ((steps - s - 1) * rise)));
+        }
+
+        points.Add(new Vector2(w, b));
+        points.Add(new Vector2(w, top));
+        return new BrimfulContainer("steps", Path([.. points]), spawnX, top, -w, w);
+    }
+
+    /// <summary>A cup with a slanted shelf under the drop point that sends the first balls to one side.</summary>
+    public static BrimfulContainer Shelf(float width, float depth, float shelfY, float shelfFrom, float shelfTo, float spawnX)
+    {
+        var cup = Cup(width, depth, spawnX);
+        var walls = new List<BrimfulSegment>(cup.Walls)
+        {
+            new(new Vector2(shelfFrom, Bottom + shelfY + 0.25f), new Vector2(shelfTo, Bottom + shelfY)),
+        };
+        return cup with { Shape = "shelf", Walls = walls };
+    }
+
+    private static List<BrimfulSegment> Path(params Vector2[] points)
+    {
+        var walls = new List<BrimfulSegment>(points.Length - 1);
+        for (var i = 0; i + 1 < points.Length; i++)
+        {
+            walls.Add(new BrimfulSegment(points[i], points[i + 1]));
+        }
+
+        return walls;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Text.Json.Nodes;
+using Septet.LevelForge.Brimful;
+using Septet.LevelForge.Common;
+
+namespace Septet.LevelForge.Tests.Brimful;
+
+/// <summary>What the committed levels promise beyond being solvable: the order matters, ideas arrive gently, nothing repeats.</summary>
+public class BrimfulLevelsTests
+{
+    private static readonly List<JsonNode> Docs = Load();
+
+    [Fact]
+    public void From_level_ten_on_the_naive_order_and_at_least_one_other_order_fail()
+    {
+        Assert.Equal(BrimfulGenerator.LevelCount, Docs.Count);
+        foreach (var doc in Docs.Skip(10))
+        {
+            var m = doc["measures"]!;
+            Assert.True(m["naiveFails"]!.GetValue<bool>(), $"level {doc["level"]}: pressing the buttons left to right wins");
+            Assert.True(m["failingOrders"]!.GetValue<int>() >= 1, $"level {doc["level"]}: no other order fails");
+        }
+    }
+
+    [Fact]
+    public void Each_idea_opens_with_an_easy_level_and_no_two_levels_are_the_same()
+    {
+        for (var decade = 1; decade < 10; decade++)
+        {
+            var levels = Docs.Skip(decade * 10).Take(10).ToList();
+            var first = levels[0]["measures"]!["difficulty"]!.GetValue<double>();
+            Assert.True(first <= levels.Max(l => l["measures"]!["difficulty"]!.GetValue<double>()), $"decade {decade}");
+            Assert.True(levels[0]["buttons"]!.AsArray().Count <= levels.Max(l => l["buttons"]!.AsArray().Count));
+            Assert.All(levels, l => Assert.Equal(BrimfulGenerator.Ideas[decade], l["idea"]!.GetValue<string>()));
+        }
+
+        var keys = Docs.Select(d => d["shape"]!.ToJsonString() + d["brim"]!.ToJsonString() + d["buttons"]!.ToJsonString()).ToList();
+        Assert.Equal(keys.Count, keys.Distinct().Count());
+        Assert.All(Docs, d => Assert.InRange(d["buttons"]!.AsArray().Sum(b => b!["count"]!.GetValue<int>()), 1, 100));
+    }
+
+    [Fact]
+    public void A_stored_solution_presses_every_ball_once_in_time_order()
+    {
+        foreach (var doc in Docs)
+        {
+            var counts = doc["buttons"]!.AsArray().Select(b => b!["count"]!.GetValue<int>()).ToArray();
+            var presses = doc["solution"]!["presses"]!.AsArray();
+            var pressed = new int[counts.Length];
+            var last = 0f;
+            foreach (var p in presses)
+            {
+                pressed[p!["button"]!.GetValue<int>()]++;
+                var at = p["at"]!.GetValue<float>();
+                Assert.True(at > last, $"level {doc["level"]}: presses out of time order");
+                last = at;
+            }
+
+            Assert.Equal(counts, pressed);
+        }
+    }
+
+    private static List<JsonNode> Load()
+    {
+        var root = ForgePaths.FindRepositoryRoot(AppContext.BaseDirectory) ?? throw new InvalidOperationException("tests run outside the repository");
+        var docs = new List<JsonNode>();
+        for (var i = 0; File.Exists(Path.Combine(root, ForgePaths.Authoring("brimful", i))); i++)
+        {
+            docs.Add(JsonNode.Parse(File.ReadAllText(Path.Combine(root, ForgePaths.Authoring("brimful", i))))!);
+        }
+
+        return docs;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Text.Json.Nodes;
+using Septet.Engine.Core;
+using Septet.Modes.Brimful;
+
+namespace Septet.Tests.Brimful;
+
+/// <summary>
+/// Every shipped level, played press by press from its stored solution through the shell and the real physics,
+/// reaches the shell's completion exactly once, for each seed of the drop offsets and at both press cadences.
+/// </summary>
+public class BrimfulSolutionReplayTests
+{
+    public const int LevelCount = 100;
+
+    public static readonly int[] Seeds = [1, 2, 3, 4, 5, 6, 7, 8];
+
+    public static readonly float[] Cadences = [1f, 1.4f];
+
+    [Fact]
+    public void Every_level_completes_once_after_its_stored_presses_for_every_seed_and_cadence()
+    {
+        var rig = new BrimfulRig();
+        var failures = new List<string>();
+        for (var level = 0; level < LevelCount; level++)
+        {
+            var presses = BrimfulRig.Authoring(level)["solution"]!["presses"]!.AsArray();
+            foreach (var cadence in Cadences)
+            {
+                foreach (var seed in Seeds)
+                {
+                    var problem = Attempt(rig, level, presses, seed, cadence);
+                    if (problem != null)
+                    {
+                        failures.Add($"level {level} seed {seed} cadence {cadence}: {problem}");
+                    }
+                }
+            }
+        }
+
+        Assert.True(failures.Count == 0, $"{failures.Count} attempts failed:\n" + string.Join("\n", failures));
+    }
+
+    private static string? Attempt(BrimfulRig rig, int level, JsonArray presses, int seed, float cadence)
+    {
+        rig.Shell.Load(level);
+        Rand.Seed(seed);
+        var before = rig.Completions;
+        if (!rig.Play(presses, cadence))
+        {
+            return "a ball reached the floor while pressing";
+        }
+
+        if (rig.Completions != before)
+        {
+            return "completed before the settle wait";
+        }
+
+        var settled = rig.Shell.Host.RunUntil(() => rig.Completions != before || rig.Level.IsFail, FillFitLevel.SettleTime + FillFitLevel.CompleteDelay + 0.5f);
+        if (!settled)
+        {
+            return "no verdict after the settle wait";
+        }
+
+        if (rig.Level.IsFail)
+        {
+            return rig.Level.BallWell() ? "a ball reached the floor" : "balls settled above the brim";
+        }
+
+        rig.Shell.Host.Advance(0.5f);
+        return rig.Completions == before + 1 ? null : $"{rig.Completions - before} completions";
+    }
+}
