@@ -214,7 +214,7 @@ public sealed class TwistoffGenerator(ulong seed)
             if (level != null && plan.Ad)
             {
                 // Only the lesson of the ad hole must have one; elsewhere a board no ad hole would help goes without.
-                level = WithAdHole(level, random, plan.Idea == "ad" ? 40 : 5) ?? (plan.Idea == "ad" ? null : level);
+                level = WithAdHole(level, random, 40) ?? (plan.Idea == "ad" ? null : level);
             }
 
             if (level == null || !Fits(plan, level.Measures, strict, quick: false))
