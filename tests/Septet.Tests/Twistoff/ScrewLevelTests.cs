@@ -1,6 +1,8 @@
 using System.Numerics;
 using Septet.Engine.Animation;
 using Septet.Engine.Physics;
+using Septet.Engine.Rendering;
+using Septet.Engine.Testing;
 using Septet.Modes.Twistoff;
 using Septet.Shell;
 
@@ -161,6 +163,24 @@ public class ScrewLevelTests
         // Now an ordinary empty hole: the selected screw goes there.
         rig.Tap(TwistoffRig.At(h[4]));
         Assert.False(level.CanClick);
+    }
+
+    [Fact]
+    public void A_press_on_a_shell_button_over_the_board_never_also_taps_the_hole_under_it()
+    {
+        var rig = new TwistoffRig();
+        var skip = rig.Shell.Find("Canvas/Menu/GamePlay/Safe/Skip");
+        var under = Camera.Main!.ScreenToWorld(UiScript.ScreenCenterOf(skip));
+        var level = rig.Board([(under.X, under.Y, ScrewType.Screw)]);
+        Assert.True(skip.ActiveInHierarchy);
+
+        UiScript.Click(rig.Shell.Host, skip);
+        Assert.Null(level.CacheScrew);
+
+        // The same hole answers a press that no widget takes.
+        skip.SetActive(false);
+        rig.Tap(under);
+        Assert.NotNull(level.CacheScrew);
     }
 
     private sealed class Vec2Comparer(float tolerance) : IEqualityComparer<Vector2>
