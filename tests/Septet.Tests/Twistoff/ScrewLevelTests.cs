@@ -183,6 +183,37 @@ public class ScrewLevelTests
         Assert.NotNull(level.CacheScrew);
     }
 
+    [Fact]
+    public void A_screw_that_turns_on_pins_a_piece_at_rest_under_it_but_not_one_moving_past()
+    {
+        var rig = new TwistoffRig();
+        var level = rig.Board([(0f, 0.8f, ScrewType.Screw)], (new Vector2(0f, 0.8f), new Vector2(0f, -1.6f), [new(0f, 0.8f)]));
+        var hole = TwistoffRig.Holes(level)[0];
+        var pin = hole.Screw!.GetComponent<ScrewPin>()!;
+        var body = level.TotalJisaw[0].SceneObject.GetComponent<Rigidbody2D>()!;
+        Assert.Equal(1, pin.PinCount);
+
+        hole.OnActiveCollider(false);
+        rig.Shell.Host.Step();
+        Assert.Equal(0, pin.PinCount);
+
+        // Sliding slowly enough to stay on the hole for a frame, but far too fast to be screwed down.
+        body.BodyType = RigidbodyType2D.Dynamic;
+        body.GravityScale = 0f;
+        body.Velocity = new Vector2(0f, -1.5f);
+        hole.OnActiveCollider(true);
+        rig.Shell.Host.Step();
+        Assert.Equal(0, pin.PinCount);
+
+        body.Velocity = Vector2.Zero;
+        body.Transform.Position = new Vector3(0f, -0.4f, 0f);
+        hole.OnActiveCollider(false);
+        rig.Shell.Host.Step();
+        hole.OnActiveCollider(true);
+        rig.Shell.Host.Step();
+        Assert.Equal(1, pin.PinCount);
+    }
+
     private sealed class Vec2Comparer(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
