@@ -3,6 +3,7 @@ using Septet.Tests.Boltdrop;
 using Septet.Tests.Inkpath;
 using Septet.Tests.Quench;
 using Septet.Tests.Slideout;
+using Septet.Tests.Twistoff;
 using Septet.Tests.Voltwise;
 
 namespace Septet.Bench;
@@ -22,6 +23,7 @@ public static class ReplayBench
             ("slideout", SlideoutSolutionReplayTests.LevelCount, () => new SlideoutSolutionReplayTests().Every_level_completes_on_the_last_tap_of_its_stored_solution()),
             ("voltwise", VoltwiseSolutionReplayTests.LevelCount, () => new VoltwiseSolutionReplayTests().Every_level_completes_once_after_the_last_drag_of_its_stored_solution()),
             ("boltdrop", BoltdropSolutionReplayTests.LevelCount, () => new BoltdropSolutionReplayTests().Every_level_completes_on_its_stored_pulls_and_a_wrong_order_loses()),
+            ("twistoff", TwistoffSolutionReplayTests.LevelCount, () => new TwistoffSolutionReplayTests().Every_level_completes_on_the_last_move_of_its_stored_solution()),
         };
 
         Console.WriteLine("replay: every shipped level played headlessly by its stored solution");

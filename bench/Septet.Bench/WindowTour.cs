@@ -30,7 +30,7 @@ public static class WindowTour
 
         var data = Path.Combine(Path.GetTempPath(), $"septet-tour-{Environment.ProcessId}");
         var engine = new EngineOptions { Headless = false };
-        GameServices.Current = GameServices.CreateDefault(new PlatformOptions { DataDirectory = data, Offline = true, AssetRoot = engine.AssetRoot });
+        GameServices.Current = GameServices.CreateDefault(new PlatformOptions { DataDirectory = data, Offline = false, AssetRoot = engine.AssetRoot });
         var host = new WindowHost(new WindowOptions { Width = 540, Height = 960 }, engine);
         var code = host.Run(loop =>
         {

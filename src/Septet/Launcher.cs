@@ -16,6 +16,9 @@ public static class Launcher
         var engine = new EngineOptions { Headless = options.Headless, DataDirectory = options.DataDirectory, AssetRoot = options.AssetRoot ?? new EngineOptions().AssetRoot };
         GameServices.Current = ChooseServices(options, engine);
 
+        // The record lives in this run's preferences, whatever an earlier run in this process pointed it at.
+        DataManager.Store = null;
+
         // The console shows what needs attention; the whole debug log goes to the data folder's log file.
         using var router = new LogRouter(Console.Out, options.Verbose, GameServices.Current.DataDirectory);
         Log.Echo = router;

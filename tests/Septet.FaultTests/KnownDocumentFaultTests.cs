@@ -5,13 +5,19 @@ namespace Septet.FaultTests;
 /// <summary>Level documents that once loaded and then failed every frame: each is refused at load now.</summary>
 public sealed class KnownDocumentFaultTests
 {
-    [Fact]
-    public void A_rotator_tile_that_is_the_level_root_is_refused_at_load_with_its_file_and_path()
+    [Theory]
+    [InlineData("\"Tiles\": { \"ref\": \"\" }", "_listTile[0].Tiles", "holds the rotator itself")]
+    [InlineData("null, {", "_listTile[0]", "an arm of the rotator is empty")]
+    public void A_broken_rotator_arm_is_refused_at_load_with_its_file_and_path(string replacement, string member, string reason)
     {
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var text = File.ReadAllText(Path.Combine(assets, "levels", "slideout", "50.json"))
-            .Replace("\"Tiles\": { \"ref\": \"Board/Rotator0/Container/Tile33\" }", "\"Tiles\": { \"ref\": \"\" }", StringComparison.Ordinal);
-        Assert.Contains("\"Tiles\": { \"ref\": \"\" }", text, StringComparison.Ordinal);
+        var original = File.ReadAllText(Path.Combine(assets, "levels", "slideout", "50.json"));
+
+        // The first rotator's first arm, whichever tile it holds in the shipped level.
+        var text = replacement.StartsWith("null", StringComparison.Ordinal)
+            ? original.Replace("\"_listTile\": [\n                {", "\"_listTile\": [\n                " + replacement, StringComparison.Ordinal)
+            : new System.Text.RegularExpressions.Regex("\"Tiles\": \\{ \"ref\": \"[^\"]+\" \\}").Replace(original, replacement, 1);
+        Assert.NotEqual(original, text);
         var folder = Path.Combine(assets, "levels", "fault-known-rotator");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "0.json"), text);
@@ -26,8 +32,8 @@ public sealed class KnownDocumentFaultTests
             rig.Host.Advance(1f);
             var problem = rig.Menu.LevelLoadProblem ?? "";
             Assert.Contains("levels/fault-known-rotator/0.json", problem, StringComparison.Ordinal);
-            Assert.Contains("_listTile[0].Tiles", problem, StringComparison.Ordinal);
-            Assert.Contains("holds the rotator itself", problem, StringComparison.Ordinal);
+            Assert.Contains(member, problem, StringComparison.Ordinal);
+            Assert.Contains(reason, problem, StringComparison.Ordinal);
             Assert.Null(rig.Menu.LevelObject);
             Assert.Equal(errors + 1, Log.ErrorCount);
         }

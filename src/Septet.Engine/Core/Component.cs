@@ -26,6 +26,13 @@ public abstract class Component
     /// <summary>Marked at the moment of Destroy; the component gets no further callbacks.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>
+    /// While true the loop leaves out this component's <c>Update</c> and nothing else changes (it stays enabled and
+    /// keeps its other hooks): for a component idle most of the time, which sets it when it has nothing to do and
+    /// clears it when work comes.
+    /// </summary>
+    public bool UpdatePaused { get; set; }
+
     public bool Enabled
     {
         get => _enabled;

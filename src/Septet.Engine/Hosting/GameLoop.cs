@@ -153,7 +153,7 @@ public sealed class GameLoop
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
-            if (c == null || !c.Started || !c.IsActiveAndEnabled)
+            if (c == null || !c.Started || (hook == ComponentHooks.Update && c.UpdatePaused) || !c.IsActiveAndEnabled)
             {
                 continue;
             }

@@ -180,6 +180,11 @@ public sealed class BoltdropGenerator
             f.Add("drag");
         }
 
+        if (Enumerable.Range(0, p.Cells).Any(p.IsShelf))
+        {
+            f.Add("shelf");
+        }
+
         f.Add("cells:" + p.Cells);
         return f;
     }
@@ -323,6 +328,16 @@ public sealed class BoltdropGenerator
             }
         }
 
+        // Or the woman waits on a fixed shelf and is brought down by a waypoint over the next cell.
+        var shelf = -1;
+        if (Has("waypoint") && floor[w] == Thing.Woman && upper[w] == Thing.Empty && Math.Abs(m - w) >= 2
+            && upper[w + Math.Sign(m - w)] == Thing.Empty && (recipe.Introduces == "waypoint" || rng.Chance(0.3)))
+        {
+            upper[w] = Thing.Woman;
+            floor[w] = Thing.Empty;
+            shelf = w;
+        }
+
         for (var b = 0; b < n - 1; b++)
         {
             gates[b] = rng.Chance(0.8) ? KeyKind.Tap : KeyKind.None;
@@ -330,18 +345,26 @@ public sealed class BoltdropGenerator
 
         for (var c = 0; c < n; c++)
         {
-            if (upper[c] != Thing.Empty)
+            if (upper[c] != Thing.Empty && c != shelf)
             {
                 ledges[c] = Has("drag") && BoltdropGeometry.IsOuter(n, c) && rng.Chance(0.45) ? KeyKind.Drag : KeyKind.Tap;
             }
         }
 
         var plan = new BoltdropPlan(floor, upper, gates, ledges);
+
+        // A dog and a pirate in one level meet only once the dog's bite has been introduced.
+        var all = floor.Concat(upper).ToArray();
+        if (!Has("dogbite") && all.Contains(Thing.Dog) && (all.Contains(Thing.Pirate) || all.Contains(Thing.PiratePatrol)))
+        {
+            return null;
+        }
+
         return recipe.Introduces == null || Shows(plan, recipe.Introduces) ? plan : null;
     }
 
     /// <summary>Whether the plan puts the idea to use.</summary>
-    private static bool Shows(BoltdropPlan p, string idea) => idea switch
+    internal static bool Shows(BoltdropPlan p, string idea) => idea switch
     {
         "tap" => true,
         "ledge" => p.Upper.Any(BoltdropPlan.IsCouple),
@@ -353,6 +376,7 @@ public sealed class BoltdropGenerator
         "cannon" => p.Floor.Contains(Thing.Cannon),
         "dropenemy" => p.Upper.Any(BoltdropPlan.IsEnemy),
         "floorbomb" => Enumerable.Range(0, p.Cells).Any(c => p.Floor[c] == Thing.Empty && BoltdropPlan.IsBomb(p.Upper[c])),
+        "waypoint" => Enumerable.Range(0, p.Cells).Any(p.IsShelf),
         "dogbite" => p.Floor.Contains(Thing.Dog) && (p.Floor.Contains(Thing.Pirate) || p.Floor.Contains(Thing.PiratePatrol)),
         _ => false,
     };
@@ -361,7 +385,7 @@ public sealed class BoltdropGenerator
     /// Every enemy, hazard, bomb and key matters: without it the level is unsolvable, or more of the key orders
     /// win. In the first levels (which teach) a part that only adds a step is allowed.
     /// </summary>
-    private static bool EveryPartEarnsItsPlace(BoltdropPlan plan, double winShare, int index)
+    internal static bool EveryPartEarnsItsPlace(BoltdropPlan plan, double winShare, int index)
     {
         foreach (var reduced in Reductions(plan))
         {
@@ -405,7 +429,8 @@ public sealed class BoltdropGenerator
                 yield return p with { Floor = f };
             }
 
-            if (p.Upper[c] != Thing.Empty)
+            // A shelf is where the woman waits, not a part of the puzzle: it has nothing to earn.
+            if (p.Upper[c] != Thing.Empty && !p.IsShelf(c))
             {
                 var f = (Thing[])p.Floor.Clone();
                 var u = (Thing[])p.Upper.Clone();

@@ -28,7 +28,8 @@ public static class BoltdropLevelAsset
         for (var b = 0; b < n - 1; b++)
         {
             // Box walls where a box stands on either side, so what waits above sees nothing and stays put.
-            if (plan.Upper[b] != Thing.Empty || plan.Upper[b + 1] != Thing.Empty)
+            var shelfEdge = (plan.IsShelf(b) && plan.ShelfStep(b) == b + 1) || (plan.IsShelf(b + 1) && plan.ShelfStep(b + 1) == b);
+            if ((plan.Upper[b] != Thing.Empty || plan.Upper[b + 1] != Thing.Empty) && !shelfEdge)
             {
                 var bottom = MathF.Min(LedgeY(n, b), LedgeY(n, b + 1)) - 0.1f;
                 var h = wallTop - bottom;
@@ -63,6 +64,12 @@ public static class BoltdropLevelAsset
             var ly = LedgeY(n, i);
             var side = LedgeSide(n, i);
             var len = LedgeLength(n);
+            if (plan.IsShelf(i))
+            {
+                AddShelf(level, plan, i, ly);
+                continue;
+            }
+
             PrefabNode ledge;
             if (plan.Ledges[i] == KeyKind.Drag)
             {
@@ -125,6 +132,23 @@ public static class BoltdropLevelAsset
             ["Sway"] = new JsonArray(Round(sway.X), Round(sway.Y)),
         });
         return node;
+    }
+
+    /// <summary>A fixed shelf open toward the man's side, the woman at its far end, and the waypoint she walks off it to.</summary>
+    private static void AddShelf(PrefabNode level, BoltdropPlan plan, int c, float y)
+    {
+        var n = plan.Cells;
+        var toward = Math.Sign(plan.ShelfStep(c) - c);
+        var x = CellX(n, c);
+        var edge = x + (toward * CellWidth(n) / 2f);
+        var far = x - (toward * ((CellWidth(n) / 2f) - 0.1f));
+        level.AddChild(Bar($"Shelf{c}", "platform", new Vector2((edge + far) / 2f, y), MathF.Abs(edge - far), LedgeThickness));
+        var top = y + (LedgeThickness / 2f);
+        var way = new PrefabNode("Waypoint0", Prefabs + "waypoint") { Position = Round(new Vector2(edge + (toward * 0.5f), top + 0.75f)) };
+        level.AddChild(way);
+        var woman = Place(Thing.Woman, $"ShelfWoman{c}", new Vector2(x - (toward * ((CellWidth(n) / 2f) - 0.45f)), StandY(Thing.Woman, top) + 0.02f), false);
+        woman.Set("WomanCtrl", new JsonObject { ["_pointWays"] = new JsonArray(PrefabNode.Ref("Waypoint0")) });
+        level.AddChild(woman);
     }
 
     private static PrefabNode Bar(string name, string prefab, Vector2 at, float length, float thickness)

@@ -329,6 +329,17 @@ public static class BoltdropModel
         {
             var w = Array.IndexOf(_floor, Thing.Woman);
             var m = Array.IndexOf(_floor, Thing.Man);
+            var shelf = Array.FindIndex(_upper, t => t == Thing.Woman);
+            if (w < 0 && m >= 0 && shelf >= 0 && _plan.IsShelf(shelf))
+            {
+                // She follows her waypoint off the shelf and lands in the next cell, then walks on from there.
+                w = shelf + Math.Sign(m - shelf);
+                if (w == m || _floor[w] != Thing.Empty || _floorBomb[w])
+                {
+                    return false;
+                }
+            }
+
             if (w < 0 || m < 0)
             {
                 return false;

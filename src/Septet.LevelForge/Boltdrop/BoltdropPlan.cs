@@ -25,13 +25,23 @@ public sealed record BoltdropPlan(Thing[] Floor, Thing[] Upper, KeyKind[] Gates,
 
         for (var i = 0; i < Cells; i++)
         {
-            if (Upper[i] != Thing.Empty)
+            if (Upper[i] != Thing.Empty && !IsShelf(i))
             {
                 keys.Add(LedgeName(i));
             }
         }
 
         return keys;
+    }
+
+    /// <summary>The woman waits on a fixed shelf (no key under her) and walks off it toward the man when sent.</summary>
+    public bool IsShelf(int cell) => Upper[cell] == Thing.Woman && Ledges[cell] == KeyKind.None;
+
+    /// <summary>The cell a shelf's woman steps down into: the neighbour on the man's side.</summary>
+    public int ShelfStep(int cell)
+    {
+        var man = Array.IndexOf(Floor, Thing.Man);
+        return cell + Math.Sign((man >= 0 ? man : Array.IndexOf(Upper, Thing.Man)) - cell);
     }
 
     public static string GateName(int boundary) => $"Gate{boundary}";

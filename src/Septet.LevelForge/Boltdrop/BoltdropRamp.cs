@@ -16,6 +16,7 @@ public static class BoltdropRamp
         (2, "bomb"),
         (3, "drag"),
         (7, "dog"),
+        (12, "waypoint"),
         (11, "patrol"),
         (15, "arrow"),
         (21, "cannon"),

@@ -30,8 +30,12 @@ public static class ForgeCommand
             Description = "Repository root (default: the folder above the current one that holds Septet.slnx).",
         };
         var quiet = new Option<bool>("--quiet") { Description = "No progress bar." };
+        var report = new Option<bool>("--report")
+        {
+            Description = "Measure the committed levels: print a table per level and write the difficulty chart as an SVG.",
+        };
 
-        var command = new Command(mode.Name, mode.Description) { seed, levels, check, authoringOnly, root, quiet };
+        var command = new Command(mode.Name, mode.Description) { seed, levels, check, authoringOnly, root, quiet, report };
         command.SetAction(parse =>
         {
             var rootPath = parse.GetValue(root)?.FullName ?? ForgePaths.FindRepositoryRoot(Environment.CurrentDirectory);
@@ -46,6 +50,24 @@ public static class ForgeCommand
             {
                 Console.Error.WriteLine($"--levels must be between 1 and {mode.LevelCount}.");
                 return 2;
+            }
+
+            if (parse.GetValue(report))
+            {
+                var measured = parse.GetValue(quiet)
+                    ? mode.Report(rootPath, count, null)
+                    : ConsoleProgressBar.Run(mode.Name, progress => mode.Report(rootPath, count, progress));
+                if (measured == null)
+                {
+                    Console.Error.WriteLine($"{mode.Name}: this mode has no --report yet.");
+                    return 2;
+                }
+
+                Console.Write(measured.Table());
+                var chart = Path.Combine(rootPath, ForgePaths.ReportChart(mode.Name));
+                File.WriteAllText(chart, ReportChart.Svg(measured));
+                Console.WriteLine($"{mode.Name}: chart written to {ForgePaths.ReportChart(mode.Name)}");
+                return 0;
             }
 
             var options = new ForgeOptions

@@ -9,6 +9,9 @@ public static class ForgePaths
 
     public static string Authoring(string mode, int level) => $"{AuthoringFolder(mode)}/{level}.json";
 
+    /// <summary>Where <c>--report</c> writes the mode's difficulty chart.</summary>
+    public static string ReportChart(string mode) => $"src/Septet.LevelForge/authoring/{mode}-report.svg";
+
     public static string Asset(string mode, int level) => $"{AssetFolder(mode)}/{level}.json";
 
     public static string Folder(string mode, ForgeFileKind kind) =>

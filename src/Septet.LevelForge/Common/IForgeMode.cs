@@ -22,4 +22,7 @@ public interface IForgeMode
     /// always gives the same files, byte for byte.
     /// </summary>
     IReadOnlyList<ForgeFile> Forge(ForgeRequest request, IProgress<ForgeStep> progress);
+
+    /// <summary>Measures the committed levels 0 to <paramref name="count"/> − 1 for <c>--report</c>; null when the mode has no such report.</summary>
+    LevelReport? Report(string repositoryRoot, int count, IProgress<ForgeStep>? progress) => null;
 }

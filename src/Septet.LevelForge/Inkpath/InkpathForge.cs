@@ -40,4 +40,7 @@ public sealed class InkpathForge : IForgeMode
 
         return files;
     }
+
+    public LevelReport Report(string repositoryRoot, int count, IProgress<ForgeStep>? progress) =>
+        InkpathReport.Build(repositoryRoot, count, progress);
 }

@@ -28,4 +28,7 @@ public sealed class QuenchForge : IForgeMode
 
         return files;
     }
+
+    public LevelReport Report(string repositoryRoot, int count, IProgress<ForgeStep>? progress) =>
+        QuenchReport.Build(repositoryRoot, count, progress);
 }

@@ -81,7 +81,7 @@ public sealed class QuenchGenerator
                     throw new InvalidOperationException($"level {index}: exploration and solver disagree ({plan.Moves} vs {solution.Count})");
                 }
 
-                if (plan.Machine && !MachineMatters(puzzle, plan.Moves))
+                if ((plan.Machine && !MachineMatters(puzzle, plan.Moves)) || !Fits(QuenchAnalysis.Measure(puzzle, solution), plan, index))
                 {
                     continue;
                 }
@@ -92,6 +92,17 @@ public sealed class QuenchGenerator
 
         throw new InvalidOperationException($"level {index}: no puzzle matching {plan} in {MaxAttempts} attempts");
     }
+
+    /// <summary>
+    /// What every level must be: no shortest solution that leans on the refill rule, dead ends kept to a
+    /// share, from the first tenth on no naive player winning, and the planned idea shown.
+    /// </summary>
+    private static bool Fits(QuenchAnalysis.Measures m, QuenchLevelPlan plan, int index) =>
+        !m.RefillQuirk
+        && m.DeadShare <= QuenchLevelPlan.MaxDeadShare
+        && (index < QuenchLevelPlan.NaiveFreeFrom || !(m.GreedyWins || m.AnyPourWins))
+        && (plan.Idea != QuenchIdea.Scratch || m.Scratch)
+        && (plan.Idea != QuenchIdea.Decoy || m.Decoy);
 
     /// <summary>A machine level must need its machine: without it the puzzle is unsolvable or longer.</summary>
     private static bool MachineMatters(QuenchPuzzle puzzle, int moves)

@@ -238,11 +238,6 @@ public sealed class SlideoutBoard
             {
                 throw Fail(file, $"$.solution.steps[{i}]: the tap on {Solution[i]} does nothing ({result})");
             }
-
-            if (state.Broken)
-            {
-                throw Fail(file, $"$.solution.steps[{i}]: the turn at {Solution[i]} puts a tile on an occupied cell");
-            }
         }
 
         if (state.Remaining > 0)

@@ -31,4 +31,7 @@ public sealed class SlideoutForge : IForgeMode
 
         return files;
     }
+
+    public LevelReport Report(string repositoryRoot, int count, IProgress<ForgeStep>? progress) =>
+        SlideoutReport.Build(repositoryRoot, count, progress);
 }

@@ -14,6 +14,9 @@ public sealed class SlideoutGenerator
 {
     private const int Attempts = 60;
 
+    /// <summary>Acceptable boards to choose from per level.</summary>
+    private const int Wanted = 3;
+
     private readonly ulong _seed;
     private readonly HashSet<string> _seen = [];
 
@@ -24,63 +27,122 @@ public sealed class SlideoutGenerator
 
     public IReadOnlyList<SlideoutLevel> Generate(int count, IProgress<ForgeStep>? progress = null)
     {
+        // Levels are independent of one another, so they are made side by side; only the check that no
+        // two are the same runs in order afterwards, taking a level's next-best board on a clash.
+        var candidates = new List<SlideoutLevel>[count];
+        var done = 0;
+        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) }, i =>
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            candidates[i] = Candidates(i);
+            if (Environment.GetEnvironmentVariable("FORGE_TIMES") != null)
+            {
+                Console.Error.WriteLine($"level {i}: {clock.ElapsedMilliseconds} ms, {candidates[i].Count} boards");
+            }
+            progress?.Report(new ForgeStep(Interlocked.Increment(ref done), count));
+        });
+
         var levels = new List<SlideoutLevel>(count);
         for (var i = 0; i < count; i++)
         {
-            levels.Add(GenerateLevel(i));
-            progress?.Report(new ForgeStep(i + 1, count));
+            var pick = candidates[i].Find(c => !_seen.Contains(SlideoutDocument.Write(c.Document)))
+                ?? throw new InvalidOperationException($"slideout level {i}: every board built repeats an earlier level");
+            _seen.Add(SlideoutDocument.Write(pick.Document));
+            levels.Add(pick);
         }
 
         return levels;
     }
 
-    private SlideoutLevel GenerateLevel(int index)
+    /// <summary>The level's acceptable boards, best first.</summary>
+    private List<SlideoutLevel> Candidates(int index)
     {
         var plan = SlideoutLevelPlan.For(index, ForgeRandom.For(_seed, index));
-        SlideoutLevel? best = null;
-        var bestScore = double.MaxValue;
+        var scored = new List<(double Score, SlideoutLevel Level)>();
         for (var attempt = 0; attempt < Attempts; attempt++)
         {
             var random = ForgeRandom.For(_seed ^ 0x5A5A5A5AUL, (index * Attempts) + attempt);
             var root = new BoardBuilder(plan, random).Build();
-            if (root == null)
+            if (root == null || Refine(root, index) is not { } found)
             {
                 continue;
             }
 
-            var fingerprint = SlideoutDocument.Write(root);
-            if (_seen.Contains(fingerprint))
-            {
-                continue;
-            }
-
-            var board = SlideoutBoard.FromRoot(root, $"level {index}");
-            if (new SlideoutSolver().Solve(board).Verdict != SolveVerdict.Solvable)
-            {
-                continue;
-            }
-
-            // Fewer tiles free at the start makes a board that must be read, not just tapped through.
-            var score = Math.Abs(FreeShare(board) - TargetFreeShare(index)) - (0.002 * board.Tiles.Count);
-            if (score < bestScore)
-            {
-                best = new SlideoutLevel(index, root, board);
-                bestScore = score;
-            }
-
-            if (attempt >= 8 && best != null)
+            scored.Add(found);
+            if (scored.Count >= Wanted)
             {
                 break;
             }
         }
 
-        if (best == null)
+        if (scored.Count == 0)
         {
             throw new InvalidOperationException($"slideout level {index}: no board could be built in {Attempts} attempts");
         }
 
-        _seen.Add(SlideoutDocument.Write(best.Document));
-        return best;
+        scored.Sort((a, b) => a.Score.CompareTo(b.Score));
+        return scored.ConvertAll(s => s.Level);
+    }
+
+    /// <summary>
+    /// Makes a built board a level, or rejects it: its walls and saws that change nothing are taken out,
+    /// every rotator must be needed, the stored solution becomes a proven shortest one, and the score says
+    /// how well it fits its place in the ramp (lower is better).
+    /// </summary>
+    private static (double Score, SlideoutLevel Level)? Refine(Root root, int index)
+    {
+        // Scenery goes, one piece at a time: a wall or saw whose deletion leaves the board just as hard.
+        SlideoutAnalysis.Difficulty? d;
+        while (true)
+        {
+            var shortest = new SlideoutShortest();
+            d = SlideoutAnalysis.Measure(SlideoutAnalysis.Without(root, _ => { }), shortest);
+            if (d == null || !shortest.Proven)
+            {
+                return null;
+            }
+
+            var (walls, saws, _) = SlideoutAnalysis.Mechanics(root, d, wallsAndSawsOnly: true);
+            var wall = walls.IndexOf(false);
+            var saw = saws.IndexOf(false);
+            if (wall >= 0)
+            {
+                root.Walls.RemoveAt(wall);
+            }
+            else if (saw >= 0)
+            {
+                root.Saws.RemoveAt(saw);
+            }
+            else
+            {
+                break;
+            }
+        }
+
+        var (_, _, rotators) = SlideoutAnalysis.Mechanics(root, d, rotatorsOnly: true);
+        if (rotators.Contains(false))
+        {
+            return null;
+        }
+
+        root.Solution.Steps.Clear();
+        foreach (var step in d.Shortest)
+        {
+            root.Solution.Steps.Add(new Step { X = step.X, Y = step.Y });
+        }
+
+        root.Moves = d.Shortest.Count;
+        var board = SlideoutBoard.FromRoot(root, $"level {index}");
+
+        // Fewer tiles free at the start makes a board that must be read, not just tapped through; from the
+        // rotators on, a board that a careless turn can spoil is preferred.
+        var score = Math.Abs(d.FreeShare - TargetFreeShare(index)) - (0.002 * board.Tiles.Count) - (0.01 * d.Depth);
+        if (index >= SlideoutLevelPlan.FirstRotator && board.Rotators.Count > 0 && !SlideoutAnalysis.HasTrap(board, d.Shortest))
+        {
+            score += 0.2;
+        }
+
+        return (score, new SlideoutLevel(index, root, board));
     }
 
     /// <summary>The share of tiles that can leave at once on the first tap.</summary>
@@ -129,7 +191,7 @@ public sealed class SlideoutGenerator
         public Root? Build()
         {
             PlaceHubs();
-            PlaceFixed(CellKind.Wall, _plan.Walls, 0);
+            PlaceWalls(_plan.Walls);
             PlaceFixed(CellKind.Saw, _plan.Saws, 3);
             if (_hubs.Count < _plan.Rotators)
             {
@@ -248,6 +310,29 @@ public sealed class SlideoutGenerator
                     }
 
                     _kind[Index(c)] = kind;
+                    break;
+                }
+            }
+        }
+
+        /// <summary>
+        /// Walls go in the rows and columns a turned tile can slide along (hub ± 1), the only places where a
+        /// wall can matter: a tile that only ever slides straight could not get past one.
+        /// </summary>
+        private void PlaceWalls(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                for (var tries = 0; tries < 60; tries++)
+                {
+                    var c = new Cell(_random.Next(0, _w), _random.Next(0, _h));
+                    var inLine = _hubs.Exists(h => Math.Abs(h.X - c.X) <= 1 || Math.Abs(h.Y - c.Y) <= 1);
+                    if (!inLine || _kind[Index(c)] != CellKind.Empty || _reserved[Index(c)])
+                    {
+                        continue;
+                    }
+
+                    _kind[Index(c)] = CellKind.Wall;
                     break;
                 }
             }

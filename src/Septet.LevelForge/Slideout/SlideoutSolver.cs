@@ -16,11 +16,13 @@ public sealed class SlideoutSolver
         _limit = limit;
     }
 
-    public SolveResult Solve(SlideoutBoard board)
+    public SolveResult Solve(SlideoutBoard board) => Solve(board.Start());
+
+    public SolveResult Solve(SlideoutState start)
     {
         _seen = [];
         _path = [];
-        var outcome = Search(board.Start());
+        var outcome = Search(start.Clone());
         var verdict = outcome switch
         {
             true => SolveVerdict.Solvable,
@@ -55,8 +57,7 @@ public sealed class SlideoutSolver
             foreach (var cell in moves)
             {
                 var next = state.Clone();
-                next.Tap(cell);
-                if (next.Broken)
+                if (next.Tap(cell) == TapResult.Blocked)
                 {
                     continue;
                 }

@@ -48,15 +48,11 @@ public sealed class SlideoutState
         _quarters = (int[])other._quarters.Clone();
         _tileAt = (int[])other._tileAt.Clone();
         Remaining = other.Remaining;
-        Broken = other.Broken;
     }
 
     public SlideoutBoard Board => _board;
 
     public int Remaining { get; private set; }
-
-    /// <summary>A turn put a tile onto an occupied cell or off the grid; the game would show overlapping tiles.</summary>
-    public bool Broken { get; private set; }
 
     public int TileCount => _cell.Length;
 
@@ -168,6 +164,11 @@ public sealed class SlideoutState
         return result;
     }
 
+    /// <summary>
+    /// A quarter turn, or a half turn when a check point is taken. A turn that would set a tile down on a
+    /// cell something else holds (the half turn of a T or L group can swing an arm onto the very check
+    /// point that forced it) does not happen: the hub stays as it is, like a blocked tile.
+    /// </summary>
     public TapResult Turn(int rotator)
     {
         if (!HoldsTiles(rotator))
@@ -175,15 +176,11 @@ public sealed class SlideoutState
             return TapResult.Idle;
         }
 
+        var quarters = TurnFor(rotator);
         var setup = _board.Rotators[rotator];
-        var quarters = 1;
-        foreach (var point in setup.CheckPoints)
+        if (!TurnFits(rotator, quarters))
         {
-            if (Blocks(setup.Hub + point.Turned(_quarters[rotator])))
-            {
-                quarters = 2;
-                break;
-            }
+            return TapResult.Blocked;
         }
 
         _quarters[rotator] = (_quarters[rotator] + quarters) % 4;
@@ -204,16 +201,52 @@ public sealed class SlideoutState
 
             var to = setup.Hub + (_cell[i] - setup.Hub).Turned(quarters);
             _cell[i] = to;
-            if (!_board.Inside(to) || Blocks(to))
-            {
-                Broken = true;
-                continue;
-            }
-
             _tileAt[_board.Index(to)] = i;
         }
 
         return TapResult.Turned;
+    }
+
+    /// <summary>Quarter turns the hub would make now: 1, or 2 when one of its check points is taken.</summary>
+    public int TurnFor(int rotator)
+    {
+        var setup = _board.Rotators[rotator];
+        foreach (var point in setup.CheckPoints)
+        {
+            if (Blocks(setup.Hub + point.Turned(_quarters[rotator])))
+            {
+                return 2;
+            }
+        }
+
+        return 1;
+    }
+
+    /// <summary>Whether every held tile lands on a cell that is free or left by the group itself.</summary>
+    public bool TurnFits(int rotator, int quarters)
+    {
+        var setup = _board.Rotators[rotator];
+        for (var i = 0; i < _cell.Length; i++)
+        {
+            if (_holder[i] != rotator)
+            {
+                continue;
+            }
+
+            var to = setup.Hub + (_cell[i] - setup.Hub).Turned(quarters);
+            if (!_board.Inside(to))
+            {
+                return false;
+            }
+
+            var there = _tileAt[_board.Index(to)];
+            if (_board.KindAt(to) is CellKind.Wall or CellKind.Hub or CellKind.Saw || (there >= 0 && _holder[there] != rotator))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>A text that two states share exactly when their tiles and rotators stand the same.</summary>

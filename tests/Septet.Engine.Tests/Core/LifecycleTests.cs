@@ -147,6 +147,24 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_paused_update_is_left_out_while_the_component_stays_enabled_with_its_other_hooks()
+    {
+        var host = new HeadlessHost();
+        var probe = new SceneObject("a").AddComponent<Probe>();
+        host.Step(2);
+        probe.UpdatePaused = true;
+        probe.Journal.Clear();
+        host.Step(3);
+        Assert.Equal(2, probe.Updates);
+        Assert.Contains("p.LateUpdate", probe.Journal);
+        Assert.DoesNotContain("p.OnDisable", probe.Journal);
+
+        probe.UpdatePaused = false;
+        host.Step();
+        Assert.Equal(3, probe.Updates);
+    }
+
+    [Fact]
     public void Frame_time_is_clamped_and_fixed_steps_follow_game_time()
     {
         var host = new HeadlessHost { FrameTime = 1f };

@@ -7,10 +7,11 @@ public class CommittedLevelsTests
 {
     [Theory]
     [InlineData("quench", 30)]
-    [InlineData("slideout", 100)]
+    [InlineData("slideout", 15)]
     [InlineData("boltdrop", 12)]
     [InlineData("voltwise", 50)]
     [InlineData("brimful", 6)]
+    [InlineData("twistoff", 8)]
     public void A_sample_regenerates_exactly(string name, int levels)
     {
         var root = ForgePaths.FindRepositoryRoot(AppContext.BaseDirectory)

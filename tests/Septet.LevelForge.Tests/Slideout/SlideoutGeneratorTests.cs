@@ -14,15 +14,15 @@ public class SlideoutGeneratorTests : IClassFixture<GeneratedSlideoutLevels>
     [Fact]
     public void The_same_seed_gives_the_same_levels_and_another_seed_other_ones()
     {
-        var again = new SlideoutGenerator(new SlideoutForge().DefaultSeed).Generate(60);
-        var other = new SlideoutGenerator(12345).Generate(60);
+        var again = new SlideoutGenerator(new SlideoutForge().DefaultSeed).Generate(GeneratedSlideoutLevels.Sample);
+        var other = new SlideoutGenerator(12345).Generate(GeneratedSlideoutLevels.Sample);
 
         for (var i = 0; i < again.Count; i++)
         {
             Assert.Equal(SlideoutDocument.Write(_levels[i].Document), SlideoutDocument.Write(again[i].Document));
         }
 
-        Assert.Contains(Enumerable.Range(0, 60), i => SlideoutDocument.Write(other[i].Document) != SlideoutDocument.Write(again[i].Document));
+        Assert.Contains(Enumerable.Range(0, GeneratedSlideoutLevels.Sample), i => SlideoutDocument.Write(other[i].Document) != SlideoutDocument.Write(again[i].Document));
     }
 
     [Fact]
@@ -46,14 +46,14 @@ public class SlideoutGeneratorTests : IClassFixture<GeneratedSlideoutLevels>
     }
 
     [Fact]
-    public void Boards_grow_and_gain_walls_saws_and_rotators_while_staying_on_screen()
+    public void Boards_grow_and_gain_saws_rotators_and_walls_while_staying_on_screen()
     {
         Assert.InRange(_levels[0].Board.Tiles.Count, 3, 5);
         Assert.True(_levels[99].Board.Tiles.Count > 70);
-        Assert.True(_levels.Take(20).All(l => l.Board.Walls.Count == 0 && l.Board.Saws.Count == 0 && l.Board.Rotators.Count == 0));
-        Assert.NotEmpty(_levels[20].Board.Walls);
-        Assert.NotEmpty(_levels[35].Board.Saws);
-        Assert.NotEmpty(_levels[50].Board.Rotators);
+        Assert.True(_levels.Take(SlideoutLevelPlan.FirstSaw).All(l => l.Board.Walls.Count == 0 && l.Board.Saws.Count == 0 && l.Board.Rotators.Count == 0));
+        Assert.NotEmpty(_levels[SlideoutLevelPlan.FirstRotator].Board.Rotators);
+        Assert.Contains(_levels.Skip(SlideoutLevelPlan.FirstSaw), l => l.Board.Saws.Count > 0);
+        Assert.Contains(_levels.Skip(SlideoutLevelPlan.FirstWall), l => l.Board.Walls.Count > 0);
         Assert.Contains(_levels, l => l.Board.Scale < 1);
 
         for (var i = 1; i < _levels.Count; i++)

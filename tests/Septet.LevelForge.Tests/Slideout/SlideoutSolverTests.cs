@@ -101,6 +101,26 @@ public class SlideoutSolverTests
     }
 
     [Fact]
+    public void A_half_turn_that_would_swing_an_arm_onto_its_taken_check_point_does_not_happen()
+    {
+        // An L group: the down arm's check point (3, 2) is taken by a wall, so the turn would be a half
+        // turn, and that half turn would put the left arm on (3, 2).
+        string[] rows =
+        [
+            ".....",
+            ".....",
+            ".<@#.",
+            "..v..",
+            ".....",
+        ];
+        var board = Boards.Layout(rows, [(2, 2, [Directions.Down, Directions.Left])]);
+        var state = board.Start();
+
+        Assert.Equal(TapResult.Blocked, state.Tap(new Cell(2, 2)));
+        Assert.Equal((new Cell(2, 1), new Cell(1, 2), 0), (state.CellOf(1), state.CellOf(0), state.Quarters(0)));
+    }
+
+    [Fact]
     public void A_held_tile_is_let_go_once_it_ends_more_than_one_and_a_half_cells_out()
     {
         string[] rows =

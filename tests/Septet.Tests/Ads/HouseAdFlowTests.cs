@@ -17,6 +17,10 @@ public sealed class HouseAdFlowTests : IDisposable
     {
         _net = new LocalAdNetwork(AdNetworkSettings.Reliable with { Promotions = ["Twistoff", "Slideout"] });
         _rig = new ShellRig(adSdk: _net);
+
+        // Every mode ships levels now: one is taken off the menu, and the network told so as the menu does at its start.
+        _rig.Menu.ListMode.First(m => m.Game == GameMode.Twistoff).HasLevels = false;
+        _net.LimitPromotions([.. _rig.Menu.ListMode.Where(m => m.HasLevels).Select(m => m.Game.ToString())]);
         Settle();
     }
 
@@ -116,7 +120,7 @@ public sealed class HouseAdFlowTests : IDisposable
     [Fact]
     public void Ads_promote_only_modes_with_levels()
     {
-        // Twistoff is in the network's list but has no levels in the main scene's rows.
+        // Twistoff is in the network's list but has no levels in the menu's rows.
         for (var i = 0; i < 8; i++)
         {
             StartHintAd();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Septet.Engine.Assets;
 using Septet.Engine.Core;
 using Septet.Engine.Input;
 using Septet.Modes.Slideout;
@@ -64,5 +65,49 @@ public class SlideoutBehaviourTests
         rig.Settle();
         Assert.Equal(90f, rotator.ContainerAngle, 3);
         Assert.True(Quaternion.Dot(tile.Rotation, Quaternion.Identity) > 0.9999f);
+    }
+
+    [Fact]
+    public void A_half_turn_that_would_set_an_arm_on_a_taken_cell_leaves_the_hub_still_and_buzzes()
+    {
+        // The first shipped T or L group: some arm has no arm opposite it, so a half turn swings it onto a ring cell.
+        var (level, hub) = Enumerable.Range(0, 100)
+            .SelectMany(n => SlideoutRig.Authoring(n)["rotators"]!.AsArray().Select(r => (n, r!)))
+            .First(e =>
+            {
+                var hands = e.Item2["hands"]!.AsArray().Select(h => h!.GetValue<int>()).ToList();
+                return hands.Exists(h => !hands.Contains((h + 2) % 4));
+            });
+        var rig = new SlideoutRig();
+        rig.Load(level);
+        var doc = SlideoutRig.Authoring(level);
+        var at = SlideoutRig.World(doc, hub["position"]!["x"]!.GetValue<int>(), hub["position"]!["y"]!.GetValue<int>());
+        var rotator = rig.Shell.Menu.LevelObject!.GetComponentsInChildren<RotatorAway>()
+            .First(r => Vector2.Distance(new Vector2(r.Transform.Position.X, r.Transform.Position.Y), at) < 0.01f);
+
+        // Fill every empty cell around the hub, so a check point is taken and the half turn has nowhere to land.
+        var prefab = Resources.Load<SceneObject>("prefabs/slideout/tile")!;
+        var held = rotator.ListTile.Select(c => c.Tiles!.Position).ToList();
+        for (var dx = -1; dx <= 1; dx++)
+        {
+            for (var dy = -1; dy <= 1; dy++)
+            {
+                var local = rotator.Transform.LocalPosition + new Vector3(dx, dy, 0f);
+                var world = rotator.Transform.Parent!.TransformPoint(local);
+                if ((dx, dy) != (0, 0) && !held.Exists(p => Vector3.Distance(p, world) < 0.01f))
+                {
+                    SceneObject.Instantiate(prefab, rotator.Transform.Parent).Transform.LocalPosition = local;
+                }
+            }
+        }
+
+        rig.Shell.Host.Step();
+        var errors = SlideoutRig.Audio.OneShots.Count(o => o.Clip.Name == nameof(SoundType.Error));
+        rig.Input.Tap(at);
+        rig.Settle();
+
+        Assert.Equal(0f, rotator.NextAngle);
+        Assert.Equal(held, rotator.ListTile.Select(c => c.Tiles!.Position).ToList());
+        Assert.Equal(errors + 1, SlideoutRig.Audio.OneShots.Count(o => o.Clip.Name == nameof(SoundType.Error)));
     }
 }

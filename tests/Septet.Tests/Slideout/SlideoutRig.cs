@@ -51,6 +51,10 @@ internal sealed class SlideoutRig : ModeRig<Vector2>
 
     public override void PlayStep(Vector2 step) => Tap(step);
 
+    /// <summary>The shipped levels whose first rotator holds at least <paramref name="hands"/> tiles, in order.</summary>
+    public static IEnumerable<int> LevelsWithGroup(int hands) =>
+        Enumerable.Range(0, 100).Where(n => Authoring(n)["rotators"]!.AsArray() is { Count: > 0 } r && r[0]!["hands"]!.AsArray().Count >= hands);
+
     /// <summary>The world point of a cell of the level's board.</summary>
     public static Vector2 World(JsonNode doc, int x, int y)
     {

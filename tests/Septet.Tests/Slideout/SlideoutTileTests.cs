@@ -206,22 +206,38 @@ public class SlideoutTileTests
     public void A_held_tile_that_slides_away_is_released_once_it_is_past_one_and_a_half_units()
     {
         var rig = new SlideoutRig();
-        rig.Load(50);
-        var rotator = rig.Shell.Menu.LevelObject!.GetComponentInChildren<RotatorAway>()!;
-        var hub = Flat(rotator.Transform.Position);
-        var free = rotator.ListTile.First(c =>
+        RotatorAway rotator = null!;
+        Conector? free = null;
+
+        // The first shipped group with a held tile whose next two cells are free, so its slide takes it out of reach.
+        foreach (var level in SlideoutRig.LevelsWithGroup(1))
         {
-            var tile = c.Tiles!.GetComponent<TileTapOut>()!;
-            var ahead = Flat(c.Tiles.Position) + Flat(TileTapOut.MoveDirect(tile.MyDirect));
-            return Engine.Physics.Physics2D.OverlapPoint(ahead, TileTapOut.TileMask) == null;
-        });
+            rig.Load(level);
+            rotator = rig.Shell.Menu.LevelObject!.GetComponentInChildren<RotatorAway>()!;
+            free = rotator.ListTile.FirstOrDefault(c =>
+            {
+                var tile = c.Tiles!.GetComponent<TileTapOut>()!;
+                var step = Flat(TileTapOut.MoveDirect(tile.MyDirect)) * c.Tiles.LossyScale.X;
+                var ahead = Flat(c.Tiles.Position) + step;
+                return Engine.Physics.Physics2D.OverlapPoint(ahead, TileTapOut.TileMask) == null
+                    && Engine.Physics.Physics2D.OverlapPoint(ahead + step, TileTapOut.TileMask) == null;
+            });
+            if (free != null)
+            {
+                break;
+            }
+        }
+
+        Assert.NotNull(free);
+        var hub = Flat(rotator.Transform.Position);
         var held = rotator.ListTile.Count;
 
         rig.Input.Press(Flat(free.Tiles!.Position));
         var before = Vector2.Distance(hub, Flat(free.Tiles.Position));
         rig.Input.Release();
-        while (rotator.ListTile.Contains(free))
+        for (var frames = 0; rotator.ListTile.Contains(free); frames++)
         {
+            Assert.True(frames < 240, "the tile was never let go");
             // The hub checks before the tile moves on: still held after a frame that began past the limit
             // would mean the limit is further out.
             Assert.True(before <= Limit, $"still held after {before} units");
@@ -240,7 +256,7 @@ public class SlideoutTileTests
     public void Inactive_held_tiles_are_released_one_a_frame()
     {
         var rig = new SlideoutRig();
-        rig.Load(50);
+        rig.Load(SlideoutRig.LevelsWithGroup(3).First());
         var rotator = rig.Shell.Menu.LevelObject!.GetComponentInChildren<RotatorAway>()!;
         var gone = rotator.ListTile.Take(2).ToArray();
         var kept = rotator.ListTile[2];

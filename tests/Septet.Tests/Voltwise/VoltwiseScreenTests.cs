@@ -75,6 +75,33 @@ public class VoltwiseScreenTests
     }
 
     [Fact]
+    public void Every_level_can_be_finished_on_the_mode_screen_one_after_another()
+    {
+        var (shell, input, ui) = Open();
+        shell.Click("Canvas/MainMenu/Card/Start");
+        shell.Host.Advance(0.6f);
+        var failures = new List<string>();
+        for (var n = 1; n <= VoltwiseSolutionReplayTests.LevelCount; n++)
+        {
+            var level = n % VoltwiseSolutionReplayTests.LevelCount;
+            Assert.Equal("Voltwise" + level, ui.LevelObject!.Name);
+            Play(input, shell, level);
+            if (!shell.Host.RunUntil(() => Shown("Complete"), 6f) || ui.CurrentLevel != n + 1)
+            {
+                failures.Add($"level {level}: no completion (counter {ui.CurrentLevel})");
+                break;
+            }
+
+            shell.Host.Advance(0.6f);
+            shell.Click("Canvas/Complete/Card/Continue");
+            shell.Host.Advance(1.2f);
+        }
+
+        Assert.Empty(failures);
+        Assert.Equal(51, shell.Preferences.GetInt(UIMgr.LevelKey));
+    }
+
+    [Fact]
     public void On_the_mode_screen_the_truck_picks_up_the_coins_in_its_lane_and_they_fly_to_the_counter()
     {
         var (shell, input, ui) = Open(s => s.Preferences.SetInt(UIMgr.LevelKey, 8));

@@ -3,6 +3,7 @@ using Septet.Engine.Animation;
 using Septet.Engine.Assets;
 using Septet.Engine.Core;
 using Septet.Engine.Physics;
+using Septet.Shell;
 
 namespace Septet.Modes.Slideout;
 
@@ -52,12 +53,21 @@ public sealed class RotatorAway : Component, ILoadChecked
         return a;
     }
 
-    /// <summary>A tile that is the rotator or holds it would be turned and re-parented under itself every frame.</summary>
+    /// <summary>
+    /// An empty arm, or a tile that is the rotator or holds it, would fail every frame (the tile would be turned
+    /// and re-parented under itself).
+    /// </summary>
     public string? LoadProblem(out string member)
     {
         for (var i = 0; i < _listTile.Count; i++)
         {
-            var tile = _listTile[i]?.Tiles;
+            if (_listTile[i] == null)
+            {
+                member = $"_listTile[{i}]";
+                return "an arm of the rotator is empty; give it its tile and line";
+            }
+
+            var tile = _listTile[i].Tiles;
             if (tile != null && (tile == Transform || Transform.IsChildOf(tile)))
             {
                 member = $"_listTile[{i}].Tiles";
@@ -109,8 +119,62 @@ public sealed class RotatorAway : Component, ILoadChecked
             }
         }
 
-        _nextAngle += taken ? 180f : 90f;
+        var turn = taken ? 180f : 90f;
+        if (!TurnFits(turn))
+        {
+            // The half turn of a T or L group can swing an arm onto the very check point that forced it;
+            // no turn ever sets two tiles on one cell, so the hub stays and buzzes like a blocked tile.
+            SoundMgr.Instance?.OnPlaySound(SoundType.Error);
+            return;
+        }
+
+        _nextAngle += turn;
         _myAnim?.SetTrigger("rotate");
+    }
+
+    /// <summary>Whether every held tile, turned on from where the current turn leaves it, lands on a free cell.</summary>
+    private bool TurnFits(float turn)
+    {
+        var hub = Transform.Position;
+        var pending = (_nextAngle - ContainerAngle) * (MathF.PI / 180f);
+        var rad = turn * (MathF.PI / 180f);
+        for (var i = 0; i < _listTile.Count; i++)
+        {
+            var tile = _listTile[i].Tiles;
+            if (tile == null || !tile.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var off = new Vector2(tile.Position.X - hub.X, tile.Position.Y - hub.Y);
+            var land = new Vector2(hub.X, hub.Y) + Rotate(Rotate(off, pending), rad);
+            var hit = Physics2D.OverlapPoint(land, TileTapOut.TileMask);
+            if (hit != null && !Holds(hit.Transform))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private bool Holds(Transform t)
+    {
+        for (var i = 0; i < _listTile.Count; i++)
+        {
+            if (_listTile[i].Tiles == t)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Vector2 Rotate(Vector2 v, float rad)
+    {
+        var (sin, cos) = MathF.SinCos(rad);
+        return new Vector2((v.X * cos) - (v.Y * sin), (v.X * sin) + (v.Y * cos));
     }
 
     protected override void Update()

@@ -123,6 +123,7 @@ public sealed class TileTapOut : Component
         if (c == null)
         {
             _moving = true;
+            UpdatePaused = false;
             _speedMove = StartSpeed;
             SoundMgr.Instance?.OnPlayNote();
             return;
@@ -135,8 +136,10 @@ public sealed class TileTapOut : Component
 
     protected override void Update()
     {
+        // A tile at rest has nothing to do each frame until it is tapped.
         if (!_moving)
         {
+            UpdatePaused = true;
             return;
         }
 

@@ -1,0 +1,286 @@
+namespace Septet.LevelForge.Quench;
+
+/// <summary>
+/// The measures the generator selects by and the report prints: the state graph's size and its dead
+/// ends, the refill quirk, the ideas a level uses (scratch space, a decoy, several targets, the machine)
+/// and the naive ways of playing.
+/// </summary>
+public static class QuenchAnalysis
+{
+    public sealed record Measures(
+        int Moves,
+        int States,
+        double DeadShare,
+        bool RefillQuirk,
+        bool MachineNeeded,
+        bool Scratch,
+        bool Decoy,
+        bool GreedyWins,
+        bool AnyPourWins);
+
+    public static Measures Measure(QuenchPuzzle puzzle, IReadOnlyList<QuenchMove> solution)
+    {
+        var graph = Graph.Build(puzzle);
+        return new Measures(
+            solution.Count,
+            graph.Codes.Count,
+            graph.DeadShare(),
+            graph.RefillQuirk(solution.Count),
+            !puzzle.HasMachine || MachineNeeded(puzzle, solution.Count),
+            Scratch(puzzle, solution),
+            Decoy(puzzle, solution.Count),
+            GreedyWins(puzzle, solution.Count),
+            FirstPourWins(puzzle, solution.Count));
+    }
+
+    /// <summary>Without the machine the level cannot be done, or not as quickly.</summary>
+    public static bool MachineNeeded(QuenchPuzzle puzzle, int moves)
+    {
+        var dry = QuenchSolver.Solve(new QuenchPuzzle(puzzle.Capacities, puzzle.Start, puzzle.Targets, hasMachine: false));
+        return dry == null || dry.Count > moves;
+    }
+
+    /// <summary>A bottle that starts at its target, yet the shortest solution pours into or out of it.</summary>
+    public static bool Scratch(QuenchPuzzle puzzle, IReadOnlyList<QuenchMove> solution)
+    {
+        for (var b = 0; b < puzzle.Count; b++)
+        {
+            if (puzzle.Targets[b] is { } t && t == puzzle.Start[b] && solution.Any(m => m.To == b || m.From == b))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A bottle without a target that no shortest solution needs: the level is as short without it.</summary>
+    public static bool Decoy(QuenchPuzzle puzzle, int moves)
+    {
+        for (var b = 0; b < puzzle.Count; b++)
+        {
+            if (puzzle.Targets[b] != null || puzzle.Count <= 2)
+            {
+                continue;
+            }
+
+            var keep = Enumerable.Range(0, puzzle.Count).Where(i => i != b).ToArray();
+            var without = new QuenchPuzzle(
+                [.. keep.Select(i => puzzle.Capacities[i])],
+                [.. keep.Select(i => puzzle.Start[i])],
+                [.. keep.Select(i => puzzle.Targets[i])],
+                puzzle.HasMachine);
+            var solved = QuenchSolver.Solve(without);
+            if (solved != null && solved.Count == moves)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// The greedy player: each move is the pour or refill that leaves the targeted bottles closest to their
+    /// targets (total litres off), never returning to a board seen before. Wins when it completes the level
+    /// within three times the shortest number of moves.
+    /// </summary>
+    public static bool GreedyWins(QuenchPuzzle puzzle, int moves)
+    {
+        var contents = puzzle.Start.ToArray();
+        var seen = new HashSet<string> { string.Join(',', contents) };
+        for (var step = 0; step < 3 * moves; step++)
+        {
+            (int Score, QuenchMove Move, int[] Next)? best = null;
+            foreach (var (move, next) in Moves(puzzle, contents))
+            {
+                if (!move.IsRefill && puzzle.IsComplete(next))
+                {
+                    return true;
+                }
+
+                if (seen.Contains(string.Join(',', next)))
+                {
+                    continue;
+                }
+
+                var score = Off(puzzle, next);
+                if (best == null || score < best.Value.Score)
+                {
+                    best = (score, move, next);
+                }
+            }
+
+            if (best == null)
+            {
+                return false;
+            }
+
+            contents = best.Value.Next;
+            seen.Add(string.Join(',', contents));
+        }
+
+        return false;
+    }
+
+    /// <summary>The hasty player: always the first pour the board allows (left to right), refills never.</summary>
+    public static bool FirstPourWins(QuenchPuzzle puzzle, int moves)
+    {
+        var contents = puzzle.Start.ToArray();
+        var seen = new HashSet<string> { string.Join(',', contents) };
+        for (var step = 0; step < 3 * moves; step++)
+        {
+            var moved = false;
+            foreach (var (move, next) in Moves(puzzle, contents))
+            {
+                if (move.IsRefill || seen.Contains(string.Join(',', next)))
+                {
+                    continue;
+                }
+
+                if (puzzle.IsComplete(next))
+                {
+                    return true;
+                }
+
+                contents = next;
+                seen.Add(string.Join(',', next));
+                moved = true;
+                break;
+            }
+
+            if (!moved)
+            {
+                return false;
+            }
+        }
+
+        return false;
+    }
+
+    private static int Off(QuenchPuzzle puzzle, int[] contents)
+    {
+        var off = 0;
+        for (var b = 0; b < puzzle.Count; b++)
+        {
+            if (puzzle.Targets[b] is { } t)
+            {
+                off += Math.Abs(contents[b] - t);
+            }
+        }
+
+        return off;
+    }
+
+    private static IEnumerable<(QuenchMove Move, int[] Next)> Moves(QuenchPuzzle puzzle, int[] contents)
+    {
+        var caps = puzzle.Capacities;
+        for (var from = 0; from < puzzle.Count; from++)
+        {
+            for (var to = 0; to < puzzle.Count; to++)
+            {
+                if (QuenchRules.CanPour(caps, contents, from, to))
+                {
+                    var amount = QuenchRules.PourAmount(caps, contents, from, to);
+                    var next = (int[])contents.Clone();
+                    next[from] -= amount;
+                    next[to] += amount;
+                    yield return (QuenchMove.Pour(from, to), next);
+                }
+            }
+        }
+
+        for (var b = 0; b < puzzle.Count; b++)
+        {
+            if (QuenchRules.CanRefill(puzzle, contents, b))
+            {
+                var next = (int[])contents.Clone();
+                next[b] = caps[b];
+                yield return (QuenchMove.Refill(b), next);
+            }
+        }
+    }
+
+    /// <summary>Every board reachable from the start, with its moves, for the dead-end and quirk measures.</summary>
+    private sealed class Graph
+    {
+        private readonly QuenchPuzzle _puzzle;
+        private readonly List<int[]> _boards = [];
+        private readonly List<List<(int To, bool Wins)>> _edges = [];
+        private readonly List<int> _dist = [];
+
+        private Graph(QuenchPuzzle puzzle)
+        {
+            _puzzle = puzzle;
+        }
+
+        public Dictionary<string, int> Codes { get; } = [];
+
+        public static Graph Build(QuenchPuzzle puzzle)
+        {
+            var g = new Graph(puzzle);
+            g.Add(puzzle.Start.ToArray(), 0);
+            for (var head = 0; head < g._boards.Count; head++)
+            {
+                foreach (var (move, next) in Moves(puzzle, g._boards[head]))
+                {
+                    var id = g.Add(next, g._dist[head] + 1);
+                    g._edges[head].Add((id, !move.IsRefill && puzzle.IsComplete(next)));
+                }
+            }
+
+            return g;
+        }
+
+        /// <summary>The share of reachable boards from which the level can no longer be completed.</summary>
+        public double DeadShare()
+        {
+            var alive = new bool[_boards.Count];
+            var changed = true;
+            while (changed)
+            {
+                changed = false;
+                for (var s = 0; s < _boards.Count; s++)
+                {
+                    if (!alive[s] && _edges[s].Exists(e => e.Wins || alive[e.To]))
+                    {
+                        alive[s] = true;
+                        changed = true;
+                    }
+                }
+            }
+
+            return alive.Count(a => !a) / (double)_boards.Count;
+        }
+
+        /// <summary>A board holding every target is reached by a refill sooner than any winning pour: the shortest solution then needs a pour made only because refills never complete.</summary>
+        public bool RefillQuirk(int moves)
+        {
+            for (var s = 0; s < _boards.Count; s++)
+            {
+                if (_dist[s] < moves && _puzzle.IsComplete(_boards[s]))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        private int Add(int[] board, int dist)
+        {
+            var key = string.Join(',', board);
+            if (Codes.TryGetValue(key, out var id))
+            {
+                return id;
+            }
+
+            id = _boards.Count;
+            Codes[key] = id;
+            _boards.Add(board);
+            _edges.Add([]);
+            _dist.Add(dist);
+            return id;
+        }
+    }
+}

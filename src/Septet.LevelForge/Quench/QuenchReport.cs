@@ -1,0 +1,67 @@
+using Septet.LevelForge.Common;
+
+namespace Septet.LevelForge.Quench;
+
+/// <summary>The measures of every committed Quench level, as a table and a chart.</summary>
+public static class QuenchReport
+{
+    public static LevelReport Build(string repositoryRoot, int count, IProgress<ForgeStep>? progress)
+    {
+        var report = new LevelReport("quench",
+        [
+            "lv", "bottles", "targets", "moves", "states", "dead", "machine", "scratch", "decoy", "quirk", "greedy", "first-pour",
+        ]);
+        var moves = new List<double>();
+        var dead = new List<double>();
+        var quirks = 0;
+        var naive = 0;
+        int? firstMachine = null, firstScratch = null, firstDecoy = null, firstMulti = null;
+        for (var level = 0; level < count; level++)
+        {
+            var path = Path.Combine(repositoryRoot, ForgePaths.Authoring("quench", level));
+            var read = QuenchAuthoring.Read(File.ReadAllText(path), path);
+            var p = read.Puzzle;
+            var m = QuenchAnalysis.Measure(p, read.Solution);
+            quirks += m.RefillQuirk ? 1 : 0;
+            naive += level >= QuenchLevelPlan.NaiveFreeFrom && (m.GreedyWins || m.AnyPourWins) ? 1 : 0;
+            if (level > 0)
+            {
+                firstMachine ??= p.HasMachine ? level : null;
+                firstScratch ??= m.Scratch ? level : null;
+                firstDecoy ??= m.Decoy ? level : null;
+                firstMulti ??= p.TargetCount > 1 ? level : null;
+            }
+
+            report.Add(
+                level,
+                p.Count,
+                p.TargetCount,
+                m.Moves,
+                m.States,
+                m.DeadShare,
+                p.HasMachine ? (m.MachineNeeded ? "needed" : "unneeded") : "-",
+                m.Scratch,
+                m.Decoy,
+                m.RefillQuirk,
+                m.GreedyWins,
+                m.AnyPourWins);
+            moves.Add(m.Moves);
+            dead.Add(m.DeadShare);
+            progress?.Report(new ForgeStep(level + 1, count));
+        }
+
+        report.Series.Add(new ChartSeries("shortest moves", "#1f77b4", moves));
+        report.Series.Add(new ChartSeries("dead-end share", "#d62728", dead));
+        foreach (var (level, label) in new[] { (firstMachine, "machine"), (firstMulti, "2+ targets"), (firstScratch, "scratch"), (firstDecoy, "decoy") })
+        {
+            if (level is { } l)
+            {
+                report.Marks.Add((l, label));
+            }
+        }
+
+        report.Summary.Add($"levels needing the refill-then-pour quirk: {quirks}");
+        report.Summary.Add($"levels from {QuenchLevelPlan.NaiveFreeFrom} on that a naive player wins: {naive}");
+        return report;
+    }
+}

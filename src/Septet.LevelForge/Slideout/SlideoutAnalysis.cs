@@ -1,0 +1,253 @@
+namespace Septet.LevelForge.Slideout;
+
+/// <summary>
+/// The measures the generator selects by and the report prints: the shortest solution, the dependency
+/// depth, the free share at the start, whether each wall, saw and rotator earns its place, the naive
+/// ways of playing and whether they clear the board, and the traps (taps that leave a board that can
+/// no longer be cleared).
+/// </summary>
+public static class SlideoutAnalysis
+{
+    /// <summary>How hard a board is: taps of a shortest solution, extra taps in it, rounds of removals, share free at start.</summary>
+    public sealed record Difficulty(IReadOnlyList<Cell> Shortest, int Extra, int Depth, double FreeShare);
+
+    /// <summary>Null when the board cannot be cleared or its shortest solution is beyond the search's limit.</summary>
+    public static Difficulty? Measure(SlideoutBoard board, SlideoutShortest? solver = null)
+    {
+        var result = (solver ?? new SlideoutShortest()).Solve(board);
+        if (result.Verdict != SolveVerdict.Solvable)
+        {
+            return null;
+        }
+
+        return new Difficulty(result.Steps, result.Steps.Count - board.Tiles.Count, Depth(board, result.Steps), SlideoutGenerator.FreeShare(board));
+    }
+
+    /// <summary>
+    /// Rounds of removals: each round every tile that can leave leaves; when none can, the solution's
+    /// next turn or part-way slide is made. The depth is the rounds after the first: how many waves of
+    /// tiles must go before the last one is free.
+    /// </summary>
+    public static int Depth(SlideoutBoard board, IReadOnlyList<Cell> solution)
+    {
+        // The solution's non-removal taps, as what they act on: a hub, or a tile by its index.
+        var probe = board.Start();
+        var others = new List<(int Hub, int Tile)>();
+        foreach (var tap in solution)
+        {
+            var tile = probe.TileAt(tap);
+            var hub = tile < 0 ? board.HubAt(tap) : -1;
+            var result = probe.Tap(tap);
+            if (result is TapResult.Turned or TapResult.Stopped)
+            {
+                others.Add((hub, hub >= 0 ? -1 : tile));
+            }
+        }
+
+        var state = board.Start();
+        var rounds = 0;
+        var next = 0;
+        var guard = 0;
+        while (state.Remaining > 0 && guard++ < 10_000)
+        {
+            var removed = false;
+            for (var t = 0; t < state.TileCount; t++)
+            {
+                if (state.IsAlive(t) && state.Preview(t).Result is TapResult.Exited or TapResult.Sawed)
+                {
+                    state.Slide(t);
+                    removed = true;
+                }
+            }
+
+            if (removed)
+            {
+                rounds++;
+                continue;
+            }
+
+            if (next >= others.Count)
+            {
+                break;
+            }
+
+            var (h, tileIndex) = others[next++];
+            if (h >= 0)
+            {
+                state.Turn(h);
+            }
+            else if (state.IsAlive(tileIndex))
+            {
+                state.Slide(tileIndex);
+            }
+        }
+
+        return Math.Max(0, rounds - 1);
+    }
+
+    /// <summary>A mechanic earns its place when the board without it cannot be cleared, or is not as hard.</summary>
+    public static bool Needed(SlideoutBoard without, Difficulty with)
+    {
+        var d = Measure(without);
+        return d == null || d.Shortest.Count != with.Shortest.Count || d.Depth != with.Depth || Math.Abs(d.FreeShare - with.FreeShare) > 1e-9;
+    }
+
+    /// <summary>The level's walls, saws and rotators, each with whether it earns its place.</summary>
+    public static (List<bool> Walls, List<bool> Saws, List<bool> Rotators) Mechanics(Root root, Difficulty with, bool wallsAndSawsOnly = false, bool rotatorsOnly = false)
+    {
+        var walls = new List<bool>();
+        for (var i = 0; i < root.Walls.Count && !rotatorsOnly; i++)
+        {
+            walls.Add(Needed(Without(root, r => r.Walls.RemoveAt(i)), with));
+        }
+
+        var saws = new List<bool>();
+        for (var i = 0; i < root.Saws.Count && !rotatorsOnly; i++)
+        {
+            saws.Add(Needed(Without(root, r => r.Saws.RemoveAt(i)), with));
+        }
+
+        var rotators = new List<bool>();
+        for (var i = 0; i < root.Rotators.Count && !wallsAndSawsOnly; i++)
+        {
+            rotators.Add(Needed(Without(root, r => r.Rotators.RemoveAt(i)), with));
+        }
+
+        return (walls, saws, rotators);
+    }
+
+    public static SlideoutBoard Without(Root root, Action<Root> change)
+    {
+        var copy = SlideoutReader.Parse(SlideoutDocument.Write(root), "copy");
+        change(copy);
+        copy.Solution.Steps.Clear();
+        copy.Moves = 0;
+        return SlideoutBoard.FromRoot(copy, "copy", checkSolution: false);
+    }
+
+    /// <summary>Tap any tile that can leave (reading order); when none can, turn the first hub that turns; nothing else.</summary>
+    public static bool FreeFirstWins(SlideoutBoard board)
+    {
+        var state = board.Start();
+        for (var taps = 0; taps < (board.Tiles.Count * 6) + 10 && state.Remaining > 0; taps++)
+        {
+            var moved = false;
+            for (var t = 0; t < state.TileCount && !moved; t++)
+            {
+                if (state.IsAlive(t) && state.Preview(t).Result is TapResult.Exited or TapResult.Sawed)
+                {
+                    state.Slide(t);
+                    moved = true;
+                }
+            }
+
+            for (var r = 0; r < board.Rotators.Count && !moved; r++)
+            {
+                moved = state.HoldsTiles(r) && state.Turn(r) == TapResult.Turned;
+            }
+
+            if (!moved)
+            {
+                return false;
+            }
+        }
+
+        return state.Remaining == 0;
+    }
+
+    /// <summary>Only ever tap tiles that leave at once, never a hub and never a slide that stops.</summary>
+    public static bool RemovalsOnlyWin(SlideoutBoard board)
+    {
+        var state = board.Start();
+        var moved = true;
+        while (moved && state.Remaining > 0)
+        {
+            moved = false;
+            for (var t = 0; t < state.TileCount; t++)
+            {
+                if (state.IsAlive(t) && state.Preview(t).Result is TapResult.Exited or TapResult.Sawed)
+                {
+                    state.Slide(t);
+                    moved = true;
+                }
+            }
+        }
+
+        return state.Remaining == 0;
+    }
+
+    /// <summary>
+    /// Taps that, made from a board on the way of the shortest solution, leave a board that can no longer
+    /// be cleared. Only turns and slides of held tiles or part-way slides can do that; removals never close a way.
+    /// </summary>
+    public static int Traps(SlideoutBoard board, IReadOnlyList<Cell> solution)
+    {
+        var traps = new HashSet<string>();
+        var state = board.Start();
+        var solver = new SlideoutSolver(20_000);
+        foreach (var step in solution)
+        {
+            foreach (var tap in RiskyTaps(state))
+            {
+                var next = state.Clone();
+                var result = next.Tap(tap);
+                if (result is TapResult.Blocked or TapResult.Miss or TapResult.Idle || next.Remaining == 0)
+                {
+                    continue;
+                }
+
+                if (solver.Solve(next).Verdict == SolveVerdict.Unsolvable)
+                {
+                    traps.Add(next.Key());
+                }
+            }
+
+            state.Tap(step);
+        }
+
+        return traps.Count;
+    }
+
+    /// <summary>Whether some tap on the way of the solution spoils the board (stops at the first one found).</summary>
+    public static bool HasTrap(SlideoutBoard board, IReadOnlyList<Cell> solution)
+    {
+        var state = board.Start();
+        var solver = new SlideoutSolver(5_000);
+        foreach (var step in solution)
+        {
+            foreach (var tap in RiskyTaps(state))
+            {
+                var next = state.Clone();
+                var result = next.Tap(tap);
+                if (result is not (TapResult.Blocked or TapResult.Miss or TapResult.Idle) && next.Remaining > 0
+                    && solver.Solve(next).Verdict == SolveVerdict.Unsolvable)
+                {
+                    return true;
+                }
+            }
+
+            state.Tap(step);
+        }
+
+        return false;
+    }
+
+    private static IEnumerable<Cell> RiskyTaps(SlideoutState state)
+    {
+        for (var r = 0; r < state.Board.Rotators.Count; r++)
+        {
+            if (state.HoldsTiles(r))
+            {
+                yield return state.Board.Rotators[r].Hub;
+            }
+        }
+
+        for (var t = 0; t < state.TileCount; t++)
+        {
+            if (state.IsAlive(t) && (state.HolderOf(t) >= 0 || state.Preview(t).Result == TapResult.Stopped))
+            {
+                yield return state.CellOf(t);
+            }
+        }
+    }
+}

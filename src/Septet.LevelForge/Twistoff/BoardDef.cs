@@ -1,0 +1,4 @@
+namespace Septet.LevelForge.Twistoff;
+
+/// <summary>A whole level as generated: lattice size, holes with their starting kinds, and the pieces.</summary>
+public sealed record BoardDef(int Width, int Height, IReadOnlyList<Lattice> Holes, IReadOnlyList<HoleKind> Kinds, IReadOnlyList<PieceDef> Pieces);

@@ -1,0 +1,56 @@
+using Septet.LevelForge.Quench;
+
+namespace Septet.LevelForge.Tests.Quench;
+
+/// <summary>What the committed set promises beyond being solvable: each rule here is one the generator enforces.</summary>
+public class QuenchLevelQualityTests : IClassFixture<GeneratedLevels>
+{
+    private readonly IReadOnlyList<(QuenchLevel Level, QuenchAnalysis.Measures M)> _levels;
+
+    public QuenchLevelQualityTests(GeneratedLevels generated)
+    {
+        _levels = [.. generated.Levels.Select(l => (l, QuenchAnalysis.Measure(l.Puzzle, l.Solution)))];
+    }
+
+    [Fact]
+    public void No_level_leans_on_the_refill_rule_or_drowns_the_player_in_dead_ends()
+    {
+        foreach (var (level, m) in _levels)
+        {
+            Assert.False(m.RefillQuirk, $"level {level.Index}: a refill meets every target before the shortest solution ends");
+            Assert.True(m.DeadShare <= QuenchLevelPlan.MaxDeadShare, $"level {level.Index}: {m.DeadShare:P0} of its boards are dead ends");
+        }
+    }
+
+    [Fact]
+    public void From_the_first_tenth_on_no_naive_player_wins()
+    {
+        foreach (var (level, m) in _levels.Skip(QuenchLevelPlan.NaiveFreeFrom))
+        {
+            Assert.False(m.GreedyWins, $"level {level.Index}: pouring towards the targets wins");
+            Assert.False(m.AnyPourWins, $"level {level.Index}: the first pour each time wins");
+        }
+    }
+
+    [Fact]
+    public void New_ideas_come_in_on_purpose_and_the_machine_on_an_easy_level_of_its_own()
+    {
+        var firstMachine = _levels.First(l => l.Level.Puzzle.HasMachine).Level;
+        Assert.Equal(QuenchLevelPlan.FirstMachine, firstMachine.Index);
+        Assert.True(firstMachine.Solution.Count <= 2 && firstMachine.Puzzle.TargetCount == 1);
+
+        // Machine levels come irregularly, not on a fixed beat.
+        var gaps = _levels.Where(l => l.Level.Puzzle.HasMachine).Select(l => l.Level.Index).Zip(_levels.Where(l => l.Level.Puzzle.HasMachine).Select(l => l.Level.Index).Skip(1), (a, b) => b - a).Distinct().Count();
+        Assert.True(gaps >= 3, "machine levels come at a steady beat");
+
+        Assert.Contains(_levels, l => l.M.Scratch);
+        Assert.Contains(_levels, l => l.M.Decoy);
+        Assert.Contains(_levels, l => l.Level.Puzzle.TargetCount >= 2 && l.Level.Index < 20);
+        foreach (var (level, _) in _levels.Where(l => QuenchLevelPlan.For(Math.Max(1, l.Level.Index)).Idea != QuenchIdea.None && l.Level.Index > 0))
+        {
+            var idea = QuenchLevelPlan.For(level.Index).Idea;
+            var m = _levels[level.Index].M;
+            Assert.True(idea == QuenchIdea.Scratch ? m.Scratch : m.Decoy, $"level {level.Index} does not show its {idea}");
+        }
+    }
+}
