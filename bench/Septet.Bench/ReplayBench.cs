@@ -14,7 +14,8 @@ namespace Septet.Bench;
 /// </summary>
 public static class ReplayBench
 {
-    public static int Run()
+    /// <summary>Replays every mode, or only the one named.</summary>
+    public static int Run(string? only = null)
     {
         var runs = new (string Mode, int Levels, Action Replay)[]
         {
@@ -32,6 +33,11 @@ public static class ReplayBench
         var failed = 0;
         foreach (var (mode, count, replay) in runs)
         {
+            if (only != null && mode != only)
+            {
+                continue;
+            }
+
             var watch = Stopwatch.StartNew();
             string outcome;
             try
