@@ -104,7 +104,7 @@ public static class BrimfulBench
         var quietPerFrame = quietBytes / (double)quietFrames;
         Console.WriteLine($"brimful: level 0 in a wide tub, {PoolManager.PoolSize} balls dropped one a frame, heaping, then back to the pool; {Rounds} rounds of {RoundFrames} frames");
         Console.WriteLine($"  {fps:F0} frames/s ({1e6 / fps:F1} µs/frame, the library's steps alone {libraryUsPerFrame:F1} µs/frame, ratio {1e6 / fps / libraryUsPerFrame:F2})");
-        Console.WriteLine($"  between drops {quietPerFrame - (libraryPerStep * stepsPerFrame):F1} B/frame ours, {libraryPerStep * stepsPerFrame:F1} B/frame library; {dropBytes / (double)(Rounds * PoolManager.PoolSize):F0} B per drop (new collider and its fixture)");
+        Console.WriteLine($"  between drops {quietPerFrame:F1} B/frame in all, {libraryPerStep * stepsPerFrame:F1} B/frame when the library steps the same heaping alone (ours is the difference, at most {Math.Max(0.0, quietPerFrame - (libraryPerStep * stepsPerFrame)):F1}); {dropBytes / (double)(Rounds * PoolManager.PoolSize):F0} B per drop (new collider and its fixture)");
         Console.WriteLine($"  engine physics step / library step over the same heaping: {stepRatio:F2}");
         Console.WriteLine("  goals: ≥ 3,000 frames/s, engine physics step ≤ 1.2 × the library's, 0 B per steady frame ours");
     }
