@@ -1,5 +1,7 @@
 using System.Numerics;
 using Septet.Engine.Animation;
+using Septet.Engine.Assets;
+using Septet.Engine.Core;
 using Septet.Engine.Physics;
 using Septet.Engine.Rendering;
 using Septet.Engine.Testing;
@@ -212,6 +214,26 @@ public class ScrewLevelTests
         hole.OnActiveCollider(true);
         rig.Shell.Host.Step();
         Assert.Equal(1, pin.PinCount);
+    }
+
+    [Fact]
+    public void A_piece_passes_through_the_colliders_it_lists_and_only_those()
+    {
+        var rig = new TwistoffRig();
+        var prefab = Resources.Load<SceneObject>("prefabs/twistoff/piece")!;
+        var root = new SceneObject("Fixture");
+        root.AddComponent<ScrewLevel>();
+        var pieces = Enumerable.Range(0, 3).Select(_ => SceneObject.Instantiate(prefab, root.Transform)).ToArray();
+        var colliders = pieces.Select(p => p.GetComponent<Collider2D>()!).ToArray();
+        var list = (List<Collider2D>)typeof(JisawScrew).GetField("_colIgnore", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .GetValue(pieces[0].GetComponent<JisawScrew>())!;
+        list.Add(colliders[1]);
+        rig.Shell.Host.Step();
+
+        Assert.True(Physics2D.GetIgnoreCollision(colliders[0], colliders[1]));
+        Assert.False(Physics2D.GetIgnoreCollision(colliders[0], colliders[2]));
+        Assert.False(Physics2D.GetIgnoreCollision(colliders[1], colliders[2]));
+        Assert.Equal(3, root.GetComponent<ScrewLevel>()!.TotalJisaw.Count);
     }
 
     private sealed class Vec2Comparer(float tolerance) : IEqualityComparer<Vector2>
