@@ -15,6 +15,13 @@ public static class FaultModes
         new(GameMode.Slideout, "levels/slideout"),
         new(GameMode.Voltwise, "levels/voltwise"),
         new(GameMode.Boltdrop, "levels/boltdrop"),
+        new(GameMode.Brimful, "levels/brimful"),
+        new(
+            GameMode.Twistoff,
+            "levels/twistoff",
+            new KnownFault(
+                "a piece outline the triangulator cannot split (one that crosses itself) throws from the physics step or the screws' pin query; open, written down for the physics and Twistoff owners",
+                "HoledPolygonCollider2D.Decompose")),
     ];
 
     /// <summary>For xunit theories: one case per row.</summary>
