@@ -66,7 +66,7 @@ public static class LevelsBench
     }
 
     // The heaviest Twistoff board with every piece let go at once: each hangs on its screws, swings or falls.
-    private static void TwistoffAllDynamic()
+    internal static void TwistoffAllDynamic()
     {
         var (level, _) = Heaviest("twistoff");
         var rig = Enter(GameMode.Twistoff, level);

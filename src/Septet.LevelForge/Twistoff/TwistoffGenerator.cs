@@ -40,7 +40,7 @@ public sealed class TwistoffGenerator(ulong seed)
             }
         }
 
-        return [.. made];
+        return [.. made.Select(Recolour)];
     }
 
     private static SolveResult Search(TwistoffModel model, ulong opened = 0UL, int limit = SearchLimit, bool countDeadEnds = false)
@@ -49,6 +49,41 @@ public sealed class TwistoffGenerator(ulong seed)
         _work += r.Positions;
         return r;
     }
+
+    /// <summary>
+    /// Gives each piece a tint that no piece overlapping or touching it has, starting from the one it drew, so
+    /// the player can tell neighbours apart.
+    /// </summary>
+    public static TwistoffLevel Recolour(TwistoffLevel level)
+    {
+        var pieces = level.Board.Pieces;
+        var colours = new int[pieces.Count];
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var taken = new HashSet<int>();
+            for (var j = 0; j < i; j++)
+            {
+                if (Near(pieces[i], pieces[j]))
+                {
+                    taken.Add(colours[j]);
+                }
+            }
+
+            var c = pieces[i].Colour;
+            for (var k = 0; k < TwistoffPalette.Colours.Length && taken.Contains(c); k++)
+            {
+                c = (c + 1) % TwistoffPalette.Colours.Length;
+            }
+
+            colours[i] = c;
+        }
+
+        var board = level.Board with { Pieces = [.. pieces.Select((p, i) => p with { Colour = colours[i] })] };
+        return level with { Board = board };
+    }
+
+    private static bool Near(PieceDef a, PieceDef b) =>
+        a.Cells.Any(c => b.Cells.Any(d => Math.Abs(c.X - d.X) + Math.Abs(c.Y - d.Y) <= 1));
 
     public static string Signature(BoardDef b)
     {
@@ -179,7 +214,7 @@ public sealed class TwistoffGenerator(ulong seed)
             if (level != null && plan.Ad)
             {
                 // Only the lesson of the ad hole must have one; elsewhere a board no ad hole would help goes without.
-                level = WithAdHole(level, random, plan.Idea == "ad" ? 40 : 5) ?? (plan.Idea == "ad" ? null : level);
+                level = WithAdHole(level, random, 40) ?? (plan.Idea == "ad" ? null : level);
             }
 
             if (level == null || !Fits(plan, level.Measures, strict, quick: false))

@@ -21,6 +21,8 @@ internal sealed class TwistoffRig
     /// <summary>Frames in a row a piece must stay still to count as settled.</summary>
     private const int StillFrames = 12;
 
+    private ScrewLevel? _fixture;
+
     public TwistoffRig()
     {
         Shell = new ShellRig(fixtureLevels: false);
@@ -43,7 +45,11 @@ internal sealed class TwistoffRig
 
     public static Vector2 Point(JsonNode? p) => new(p![0]!.GetValue<float>(), p[1]!.GetValue<float>());
 
-    public void Load(int level) => Shell.Load(level);
+    public void Load(int level)
+    {
+        _fixture = null;
+        Shell.Load(level);
+    }
 
     /// <summary>Press and release at a world point, a frame each.</summary>
     public void Tap(Vector2 world) => Input.Tap(world);
@@ -89,6 +95,7 @@ internal sealed class TwistoffRig
         Shell.Menu.LevelObject?.SetActive(false);
         var root = new SceneObject("Fixture");
         var level = root.AddComponent<ScrewLevel>();
+        _fixture = level;
         var done = new SceneObject("Done");
         done.Transform.SetParent(root.Transform, false);
         done.SetActive(false);
@@ -128,13 +135,7 @@ internal sealed class TwistoffRig
 
     private bool Still()
     {
-        var root = Shell.Menu.LevelObject;
-        if (root == null)
-        {
-            return true;
-        }
-
-        var level = root.GetComponent<ScrewLevel>();
+        var level = _fixture ?? Shell.Menu.LevelObject?.GetComponent<ScrewLevel>();
         if (level == null || !level.CanClick)
         {
             return level == null;
