@@ -26,7 +26,10 @@ public static class FaultModes
             "levels/twistoff",
             new KnownFault(
                 "a piece outline the triangulator cannot split (one that crosses itself) throws from the physics step or the screws' pin query; open, written down for the physics and Twistoff owners",
-                "HoledPolygonCollider2D.Decompose")),
+                "HoledPolygonCollider2D.Decompose"),
+            new KnownFault(
+                "a piece whose _colIgnore list is null fails its Start with a NullReferenceException (logged once); open, written down for the Twistoff owner",
+                "JisawScrew.Start")),
     ];
 
     /// <summary>For xunit theories: one case per row.</summary>
