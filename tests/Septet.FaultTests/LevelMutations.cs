@@ -102,7 +102,7 @@ public static class LevelMutations
     {
         try
         {
-            return Play(rig, rig.Menu.ListMode.Single(m => m.Game == mode.Game), folder);
+            return Play(rig, rig.Menu.ListMode.Single(m => m.Game == mode.Game), folder, text);
         }
         catch (Exception e) when (mode.Known.FirstOrDefault(k => k.Matches(e)) is { } fault)
         {
@@ -118,7 +118,7 @@ public static class LevelMutations
     }
 
     /// <summary>How the document fared; throws when it loaded and then failed while playing.</summary>
-    private static Outcome Play(GameRig rig, Shell.Mode entry, string folder)
+    private static Outcome Play(GameRig rig, Shell.Mode entry, string folder, string text)
     {
         entry.ResourcePath = folder;
         entry.LevelCount = 1;
@@ -148,7 +148,8 @@ public static class LevelMutations
             errors = Log.ErrorCount;
         }
 
-        var random = new Random(folder.GetHashCode(StringComparison.Ordinal));
+        // Taps drawn from the document itself (string hashes change per process): a replayed seed taps the same.
+        var random = new Random(StableHash(text));
         for (var i = 0; i < 40; i++)
         {
             var at = new System.Numerics.Vector2(random.Next(0, 540), random.Next(0, 960));
@@ -169,6 +170,17 @@ public static class LevelMutations
         }
 
         return outcome;
+    }
+
+    private static int StableHash(string text)
+    {
+        var h = 2166136261u;
+        foreach (var c in text)
+        {
+            h = (h ^ c) * 16777619u;
+        }
+
+        return (int)h;
     }
 
     private static List<string> Errors(long count) =>
