@@ -19,7 +19,7 @@ internal sealed class TwistoffRig
     private const int MaxSettleFrames = 600;
 
     /// <summary>Frames in a row a piece must stay still to count as settled.</summary>
-    private const int StillFrames = 12;
+    private const int StillFrames = 40;
 
     private ScrewLevel? _fixture;
 
@@ -78,7 +78,11 @@ internal sealed class TwistoffRig
             Shell.Host.Step();
         }
 
-        throw new InvalidOperationException("the board did not settle");
+        var level = _fixture ?? Shell.Menu.LevelObject?.GetComponent<ScrewLevel>();
+        var moving = level == null ? "" : string.Join("; ", level.TotalJisaw.Select(p => p.SceneObject.GetComponent<Rigidbody2D>()!)
+            .Where(b => b.BodyType == RigidbodyType2D.Dynamic)
+            .Select(b => $"{b.SceneObject.Name} at {b.Position} turning {b.AngularVelocity:F1}°/s, pinned {Pinned(b.SceneObject)}"));
+        throw new InvalidOperationException($"the board did not settle: {moving}");
     }
 
     /// <summary>The clips played as one-shots so far (effects and notes).</summary>
@@ -150,7 +154,7 @@ internal sealed class TwistoffRig
             }
 
             // A dynamic piece with no pin is falling; one with pins must have stopped swinging.
-            if (!Pinned(piece.SceneObject) || MathF.Abs(body.AngularVelocity) > 1.5f || body.Velocity.Length() > 0.02f)
+            if (!Pinned(piece.SceneObject) || MathF.Abs(body.AngularVelocity) > 1f || body.Velocity.Length() > 0.02f)
             {
                 return false;
             }
