@@ -21,15 +21,7 @@ public static class FaultModes
             new KnownFault(
                 "buttons holding more balls than the pool are refused with a logged error as the level starts, and the level stays up unplayable, instead of being refused at load; open, written down for the Brimful owner",
                 "of the ball pool; the level cannot be played")),
-        new(
-            GameMode.Twistoff,
-            "levels/twistoff",
-            new KnownFault(
-                "a piece outline the triangulator cannot split (one that crosses itself) throws from the physics step or the screws' pin query; open, written down for the physics and Twistoff owners",
-                "HoledPolygonCollider2D.Decompose"),
-            new KnownFault(
-                "a piece whose _colIgnore list is null fails its Start with a NullReferenceException (logged once); open, written down for the Twistoff owner",
-                "JisawScrew.Start")),
+        new(GameMode.Twistoff, "levels/twistoff"),
     ];
 
     /// <summary>For xunit theories: one case per row.</summary>
