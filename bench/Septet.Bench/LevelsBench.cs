@@ -35,6 +35,7 @@ public static class LevelsBench
         (GameMode.Slideout, "slideout"),
         (GameMode.Voltwise, "voltwise"),
         (GameMode.Boltdrop, "boltdrop"),
+        (GameMode.Twistoff, "twistoff"),
     ];
 
     public static void Run()
@@ -61,6 +62,24 @@ public static class LevelsBench
         Console.WriteLine($"  warm-up: the first {WarmFrames} frames after the level opened (JIT and first uses), reported apart from the warm rounds");
         Console.WriteLine("  goals: ≥ 20,000 frames/s without dynamic bodies, physics ≤ 1.3× the library, 0 B/frame ours, instantiate < 5 ms");
         WithDynamicBodies();
+        TwistoffAllDynamic();
+    }
+
+    // The heaviest Twistoff board with every piece let go at once: each hangs on its screws, swings or falls.
+    internal static void TwistoffAllDynamic()
+    {
+        var (level, _) = Heaviest("twistoff");
+        var rig = Enter(GameMode.Twistoff, level);
+        rig.Host.Step(WarmFrames);
+        foreach (var body in rig.Menu.LevelObject!.GetComponentsInChildren<Septet.Engine.Physics.Rigidbody2D>())
+        {
+            body.BodyType = Septet.Engine.Physics.RigidbodyType2D.Dynamic;
+        }
+
+        // The first seconds after the release, while pieces swing and fall, are the heavy ones.
+        var rates = FramesPerSecond(rig.Host, 3_000);
+        var (ours, library) = AllocationPerFrame(rig.Host);
+        Console.WriteLine($"  twistoff/{level} every piece dynamic: {Spread(rates, "F0")} frames/s (goal ≥ 3,000), {ours:F1} B/frame ours, {library:F1} B/frame library");
     }
 
     // Resident set of the process once the main scene runs and every sprite, clip, animation, prefab and level is loaded.

@@ -20,6 +20,9 @@ public static class Program
             case "brimful":
                 BrimfulBench.Run();
                 return 0;
+            case "twistoff":
+                LevelsBench.TwistoffAllDynamic();
+                return ReplayBench.Run("twistoff");
             case "scale":
                 ScaleBench.Run();
                 return 0;
@@ -42,7 +45,7 @@ public static class Program
                 SkeletonBench.Run();
                 return ReplayBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, physics-step, levels, brimful, scale, replay, skeletons, window (needs a display), all.");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: frame-loop, physics-step, levels, brimful, twistoff, scale, replay, skeletons, window (needs a display), all.");
                 return 2;
         }
     }

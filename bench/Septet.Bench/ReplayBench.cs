@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using Septet.Tests.Boltdrop;
+using Septet.Tests.Brimful;
 using Septet.Tests.Inkpath;
 using Septet.Tests.Quench;
 using Septet.Tests.Slideout;
+using Septet.Tests.Twistoff;
 using Septet.Tests.Voltwise;
 
 namespace Septet.Bench;
@@ -13,7 +15,8 @@ namespace Septet.Bench;
 /// </summary>
 public static class ReplayBench
 {
-    public static int Run()
+    /// <summary>Replays every mode, or only the one named.</summary>
+    public static int Run(string? only = null)
     {
         var runs = new (string Mode, int Levels, Action Replay)[]
         {
@@ -22,6 +25,8 @@ public static class ReplayBench
             ("slideout", SlideoutSolutionReplayTests.LevelCount, () => new SlideoutSolutionReplayTests().Every_level_completes_on_the_last_tap_of_its_stored_solution()),
             ("voltwise", VoltwiseSolutionReplayTests.LevelCount, () => new VoltwiseSolutionReplayTests().Every_level_completes_once_after_the_last_drag_of_its_stored_solution()),
             ("boltdrop", BoltdropSolutionReplayTests.LevelCount, () => new BoltdropSolutionReplayTests().Every_level_completes_on_its_stored_pulls_and_a_wrong_order_loses()),
+            ("brimful", BrimfulSolutionReplayTests.LevelCount, () => new BrimfulSolutionReplayTests().Every_level_completes_once_after_its_stored_presses_for_every_seed_and_cadence()),
+            ("twistoff", TwistoffSolutionReplayTests.LevelCount, () => new TwistoffSolutionReplayTests().Every_level_completes_on_the_last_move_of_its_stored_solution()),
         };
 
         Console.WriteLine("replay: every shipped level played headlessly by its stored solution");
@@ -30,6 +35,11 @@ public static class ReplayBench
         var failed = 0;
         foreach (var (mode, count, replay) in runs)
         {
+            if (only != null && mode != only)
+            {
+                continue;
+            }
+
             var watch = Stopwatch.StartNew();
             string outcome;
             try

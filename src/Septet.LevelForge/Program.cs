@@ -5,6 +5,7 @@ using Septet.LevelForge.Common;
 using Septet.LevelForge.Inkpath;
 using Septet.LevelForge.Quench;
 using Septet.LevelForge.Slideout;
+using Septet.LevelForge.Twistoff;
 using Septet.LevelForge.Voltwise;
 
 namespace Septet.LevelForge;
@@ -20,6 +21,7 @@ public static class Program
         new VoltwiseForge(),
         new BoltdropForge(),
         new BrimfulForge(),
+        new TwistoffForge(),
     ];
 
     public static int Main(string[] args)

@@ -21,6 +21,9 @@ public static class Input
 
     public static bool GetMouseButtonUp(int button) => button == 0 && State.PointerReleased;
 
+    /// <summary>This frame's press landed on an interface widget, so the world under it should not act on it.</summary>
+    public static bool PressClaimedByUi => State.PressClaimedByUi;
+
     public static bool GetKeyDown(Key key) => State.KeyDown(key);
 
     public static bool GetKey(Key key) => State.KeyHeld(key);

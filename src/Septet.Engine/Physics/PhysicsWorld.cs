@@ -767,22 +767,41 @@ internal sealed partial class PhysicsWorld : IFrameSystem
 
             Changed();
             var t = rb.Transform;
-            var z = t.Position.Z;
-            t.Position = new Vector3(bp, z);
-            if (ba != rb.SyncedBodyAngle)
+            var turned = ba != rb.SyncedBodyAngle;
+            if (t.Parent == null)
             {
-                // Turn about world z only, so a mirrored (y-flipped) object stays mirrored.
-                t.Rotation = Quaternion.Concatenate(t.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, ba - rb.SyncedBodyAngle));
+                // A root's local placement is its world placement: no matrices to build for the write-back.
+                t.LocalPosition = new Vector3(bp, t.LocalPosition.Z);
+                if (turned)
+                {
+                    t.LocalRotation = Quaternion.Concatenate(t.LocalRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, ba - rb.SyncedBodyAngle));
+                    rb.SyncedRotation = t.LocalRotation;
+                    rb.SyncedAngle = AetherMath.PlanarAngle(rb.SyncedRotation);
+                }
+
+                rb.SyncedVersion = t.Version;
+                rb.SyncedPosition = bp;
+            }
+            else
+            {
+                var z = t.Position.Z;
+                t.Position = new Vector3(bp, z);
+                if (turned)
+                {
+                    // Turn about world z only, so a mirrored (y-flipped) object stays mirrored.
+                    t.Rotation = Quaternion.Concatenate(t.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, ba - rb.SyncedBodyAngle));
+                }
+
+                var back = t.Position;
+                rb.SyncedVersion = t.Version;
+                rb.SyncedPosition = new Vector2(back.X, back.Y);
+                if (turned)
+                {
+                    rb.SyncedRotation = t.Rotation;
+                    rb.SyncedAngle = AetherMath.PlanarAngle(rb.SyncedRotation);
+                }
             }
 
-            var back = t.Position;
-            rb.SyncedVersion = t.Version;
-            rb.SyncedPosition = new Vector2(back.X, back.Y);
-            if (ba != rb.SyncedBodyAngle)
-            {
-                rb.SyncedRotation = t.Rotation;
-                rb.SyncedAngle = AetherMath.PlanarAngle(rb.SyncedRotation);
-            }
             rb.PreviousBodyPosition = rb.SyncedBodyPosition;
             rb.PreviousBodyAngle = rb.SyncedBodyAngle;
             rb.SyncedBodyPosition = bp;

@@ -36,6 +36,18 @@ public static class BoltdropDocument
         return ForgeJson.Write(doc);
     }
 
+    /// <summary>The plan and the two stored orders of an authoring document.</summary>
+    public static (BoltdropPlan Plan, string[] Solution, string[]? Losing) Read(string text)
+    {
+        var doc = JsonNode.Parse(text) ?? throw new FormatException("empty document");
+        T[] Enums<T>(string name)
+            where T : struct, Enum =>
+            doc[name]!.AsArray().Select(n => Enum.Parse<T>(n!.GetValue<string>())).ToArray();
+        string[] Order(string name) => doc[name]!["steps"]!.AsArray().Select(s => s!["key"]!.GetValue<string>()).ToArray();
+        var plan = new BoltdropPlan(Enums<Thing>("floor"), Enums<Thing>("upper"), Enums<KeyKind>("gates"), Enums<KeyKind>("ledges"));
+        return (plan, Order("solution"), doc["losing"] != null ? Order("losing") : null);
+    }
+
     private static JsonArray Names<T>(T[] values)
         where T : struct, Enum
     {

@@ -352,11 +352,19 @@ public sealed class BoltdropGenerator
         }
 
         var plan = new BoltdropPlan(floor, upper, gates, ledges);
+
+        // A dog and a pirate in one level meet only once the dog's bite has been introduced.
+        var all = floor.Concat(upper).ToArray();
+        if (!Has("dogbite") && all.Contains(Thing.Dog) && (all.Contains(Thing.Pirate) || all.Contains(Thing.PiratePatrol)))
+        {
+            return null;
+        }
+
         return recipe.Introduces == null || Shows(plan, recipe.Introduces) ? plan : null;
     }
 
     /// <summary>Whether the plan puts the idea to use.</summary>
-    private static bool Shows(BoltdropPlan p, string idea) => idea switch
+    internal static bool Shows(BoltdropPlan p, string idea) => idea switch
     {
         "tap" => true,
         "ledge" => p.Upper.Any(BoltdropPlan.IsCouple),
@@ -377,7 +385,7 @@ public sealed class BoltdropGenerator
     /// Every enemy, hazard, bomb and key matters: without it the level is unsolvable, or more of the key orders
     /// win. In the first levels (which teach) a part that only adds a step is allowed.
     /// </summary>
-    private static bool EveryPartEarnsItsPlace(BoltdropPlan plan, double winShare, int index)
+    internal static bool EveryPartEarnsItsPlace(BoltdropPlan plan, double winShare, int index)
     {
         foreach (var reduced in Reductions(plan))
         {

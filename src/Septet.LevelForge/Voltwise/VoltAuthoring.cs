@@ -57,6 +57,8 @@ public static class VoltAuthoring
                 ["naive"] = level.NaiveWins ? "wins" : "fails",
                 ["plugs"] = puzzle.Devices.Count,
                 ["sockets"] = puzzle.Sockets.Count,
+                ["failShare"] = Math.Round(level.FailShare, 3),
+                ["difficulty"] = level.Difficulty,
                 ["attempts"] = level.Attempts,
             },
             ["devices"] = devices,
@@ -89,5 +91,5 @@ public static class VoltAuthoring
 
     public static string Summary(VoltLevel level) => string.Create(
         CultureInfo.InvariantCulture,
-        $"level {level.Index,2}: {level.Solution.Count} drags, naive {(level.NaiveWins ? "wins " : "fails")}, {level.Puzzle.Devices.Count} plugs, {level.Puzzle.Sockets.Count} sockets, {level.Puzzle.Fixtures.Count} fixed, {level.Attempts} layouts tried — {level.Recipe.Idea}");
+        $"level {level.Index,2}: {level.Solution.Count} drags, hasty fail {level.FailShare,4:P0}, difficulty {level.Difficulty,4:0.0}, naive {(level.NaiveWins ? "wins " : "fails")}, {level.Puzzle.Devices.Count} plugs, {level.Puzzle.Sockets.Count} sockets, {level.Puzzle.Fixtures.Count} fixed, {level.Attempts} layouts tried — {level.Recipe.Idea}");
 }

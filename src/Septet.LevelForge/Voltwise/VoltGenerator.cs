@@ -56,7 +56,7 @@ public sealed class VoltGenerator(ulong seed)
                 continue;
             }
 
-            if (!UsesHelpers(puzzle, solution))
+            if (!UsesHelpers(puzzle, solution) || ClosesDoorUnderAPlug(puzzle, solution))
             {
                 continue;
             }
@@ -68,13 +68,19 @@ public sealed class VoltGenerator(ulong seed)
             }
 
             var found = new VoltLevel(index, recipe, puzzle, solution, naive, attempt);
+            var (min, max) = VoltLevelPlan.Band(index);
+            if (found.Difficulty < min || found.Difficulty > max)
+            {
+                continue;
+            }
+
             if (!recipe.Hardest)
             {
                 return found;
             }
 
-            // A hard level keeps the layout with the longest shortest solution of the first few that pass.
-            if (best == null || found.Solution.Count > best.Solution.Count)
+            // A hard level keeps the hardest layout of the first few that pass.
+            if (best == null || found.Difficulty > best.Difficulty)
             {
                 best = found;
             }
@@ -107,6 +113,28 @@ public sealed class VoltGenerator(ulong seed)
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// The door's plug is pulled while another plug sits in a panel socket the door carried out. The closing panel
+    /// then drags that plug and its cord along, which the settled-drag model follows too loosely to trust (a layout
+    /// of this kind proved here failed in the room), so solutions avoid it.
+    /// </summary>
+    public static bool ClosesDoorUnderAPlug(VoltPuzzle puzzle, IReadOnlyList<VoltMove> solution)
+    {
+        var rules = new VoltRules(puzzle);
+        var state = new VoltState(puzzle);
+        foreach (var move in solution)
+        {
+            if (puzzle.Devices[move.Device].Kind == DeviceKind.Door && move.Socket < 0 && state.OpenSeat.Any(seat => seat))
+            {
+                return true;
+            }
+
+            state = rules.Apply(state, move);
+        }
+
+        return false;
     }
 
     /// <summary>Deleting any helper device (or the papers) makes the level unsolvable or easier.</summary>

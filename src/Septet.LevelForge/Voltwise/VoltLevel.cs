@@ -1,4 +1,10 @@
 namespace Septet.LevelForge.Voltwise;
 
 /// <summary>A generated level with its proof: the shortest solution and how the naive player fares.</summary>
-public sealed record VoltLevel(int Index, VoltRecipe Recipe, VoltPuzzle Puzzle, IReadOnlyList<VoltMove> Solution, bool NaiveWins, int Attempts);
+public sealed record VoltLevel(int Index, VoltRecipe Recipe, VoltPuzzle Puzzle, IReadOnlyList<VoltMove> Solution, bool NaiveWins, int Attempts)
+{
+    /// <summary>Share of hasty plays (random drags, none undone) that end stuck.</summary>
+    public double FailShare { get; } = VoltSolver.RandomFailShare(new VoltRules(Puzzle));
+
+    public double Difficulty => VoltSolver.Difficulty(Solution.Count, FailShare);
+}

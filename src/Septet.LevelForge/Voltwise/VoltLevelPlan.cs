@@ -25,34 +25,34 @@ public static class VoltLevelPlan
         new() { Phones = 2, Computers = 1, NaiveMustFail = true, MinMoves = 3, Idea = "The nearest socket is someone else's only one." },
         new() { Truck = true, SwitchLaptops = 1, Phones = 1, NaiveMustFail = true, Idea = "The truck switches a laptop on." },
         new() { Door = true, Phones = 2, NaiveMustFail = true, MinMoves = 3, Idea = "Open the door first." },
-        new() { Truck = true, Chain = true, Treasures = 1, NaiveMustFail = true, Idea = "The truck's chain rings the dummy phone." },
+        new() { Truck = true, Chain = true, Treasures = 1, NaiveMustFail = true, Idea = "Breather: the truck's chain rings the dummy phone." },
         new() { Truck = true, SwitchTorch = true, Phones = 1, NaiveMustFail = true, Idea = "The truck switches on a torch." },
         new() { Laptops = 1, Phones = 1, Treasures = 1, NaiveMustFail = true, Idea = "Breather: leave the treasure for later." },
-        new() { SunPhones = 2, NaiveMustFail = true, MinMoves = 2, Idea = "Two torches, two phones to light." },
-        new() { Door = true, Computers = 1, Phones = 1, NaiveMustFail = true, MinMoves = 3, Idea = "Door, computer, phone." },
-        new() { SunPhones = 1, Dryer = true, Phones = 1, PaperOnSocket = true, NaiveMustFail = true, MinMoves = 3, Idea = "Papers on the beam and on a socket." },
         new() { Cleaner = true, Door = true, Treasures = 1, NaiveMustFail = true, Idea = "The treasure sits where the door's plug must go." },
+        new() { SunPCs = 1, SunPhones = 1, NaiveMustFail = true, MinMoves = 2, Idea = "Two beams for two fixed devices." },
+        new() { SunPhones = 1, Laptops = 1, Treasures = 1, NaiveMustFail = true, MinMoves = 2, Idea = "A beam, a laptop and a treasure in the way." },
+        new() { SunPhones = 2, Phones = 1, NaiveMustFail = true, MinMoves = 3, Idea = "Two torches and a phone to plug." },
         new() { Phones = 2, Dryer = true, PaperOnSocket = true, NaiveMustFail = true, MinMoves = 3, Idea = "Blow the paper off the socket first." },
         new() { Truck = true, SwitchPhones = 1, Laptops = 1, NaiveMustFail = true, MinMoves = 2, Idea = "Truck first, then the laptop." },
-        new() { SunPCs = 1, SunPhones = 1, NaiveMustFail = true, MinMoves = 2, Idea = "Two beams for two fixed devices." },
+        new() { Cleaner = true, Door = true, Treasures = 2, NaiveMustFail = true, Idea = "Two treasures in the cleaner's way." },
         new() { Door = true, Laptops = 1, Phones = 1, Treasures = 1, NaiveMustFail = true, MinMoves = 3, Idea = "A door and a tempting treasure." },
         new() { Phones = 2, Computers = 1, NaiveMustFail = true, MinMoves = 3, Idea = "Breather: three plugs, three sockets." },
         new() { SunPhones = 2, Dryer = true, NaiveMustFail = true, MinMoves = 3, Idea = "Papers over two beams." },
         new() { Truck = true, SwitchLaptops = 1, SwitchPhones = 1, Phones = 1, NaiveMustFail = true, MinMoves = 2, Idea = "One drive, two switches." },
-        new() { Cleaner = true, Door = true, Treasures = 2, NaiveMustFail = true, Idea = "Two treasures in the cleaner's way." },
+        new() { Door = true, Computers = 1, Phones = 1, NaiveMustFail = true, MinMoves = 3, Idea = "Door, computer, phone." },
         new() { SunPhones = 1, Door = true, Phones = 1, NaiveMustFail = true, MinMoves = 3, Idea = "Torch, door and phone." },
-        new() { SunPhones = 1, Laptops = 1, Treasures = 1, NaiveMustFail = true, MinMoves = 2, Idea = "A beam, a laptop and a treasure in the way." },
+        new() { SunPhones = 1, Dryer = true, Phones = 1, PaperOnSocket = true, NaiveMustFail = true, MinMoves = 3, Idea = "Papers on the beam and on a socket." },
         new() { Phones = 2, Computers = 1, Laptops = 1, NaiveMustFail = true, MinMoves = 4, Idea = "Four plugs, four sockets." },
         new() { SunPCs = 1, Dryer = true, Laptops = 1, NaiveMustFail = true, MinMoves = 3, Idea = "Blow, shine, plug." },
-        new() { Door = true, Phones = 2, NaiveMustFail = true, MinMoves = 3, Idea = "Breather: the door again." },
+        new() { Door = true, Phones = 2, NaiveMustFail = true, MinMoves = 3, Idea = "The door again, and two phones that want it." },
         new() { Truck = true, SwitchPhones = 1, Phones = 2, Treasures = 1, NaiveMustFail = true, MinMoves = 3, Idea = "The truck lends its socket to a phone." },
         new() { SunPhones = 2, Phones = 1, Treasures = 1, NaiveMustFail = true, MinMoves = 3, Idea = "Two beams, a phone and a treasure." },
-        new() { Cleaner = true, Door = true, Treasures = 1, SpareSockets = 1, NaiveMustFail = true, Idea = "The cleaner's door, a spare socket." },
+        new() { Cleaner = true, Door = true, Treasures = 1, SpareSockets = 1, NaiveMustFail = true, Idea = "Breather: the cleaner's door, a spare socket." },
         new() { SunPhones = 1, SunPCs = 1, Dryer = true, PaperOnSocket = true, NaiveMustFail = true, MinMoves = 3, Idea = "Papers over two beams and a socket." },
         new() { Door = true, Computers = 1, Laptops = 1, Phones = 1, NaiveMustFail = true, MinMoves = 4, Idea = "A door for three devices." },
         new() { Truck = true, SwitchTorch = true, SwitchPhones = 1, Phones = 1, NaiveMustFail = true, MinMoves = 3, Idea = "The truck switches a torch and a phone." },
         new() { Phones = 3, NaiveMustFail = true, MinMoves = 3, Idea = "Breather: three phones." },
-        new() { SunPhones = 1, Door = true, Phones = 1, Treasures = 1, NaiveMustFail = true, MinMoves = 3, Idea = "Beam, door, phone and treasure." },
+        new() { SunPhones = 1, Door = true, Phones = 2, Treasures = 1, NaiveMustFail = true, MinMoves = 4, Idea = "Beam, door, two phones and a treasure." },
         new() { Phones = 3, Computers = 1, Laptops = 2, SpareSockets = 1, NaiveMustFail = true, MinMoves = 5, Idea = "Six plugs, seven sockets." },
         new() { SunPhones = 2, Dryer = true, Phones = 1, NaiveMustFail = true, MinMoves = 4, Idea = "Papers, two beams and a phone." },
         new() { Phones = 3, Computers = 2, Laptops = 1, Treasures = 1, NaiveMustFail = true, MinMoves = 6, Idea = "Seven plugs, one of them on the wall." },
@@ -64,4 +64,21 @@ public static class VoltLevelPlan
     ];
 
     public static VoltRecipe Recipe(int index) => Plan[index];
+
+    // Difficulty bands per decade from level 10: each decade's levels start above the last one's floor, and a
+    // breather sits at or below its decade's floor, so no later level is easier than the breather before it.
+    private static readonly double[] Floors = [3.5, 5.0, 6.5, 8.5];
+    private static readonly double[] Caps = [9.0, 9.5, 10.5, double.MaxValue];
+
+    /// <summary>The difficulty a level must have, or (0, ∞) where the ramp sets no band (the first ten).</summary>
+    public static (double Min, double Max) Band(int index)
+    {
+        if (index < NaiveFailsFrom)
+        {
+            return (0d, double.MaxValue);
+        }
+
+        var decade = Math.Min(Floors.Length - 1, (index / 10) - 1);
+        return Plan[index].Breather ? (0d, Floors[decade]) : (Floors[decade], Caps[decade]);
+    }
 }

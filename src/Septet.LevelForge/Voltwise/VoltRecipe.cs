@@ -46,7 +46,10 @@ public sealed record VoltRecipe
     public bool NaiveMustFail { get; init; }
 
     /// <summary>Of the first layouts that pass, keep the one whose shortest solution is longest.</summary>
-    public bool Hardest => NaiveMustFail && !Idea.StartsWith("Breather", StringComparison.Ordinal);
+    public bool Hardest => NaiveMustFail && !Breather;
+
+    /// <summary>An easy level after hard ones; marked in its idea so the player-facing record says so too.</summary>
+    public bool Breather => Idea.StartsWith("Breather", StringComparison.Ordinal);
 
     /// <summary>The one-line idea of the level, for the authoring document.</summary>
     public string Idea { get; init; } = "";

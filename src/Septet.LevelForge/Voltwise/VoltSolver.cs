@@ -95,4 +95,49 @@ public static class VoltSolver
 
         return false;
     }
+
+    /// <summary>
+    /// How often a hasty player fails: each turn they drag a random loose plug into a random free socket its cord
+    /// reaches, never taking one out again, until the level completes or no such drag is left. The share of such
+    /// plays that end stuck, weighted by how likely each is.
+    /// </summary>
+    public static double RandomFailShare(VoltRules rules)
+    {
+        var memo = new Dictionary<string, double>();
+        return FailFrom(rules, new VoltState(rules.Puzzle), memo);
+    }
+
+    private static double FailFrom(VoltRules rules, VoltState state, Dictionary<string, double> memo)
+    {
+        if (rules.Complete(state))
+        {
+            return 0d;
+        }
+
+        var key = state.Key();
+        if (memo.TryGetValue(key, out var known))
+        {
+            return known;
+        }
+
+        var total = 0d;
+        var count = 0;
+        foreach (var move in rules.Moves(state))
+        {
+            if (move.Socket < 0 || state.Loc[move.Device] >= 0)
+            {
+                continue;
+            }
+
+            total += FailFrom(rules, rules.Apply(state, move), memo);
+            count++;
+        }
+
+        var fail = count == 0 ? 1d : total / count;
+        memo[key] = fail;
+        return fail;
+    }
+
+    /// <summary>The level's difficulty: its shortest solution's drags plus five times the hasty player's fail share.</summary>
+    public static double Difficulty(int drags, double failShare) => Math.Round(drags + (5d * failShare), 1);
 }

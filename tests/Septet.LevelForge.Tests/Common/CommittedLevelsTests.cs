@@ -11,6 +11,7 @@ public class CommittedLevelsTests
     [InlineData("boltdrop", 12)]
     [InlineData("voltwise", 50)]
     [InlineData("brimful", 6)]
+    [InlineData("twistoff", 8)]
     public void A_sample_regenerates_exactly(string name, int levels)
     {
         var root = ForgePaths.FindRepositoryRoot(AppContext.BaseDirectory)

@@ -24,6 +24,10 @@ public class VoltwiseSolverTests
         Assert.Equal([new VoltMove(0, 1), new VoltMove(1, 0)], solution);
         Assert.False(VoltSolver.NaiveWins(rules));
         Assert.False(rules.Ambiguous);
+
+        // Of the three first drags a hasty player picks at random, only the left phone into the near socket strands the other.
+        Assert.Equal(1d / 3d, VoltSolver.RandomFailShare(rules), 9);
+        Assert.Equal(3.7, VoltSolver.Difficulty(solution!.Count, VoltSolver.RandomFailShare(rules)));
     }
 
     [Fact]

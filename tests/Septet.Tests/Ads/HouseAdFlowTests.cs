@@ -17,6 +17,10 @@ public sealed class HouseAdFlowTests : IDisposable
     {
         _net = new LocalAdNetwork(AdNetworkSettings.Reliable with { Promotions = ["Twistoff", "Slideout"] });
         _rig = new ShellRig(adSdk: _net);
+
+        // Every mode ships levels now: one is taken off the menu, and the network told so as the menu does at its start.
+        _rig.Menu.ListMode.First(m => m.Game == GameMode.Twistoff).HasLevels = false;
+        _net.LimitPromotions([.. _rig.Menu.ListMode.Where(m => m.HasLevels).Select(m => m.Game.ToString())]);
         Settle();
     }
 
@@ -116,7 +120,7 @@ public sealed class HouseAdFlowTests : IDisposable
     [Fact]
     public void Ads_promote_only_modes_with_levels()
     {
-        // Twistoff is in the network's list but has no levels in the main scene's rows.
+        // Twistoff is in the network's list but has no levels in the menu's rows.
         for (var i = 0; i < 8; i++)
         {
             StartHintAd();
@@ -129,6 +133,29 @@ public sealed class HouseAdFlowTests : IDisposable
         }
 
         Assert.Equal("Slideout", _net.Banner?.Promotion ?? "Slideout");
+    }
+
+    [Fact]
+    public void The_banner_and_full_screen_ads_promote_another_mode_than_the_one_in_play()
+    {
+        _rig.Menu.ListMode.First(m => m.Game == GameMode.Twistoff).HasLevels = true;
+        _net.LimitPromotions(["Twistoff", "Slideout"]);
+        foreach (var (mode, other) in new[] { (GameMode.Slideout, "Twistoff"), (GameMode.Twistoff, "Slideout"), (GameMode.Slideout, "Twistoff") })
+        {
+            _rig.Play(mode);
+            Settle();
+            Assert.NotNull(_rig.Menu.LevelObject);
+            Assert.Equal(other, _net.Banner?.Promotion);
+            Assert.Equal(other, AdScreens.AttachTo(AdsManager.Instance!.SceneObject).Banner.TitleLabel.Value);
+            AdsManager.Instance!.OnShowInterNow();
+            Settle();
+            Assert.Equal(other, View.Shown?.Promotion);
+            Wait(6f);
+            View.Close();
+            Settle();
+            _rig.Menu.OnClickBackFromGameplay();
+            Wait(1f);
+        }
     }
 
     [Fact]

@@ -110,6 +110,29 @@ public class BoltdropCharactersTests
     }
 
     [Fact]
+    public void A_woman_put_together_in_code_finds_her_parts_by_her_first_frame()
+    {
+        var stage = new BoltdropStage();
+        stage.Floor(-6f, 6f, FloorTop);
+        var obj = new SceneObject("Woman") { Tag = Tags.Woman };
+        obj.Transform.Position = new Vector3(1f, 0.75f, 0f);
+        obj.AddComponent<Septet.Engine.Physics.Rigidbody2D>().FreezeRotation = true;
+        obj.AddComponent<Septet.Engine.Physics.BoxCollider2D>().Size = new Vector2(0.6f, 1.5f);
+        var woman = obj.AddComponent<WomanCtrl>();
+        foreach (var (name, x) in new[] { ("Visual", 0f), ("RayLeft", -0.4f), ("RayRight", 0.4f) })
+        {
+            var part = new SceneObject(name);
+            part.Transform.SetParent(obj.Transform, false);
+            part.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+        }
+
+        stage.Spawn("cannon", 6f, 0.4f);
+        stage.Step(30);
+        Assert.True(woman.Lolang);
+        Assert.InRange(woman.Transform.Position.X, 0.15f, 1.85f);
+    }
+
+    [Fact]
     public void The_woman_follows_her_waypoints_down_greets_the_man_for_a_moment_and_wins()
     {
         var stage = new BoltdropStage();

@@ -47,6 +47,14 @@ public abstract class BaseCharacters : Component
 
     protected override void Update() => SwitchState();
 
+    /// <summary>A character put together in code may get its visual and ray origins after creation: found here then.</summary>
+    protected override void Start()
+    {
+        _skeletonAnimation ??= Visual();
+        _pointRayLeft ??= Child(1);
+        _pointRayRight ??= Child(2);
+    }
+
     public virtual void Init()
     {
         _myTransform = Transform;

@@ -13,7 +13,11 @@ public sealed class MansCtrl : BaseCharacters
         _skeletonAnimation = Visual();
     }
 
-    protected override void Start() => SendMessageUpwards(nameof(BoltdropLevel.SetMan), this);
+    protected override void Start()
+    {
+        base.Start();
+        SendMessageUpwards(nameof(BoltdropLevel.SetMan), this);
+    }
 
     public override void SwitchState()
     {

@@ -40,6 +40,8 @@ public sealed class PirateCtrl : BaseCharacters
 
     protected override void Start()
     {
+        base.Start();
+
         // A pirate made in code gets its settings after creation: they count from its first frame, unless
         // something already changed its state.
         if (_myState == _initialState)

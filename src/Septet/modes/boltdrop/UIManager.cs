@@ -169,6 +169,7 @@ public sealed class UIManager : Component
     public void OnClickStart()
     {
         _animLogo?.Transform.Parent?.SceneObject.SetActive(false);
+        SoundMgr.Instance?.OnPlayMusic(false);
         StartCoroutine(IESpawnLevel());
     }
 

@@ -43,6 +43,8 @@ public sealed class WomanCtrl : BaseCharacters
 
     protected override void Start()
     {
+        base.Start();
+
         // Placed after creation (a copy is moved into place, a visual turned): her pacing counts from here.
         _beginPosition = Transform.Position;
         var right = VisualTransform?.Right ?? Vector3.UnitX;

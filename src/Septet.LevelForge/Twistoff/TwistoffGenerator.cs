@@ -1,0 +1,459 @@
+using Septet.LevelForge.Common;
+
+namespace Septet.LevelForge.Twistoff;
+
+/// <summary>
+/// Makes the levels: for each plan it draws boards at random, solves them, and keeps the best one that meets the
+/// plan (the idea it introduces, the naive player losing, no spare part that does nothing, no repeat).
+/// </summary>
+public sealed class TwistoffGenerator(ulong seed)
+{
+    private const int Attempts = 300;
+
+    /// <summary>Positions the solver may visit for one level before the search settles for what it has.</summary>
+    private const long WorkBudget = 1_500_000;
+
+    [ThreadStatic]
+    private static long _work;
+    private const int SearchLimit = 30_000;
+
+    public List<TwistoffLevel> Generate(int count, IProgress<ForgeStep> progress)
+    {
+        // Levels draw from their own random streams, so they can be made side by side and still come out the same.
+        var made = new TwistoffLevel[count];
+        var done = 0;
+        // The biggest boards first, one level at a time per worker, so no worker is left with a queue of them.
+        var order = Enumerable.Range(0, count).OrderByDescending(n => n).ToArray();
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, loadBalance: true), new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) }, n =>
+        {
+            made[n] = n == 0 ? TwistoffTutorial.Level() : Make(TwistoffPlan.For(n), [], 0);
+            progress.Report(new ForgeStep(Interlocked.Increment(ref done), count));
+        });
+
+        // A board met before is drawn again from a fresh stream.
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var n = 0; n < count; n++)
+        {
+            for (var round = 1; !seen.Add(Signature(made[n].Board)); round++)
+            {
+                made[n] = Make(TwistoffPlan.For(n), seen, round);
+            }
+        }
+
+        return [.. made.Select(Recolour)];
+    }
+
+    private static SolveResult Search(TwistoffModel model, ulong opened = 0UL, int limit = SearchLimit, bool countDeadEnds = false)
+    {
+        var r = TwistoffSolver.Solve(model, opened, limit, countDeadEnds);
+        _work += r.Positions;
+        return r;
+    }
+
+    /// <summary>
+    /// Gives each piece a tint that no piece overlapping or touching it has, starting from the one it drew, so
+    /// the player can tell neighbours apart.
+    /// </summary>
+    public static TwistoffLevel Recolour(TwistoffLevel level)
+    {
+        var pieces = level.Board.Pieces;
+        var colours = new int[pieces.Count];
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var taken = new HashSet<int>();
+            for (var j = 0; j < i; j++)
+            {
+                if (Near(pieces[i], pieces[j]))
+                {
+                    taken.Add(colours[j]);
+                }
+            }
+
+            var c = pieces[i].Colour;
+            for (var k = 0; k < TwistoffPalette.Colours.Length && taken.Contains(c); k++)
+            {
+                c = (c + 1) % TwistoffPalette.Colours.Length;
+            }
+
+            colours[i] = c;
+        }
+
+        var board = level.Board with { Pieces = [.. pieces.Select((p, i) => p with { Colour = colours[i] })] };
+        return level with { Board = board };
+    }
+
+    private static bool Near(PieceDef a, PieceDef b) =>
+        a.Cells.Any(c => b.Cells.Any(d => Math.Abs(c.X - d.X) + Math.Abs(c.Y - d.Y) <= 1));
+
+    public static string Signature(BoardDef b)
+    {
+        var pieces = b.Pieces
+            .Select(p => string.Join(";", p.Cells.Select(c => $"{c.X},{c.Y}")) + "|" + string.Join(";", p.Holes.Select(c => $"{c.X},{c.Y}")) + "|" + p.Layer)
+            .Order(StringComparer.Ordinal);
+        var holes = b.Holes.Select((h, i) => $"{h.X},{h.Y}:{(int)b.Kinds[i]}").Order(StringComparer.Ordinal);
+        return $"{b.Width}x{b.Height}/" + string.Join("/", pieces) + "/" + string.Join("/", holes);
+    }
+
+    /// <summary>Measures a board: null when it cannot be solved within the search limit.</summary>
+    public static TwistoffLevel? Evaluate(int index, BoardDef board, int limit = SearchLimit) => Evaluate(index, board, limit, null, deadEnds: true);
+
+    /// <summary>Measures a board, stopping early (null) when <paramref name="quick"/> refuses its cheap measures.</summary>
+    private static TwistoffLevel? Evaluate(int index, BoardDef board, int limit, Func<LevelMeasures, bool>? quick, bool deadEnds)
+    {
+        var model = new TwistoffModel(board);
+        var first = Search(model, 0UL, limit);
+        if (first.Solution == null)
+        {
+            return null;
+        }
+
+        var line = TwistoffSolver.Play(model, first.Solution)!;
+        var start = line[0];
+        bool swing = false, fall = false;
+        for (var m = 0; m < first.Solution.Count; m++)
+        {
+            var to = 1UL << first.Solution[m].To;
+            var before = line[m];
+            for (var i = 0; i < model.Pieces.Length; i++)
+            {
+                if ((model.Pieces[i].Poses[0].Covers & to) == 0)
+                {
+                    continue;
+                }
+
+                if (before.Pieces[i].Gone)
+                {
+                    fall = true;
+                }
+                else if (before.Pieces[i].Pose != start.Pieces[i].Pose)
+                {
+                    swing = true;
+                }
+            }
+        }
+
+        var overlap = false;
+        for (var i = 0; i < board.Pieces.Count && !overlap; i++)
+        {
+            for (var j = i + 1; j < board.Pieces.Count && !overlap; j++)
+            {
+                overlap = board.Pieces[i].Cells.Intersect(board.Pieces[j].Cells).Any();
+            }
+        }
+
+        var measures = new LevelMeasures(
+            first.Solution.Count, first.Positions, -1, TwistoffSolver.NaiveWins(model), overlap, swing, fall, board.Pieces.Max(p => p.Layer) + 1, -1, 0);
+        if (quick != null && !quick(measures))
+        {
+            return null;
+        }
+
+        var full = deadEnds ? Search(model, 0UL, limit, countDeadEnds: true) : first;
+        var adMoves = -1;
+        if (model.AdsMask != 0)
+        {
+            adMoves = Search(model, model.AdsMask, limit).Solution?.Count ?? -1;
+        }
+
+        // A spare hole earns its place when the level gets longer or unsolvable without it.
+        var idle = 0;
+        for (var h = 0; h < board.Holes.Count; h++)
+        {
+            if (board.Kinds[h] != HoleKind.None || board.Pieces.Any(p => p.Cells.Contains(board.Holes[h])))
+            {
+                continue;
+            }
+
+            var r = Search(new TwistoffModel(Remove(board, h)), 0UL, limit);
+            if (r.Solution != null && r.Solution.Count <= first.Solution.Count)
+            {
+                idle++;
+            }
+        }
+
+        measures = measures with { Positions = full.Positions, DeadEnds = deadEnds && full.Complete ? full.DeadEnds : -1, AdMoves = adMoves, IdleFreeHoles = idle };
+        return new TwistoffLevel(index, board, first.Solution, measures);
+    }
+
+    private static BoardDef Remove(BoardDef b, int hole) => b with
+    {
+        Holes = [.. b.Holes.Where((_, i) => i != hole)],
+        Kinds = [.. b.Kinds.Where((_, i) => i != hole)],
+    };
+
+    private TwistoffLevel Make(TwistoffPlan plan, HashSet<string> seen, int round)
+    {
+        var random = ForgeRandom.For(seed, plan.Index + (round * 1000));
+        TwistoffLevel? best = null;
+        var bestScore = double.MinValue;
+        var found = 0;
+        _work = 0;
+        var attempts = plan.Intro ? 4 * Attempts : Attempts;
+        for (var attempt = 0; attempt < attempts && found < 3 && (_work < WorkBudget || best == null); attempt++)
+        {
+            var board = Draw(plan, random);
+            if (board == null || seen.Contains(Signature(board)))
+            {
+                continue;
+            }
+
+            // The naive player costs one line of play: check it before any search.
+            if (plan.Index >= TwistoffPlan.NaiveLosesFrom && TwistoffSolver.NaiveWins(new TwistoffModel(board)))
+            {
+                continue;
+            }
+
+            // Late in the search the ideas still to come may show up early, rather than no level at all.
+            var strict = attempt < attempts / 2 && _work < WorkBudget / 2;
+            var level = Evaluate(plan.Index, board, SearchLimit, m => Fits(plan, m, strict, quick: true), deadEnds: false);
+            // A spare hole that changes nothing is taken away rather than the board thrown away.
+            while (level != null && level.Measures.IdleFreeHoles > 0)
+            {
+                level = WithoutIdleHole(level);
+            }
+
+            if (level != null && plan.Ad)
+            {
+                // Only the lesson of the ad hole must have one; elsewhere a board no ad hole would help goes without.
+                level = WithAdHole(level, random, 40) ?? (plan.Idea == "ad" ? null : level);
+            }
+
+            if (level == null || !Fits(plan, level.Measures, strict, quick: false))
+            {
+                continue;
+            }
+
+            found++;
+            var m = level.Measures;
+
+            // Intro levels stay short; the others come near the plan's length, the richer in dead ends the better.
+            var score = plan.Intro ? -m.Moves : -Math.Abs(m.Moves - plan.TargetMoves) + (0.1 * Math.Log(1 + m.Positions));
+            if (score > bestScore)
+            {
+                best = level;
+                bestScore = score;
+            }
+        }
+
+        if (best == null)
+        {
+            throw new InvalidOperationException($"no board found for level {plan.Index} ({plan})");
+        }
+
+        // The chosen board gets the full measures, dead ends included.
+        return Evaluate(plan.Index, best.Board) ?? best;
+    }
+
+    private static TwistoffLevel? WithoutIdleHole(TwistoffLevel level)
+    {
+        var b = level.Board;
+        for (var h = 0; h < b.Holes.Count; h++)
+        {
+            if (b.Kinds[h] != HoleKind.None || b.Pieces.Any(p => p.Cells.Contains(b.Holes[h])))
+            {
+                continue;
+            }
+
+            var without = Remove(b, h);
+            var r = Search(new TwistoffModel(without), 0UL, SearchLimit);
+            if (r.Solution != null && r.Solution.Count <= level.Solution.Count)
+            {
+                return Evaluate(level.Index, without, SearchLimit, null, deadEnds: false);
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The level with an ad hole where opening it saves the most moves, or null when no spot saves any.</summary>
+    private static TwistoffLevel? WithAdHole(TwistoffLevel level, ForgeRandom random, int spots)
+    {
+        var b = level.Board;
+        var open = new List<Lattice>();
+        for (var y = 0; y < b.Height; y++)
+        {
+            for (var x = 0; x < b.Width; x++)
+            {
+                var l = new Lattice(x, y);
+                if (!b.Holes.Contains(l) && !b.Pieces.Any(p => p.Cells.Contains(l)))
+                {
+                    open.Add(l);
+                }
+            }
+        }
+
+        random.Shuffle(open);
+        BoardDef? best = null;
+        var bestMoves = level.Solution.Count;
+        foreach (var spot in open.Take(spots))
+        {
+            var holes = b.Holes.Append(spot).ToList();
+            var kinds = b.Kinds.Append(HoleKind.Ads).ToList();
+            var order = Enumerable.Range(0, holes.Count).OrderByDescending(i => holes[i].Y).ThenBy(i => holes[i].X).ToArray();
+            var board = b with { Holes = [.. order.Select(i => holes[i])], Kinds = [.. order.Select(i => kinds[i])] };
+            var model = new TwistoffModel(board);
+            var opened = Search(model, model.AdsMask, SearchLimit / 2);
+            if (opened.Solution != null && opened.Solution.Count < bestMoves)
+            {
+                best = board;
+                bestMoves = opened.Solution.Count;
+            }
+        }
+
+        return best == null ? null : Evaluate(level.Index, best, SearchLimit, null, deadEnds: false);
+    }
+
+    private static bool Fits(TwistoffPlan plan, LevelMeasures m, bool strict, bool quick)
+    {
+        var n = plan.Index;
+        if (n >= TwistoffPlan.NaiveLosesFrom && m.NaiveWins)
+        {
+            return false;
+        }
+
+        if (!quick && (m.IdleFreeHoles > 0 || (m.AdMoves >= 0 && m.AdMoves >= m.Moves) || (plan.Idea == "ad" && m.AdMoves < 0)))
+        {
+            return false;
+        }
+
+        if (strict && ((n < TwistoffPlan.SwingLevel && m.Swing) || (n < TwistoffPlan.FallLevel && m.FreedByFall)))
+        {
+            return false;
+        }
+
+        return plan.Idea switch
+        {
+            "overlap" => m.Overlap,
+            "swing" => m.Swing && !m.FreedByFall,
+            "fall" => m.FreedByFall,
+            "three layers" or "four layers" => m.Layers == plan.Layers,
+            _ => n < TwistoffPlan.OverlapLevel ? !m.Overlap : m.Overlap && m.Moves >= plan.Pieces,
+        };
+    }
+
+    private static BoardDef? Draw(TwistoffPlan plan, ForgeRandom random)
+    {
+        var pieces = new List<PieceDef>();
+        for (var i = 0; i < plan.Pieces; i++)
+        {
+            var layer = plan.Layers == 1 ? 0 : i < plan.Layers ? i : random.Next(0, plan.Layers);
+            PieceDef? piece = null;
+            for (var tries = 0; tries < 60 && piece == null; tries++)
+            {
+                piece = DrawPiece(plan, random, layer, pieces);
+            }
+
+            if (piece == null)
+            {
+                return null;
+            }
+
+            pieces.Add(piece);
+        }
+
+        pieces.Sort((a, b) => a.Layer.CompareTo(b.Layer));
+        var holes = new List<Lattice>();
+        foreach (var p in pieces)
+        {
+            foreach (var h in p.Holes)
+            {
+                if (!holes.Contains(h))
+                {
+                    holes.Add(h);
+                }
+            }
+        }
+
+        var kinds = new List<HoleKind>();
+        foreach (var h in holes)
+        {
+            var through = pieces.Where(p => p.Cells.Contains(h)).All(p => p.Holes.Contains(h));
+            kinds.Add(through && !random.Chance(0.08) ? HoleKind.Screw : HoleKind.None);
+        }
+
+        var open = new List<Lattice>();
+        for (var y = 0; y < plan.Height; y++)
+        {
+            for (var x = 0; x < plan.Width; x++)
+            {
+                var l = new Lattice(x, y);
+                if (!pieces.Any(p => p.Cells.Contains(l)))
+                {
+                    open.Add(l);
+                }
+            }
+        }
+
+        random.Shuffle(open);
+        var spare = plan.FreeHoles;
+        if (open.Count < spare)
+        {
+            return null;
+        }
+
+        for (var i = 0; i < spare; i++)
+        {
+            holes.Add(open[i]);
+            kinds.Add(HoleKind.None);
+        }
+
+        // Every piece starts on at least one screw, or it would hang in the air.
+        foreach (var p in pieces)
+        {
+            if (!p.Holes.Any(h => kinds[holes.IndexOf(h)] == HoleKind.Screw))
+            {
+                return null;
+            }
+        }
+
+        // Holes read left to right, top to bottom, so documents are easy to follow.
+        var order = Enumerable.Range(0, holes.Count).OrderByDescending(i => holes[i].Y).ThenBy(i => holes[i].X).ToArray();
+        return new BoardDef(plan.Width, plan.Height, [.. order.Select(i => holes[i])], [.. order.Select(i => kinds[i])], pieces);
+    }
+
+    private static PieceDef? DrawPiece(TwistoffPlan plan, ForgeRandom random, int layer, List<PieceDef> placed)
+    {
+        var shape = TwistoffShapes.All[random.Next(0, TwistoffShapes.All.Length)];
+        var cells = TwistoffShapes.Orient(shape, random.Next(0, 4), random.Chance(0.5));
+        var w = cells.Max(c => c.X) + 1;
+        var h = cells.Max(c => c.Y) + 1;
+        if (w > plan.Width || h > plan.Height)
+        {
+            return null;
+        }
+
+        var dx = random.Next(0, plan.Width - w + 1);
+        var dy = random.Next(0, plan.Height - h + 1);
+        var at = cells.Select(c => c.Offset(dx, dy)).ToList();
+        foreach (var p in placed)
+        {
+            var shares = p.Cells.Intersect(at).Any();
+            if (shares && (p.Layer == layer || plan.Layers == 1))
+            {
+                return null;
+            }
+        }
+
+        var most = plan.Pieces >= 7 ? 3 : at.Count >= 4 ? 4 : 3;
+        var holeCount = Math.Min(at.Count, random.Next(1, most + 1));
+        var order = at.ToList();
+        random.Shuffle(order);
+        var holes = order.Take(holeCount).ToList();
+
+        // A hole is either at the piece's balance point or well away from it, so a piece hanging from it comes to a clear rest.
+        var spacing = PieceShape.SpacingFor(plan.Width, plan.Height);
+        var outline = PieceShape.Outline(at, System.Numerics.Vector2.Zero, spacing);
+        var world = holes.Select(c => new System.Numerics.Vector2(c.X, c.Y) * spacing).ToList();
+        var centre = PieceShape.Centroid(outline, world);
+        foreach (var hole in world)
+        {
+            var d = System.Numerics.Vector2.Distance(centre, hole);
+            if (d > PieceModel.BalanceTolerance && d < 0.35f)
+            {
+                return null;
+            }
+        }
+
+        return new PieceDef(at, holes.OrderBy(c => c.Y).ThenBy(c => c.X).ToList(), layer, random.Next(0, TwistoffPalette.Colours.Length));
+    }
+}

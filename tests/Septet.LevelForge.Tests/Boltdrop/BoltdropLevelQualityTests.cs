@@ -1,0 +1,61 @@
+using Septet.LevelForge.Boltdrop;
+using Septet.LevelForge.Common;
+
+namespace Septet.LevelForge.Tests.Boltdrop;
+
+/// <summary>What the committed levels promise beyond being proven in the game, checked against the rules model.</summary>
+public class BoltdropLevelQualityTests
+{
+    private static readonly (BoltdropPlan Plan, string[] Solution, string[]? Losing)[] Levels = Read();
+
+    private static (BoltdropPlan, string[], string[]?)[] Read()
+    {
+        var root = ForgePaths.FindRepositoryRoot(AppContext.BaseDirectory) ?? throw new InvalidOperationException("tests run outside the repository");
+        return Enumerable.Range(0, BoltdropRamp.LevelCount)
+            .Select(i => BoltdropDocument.Read(File.ReadAllText(Path.Combine(root, ForgePaths.Authoring("boltdrop", i)))))
+            .ToArray();
+    }
+
+    [Fact]
+    public void Each_stored_order_pulls_every_key_once_the_solution_wins_and_from_level_five_the_other_loses()
+    {
+        for (var i = 0; i < Levels.Length; i++)
+        {
+            var (plan, solution, losing) = Levels[i];
+            var keys = plan.Keys().Order().ToArray();
+            Assert.True(keys.SequenceEqual(solution.Order()), $"level {i}: the solution does not pull each key once");
+            Assert.True(BoltdropModel.Play(plan, solution) == Verdict.Won, $"level {i}: the solution loses by the rules");
+            if (i >= BoltdropRamp.OrderMattersFrom)
+            {
+                Assert.True(losing != null && keys.SequenceEqual(losing.Order()), $"level {i}: no losing order of the same keys");
+                Assert.True(BoltdropModel.Play(plan, losing!) == Verdict.Lost, $"level {i}: the stored losing order wins by the rules");
+            }
+        }
+    }
+
+    [Fact]
+    public void No_level_repeats_another_even_mirrored_and_every_part_earns_its_place()
+    {
+        Assert.Equal(Levels.Length, Levels.Select(l => l.Plan.Signature()).Distinct().Count());
+        for (var i = 0; i < Levels.Length; i++)
+        {
+            var orders = BoltdropModel.AllOrders(Levels[i].Plan);
+            var share = orders.Count(o => o.Verdict == Verdict.Won) / (double)orders.Count;
+            Assert.True(BoltdropGenerator.EveryPartEarnsItsPlace(Levels[i].Plan, share, i), $"level {i}: a part changes nothing");
+        }
+    }
+
+    [Fact]
+    public void Each_idea_is_first_met_in_its_own_easy_level()
+    {
+        foreach (var (level, idea) in BoltdropRamp.Introductions.Where(x => x.Idea != "tap"))
+        {
+            Assert.True(BoltdropGenerator.Shows(Levels[level].Plan, idea), $"level {level} does not show {idea}");
+            Assert.True(Levels[level].Plan.Keys().Count <= 4, $"level {level}, the first with {idea}, is not an easy one");
+            Assert.DoesNotContain(Levels.Take(level), l => BoltdropGenerator.Shows(l.Plan, idea));
+        }
+
+        // The first level is one tap key between the woman and the man.
+        Assert.Equal(["Gate0"], Levels[0].Solution);
+    }
+}
