@@ -73,14 +73,40 @@ public static class BrimfulBench
             rig.Host.Step();
         }
 
+        // The engine's own physics step (sync, step, pull, contacts) through the same kind of round.
+        var physics = typeof(HeadlessHost).Assembly.GetType("Septet.Engine.Physics.PhysicsWorld", throwOnError: true)!;
+        var engineWorld = physics.GetMethod("For", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)!.Invoke(null, [rig.Host.Loop])!;
+        var step = (Action<float>)Delegate.CreateDelegate(typeof(Action<float>), engineWorld, physics.GetMethod("Step")!);
+        var engineWatch = new Stopwatch();
+        for (var r = 0; r < 3; r++)
+        {
+            for (var i = 0; i < PoolManager.PoolSize; i++)
+            {
+                level.OnSpawnBall(spr);
+                rig.Host.Step();
+            }
+
+            engineWatch.Start();
+            for (var i = 0; i < steps; i++)
+            {
+                step(GameLoop.FixedStep);
+            }
+
+            engineWatch.Stop();
+            level.OnReset();
+            rig.Host.Step();
+        }
+
+        var stepRatio = engineWatch.Elapsed.TotalMicroseconds / libraryWatch.Elapsed.TotalMicroseconds;
         var libraryUsPerFrame = libraryWatch.Elapsed.TotalMicroseconds / (3 * steps) * (GameLoop.FixedStep / rig.Host.FrameTime);
         var libraryPerStep = libraryBytes / (3.0 * steps);
         var stepsPerFrame = rig.Host.FrameTime / GameLoop.FixedStep;
         var quietPerFrame = quietBytes / (double)quietFrames;
         Console.WriteLine($"brimful: level 0 in a wide tub, {PoolManager.PoolSize} balls dropped one a frame, heaping, then back to the pool; {Rounds} rounds of {RoundFrames} frames");
         Console.WriteLine($"  {fps:F0} frames/s ({1e6 / fps:F1} µs/frame, the library's steps alone {libraryUsPerFrame:F1} µs/frame, ratio {1e6 / fps / libraryUsPerFrame:F2})");
-        Console.WriteLine($"  between drops {quietPerFrame - (libraryPerStep * stepsPerFrame):F1} B/frame ours, {libraryPerStep * stepsPerFrame:F1} B/frame library; {dropBytes / (double)(Rounds * PoolManager.PoolSize):F0} B per drop (new collider and its fixture)");
-        Console.WriteLine("  goals: ≥ 3,000 frames/s, 0 B per steady frame ours");
+        Console.WriteLine($"  between drops {quietPerFrame:F1} B/frame in all, {libraryPerStep * stepsPerFrame:F1} B/frame when the library steps the same heaping alone (ours is the difference, at most {Math.Max(0.0, quietPerFrame - (libraryPerStep * stepsPerFrame)):F1}); {dropBytes / (double)(Rounds * PoolManager.PoolSize):F0} B per drop (new collider and its fixture)");
+        Console.WriteLine($"  engine physics step / library step over the same heaping: {stepRatio:F2}");
+        Console.WriteLine("  goals: ≥ 3,000 frames/s, engine physics step ≤ 1.2 × the library's, 0 B per steady frame ours");
     }
 
     private static void Tub(Transform level)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Septet.Tests.Boltdrop;
+using Septet.Tests.Brimful;
 using Septet.Tests.Inkpath;
 using Septet.Tests.Quench;
 using Septet.Tests.Slideout;
@@ -24,6 +25,7 @@ public static class ReplayBench
             ("slideout", SlideoutSolutionReplayTests.LevelCount, () => new SlideoutSolutionReplayTests().Every_level_completes_on_the_last_tap_of_its_stored_solution()),
             ("voltwise", VoltwiseSolutionReplayTests.LevelCount, () => new VoltwiseSolutionReplayTests().Every_level_completes_once_after_the_last_drag_of_its_stored_solution()),
             ("boltdrop", BoltdropSolutionReplayTests.LevelCount, () => new BoltdropSolutionReplayTests().Every_level_completes_on_its_stored_pulls_and_a_wrong_order_loses()),
+            ("brimful", BrimfulSolutionReplayTests.LevelCount, () => new BrimfulSolutionReplayTests().Every_level_completes_once_after_its_stored_presses_for_every_seed_and_cadence()),
             ("twistoff", TwistoffSolutionReplayTests.LevelCount, () => new TwistoffSolutionReplayTests().Every_level_completes_on_the_last_move_of_its_stored_solution()),
         };
 

@@ -33,7 +33,7 @@ public sealed class FaultSuiteTests(ITestOutputHelper output)
     {
         var figures = LevelMutations.Run(FaultModes.Named(mode), FaultScale.Short.Documents, FaultScale.Short.Seed, _log);
         Report();
-        Assert.Equal(figures.Documents, figures.Refused + figures.RefusedAtStart + figures.Played);
+        Assert.Equal(figures.Documents, figures.Refused + figures.RefusedAtStart + figures.Played + figures.Known);
     }
 
     [Theory]

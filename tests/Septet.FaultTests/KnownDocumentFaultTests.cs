@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Septet.Engine.Core;
 
 namespace Septet.FaultTests;
@@ -32,6 +33,55 @@ public sealed class KnownDocumentFaultTests
             rig.Host.Advance(1f);
             var problem = rig.Menu.LevelLoadProblem ?? "";
             Assert.Contains("levels/fault-known-rotator/0.json", problem, StringComparison.Ordinal);
+            Assert.Contains(member, problem, StringComparison.Ordinal);
+            Assert.Contains(reason, problem, StringComparison.Ordinal);
+            Assert.Null(rig.Menu.LevelObject);
+            Assert.Equal(errors + 1, Log.ErrorCount);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("bow-tie", "Points", "the outline crosses itself")]
+    [InlineData("hole-on-edge", "Holes", "breaks through edge")]
+    [InlineData("null-ignore", "_colIgnore", "must be a list")]
+    public void A_broken_twistoff_piece_is_refused_at_load_with_its_file_and_path(string fault, string member, string reason)
+    {
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var level = JsonNode.Parse(File.ReadAllText(Path.Combine(assets, "levels", "twistoff", "1.json")))!;
+        var piece = level["children"]!.AsArray().First(c => c!["set"]?["HoledPolygonCollider2D"] != null)!["set"]!;
+        switch (fault)
+        {
+            case "bow-tie":
+                // Such an outline made the splitter throw from the physics step, or recurse until the stack ran out.
+                piece["HoledPolygonCollider2D"]!["Points"] = JsonNode.Parse("[[-1, -1], [1, 1], [1, -1], [-1, 1]]");
+                break;
+            case "hole-on-edge":
+                var first = piece["HoledPolygonCollider2D"]!["Points"]![0]!;
+                piece["HoledPolygonCollider2D"]!["Holes"]![0] = JsonNode.Parse($"[{first[0]}, {first[1]}]");
+                break;
+            default:
+                piece["JisawScrew"]!["_colIgnore"] = null;
+                break;
+        }
+
+        var folder = Path.Combine(assets, "levels", "fault-known-piece-" + fault);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "0.json"), level.ToJsonString());
+        try
+        {
+            using var rig = new GameRig();
+            var entry = rig.Menu.ListMode.Single(m => m.Game == Shell.GameMode.Twistoff);
+            entry.ResourcePath = "levels/fault-known-piece-" + fault;
+            entry.LevelCount = 1;
+            var errors = Log.ErrorCount;
+            rig.Menu.PlayLevel(Shell.GameMode.Twistoff, 0);
+            rig.Host.Advance(1f);
+            var problem = rig.Menu.LevelLoadProblem ?? "";
+            Assert.Contains($"levels/fault-known-piece-{fault}/0.json", problem, StringComparison.Ordinal);
             Assert.Contains(member, problem, StringComparison.Ordinal);
             Assert.Contains(reason, problem, StringComparison.Ordinal);
             Assert.Null(rig.Menu.LevelObject);

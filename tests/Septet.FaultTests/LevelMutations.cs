@@ -20,13 +20,14 @@ public static class LevelMutations
         JsonValue.Create(true), new JsonArray(), new JsonObject(), JsonValue.Create("#ZZZ"),
     ];
 
-    public sealed record Figures(int Documents, int Refused, int RefusedAtStart, int Played);
+    public sealed record Figures(int Documents, int Refused, int RefusedAtStart, int Played, int Known = 0);
 
     private enum Outcome
     {
         Refused,
         RefusedAtStart,
         Played,
+        Known,
     }
 
     /// <summary>A document: which shipped file, and the mutations applied to it in turn.</summary>
@@ -38,12 +39,26 @@ public static class LevelMutations
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var files = mode.LevelFiles(assets);
         var originals = files.Select(f => JsonNode.Parse(File.ReadAllText(f), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!).ToArray();
-        using var rig = new GameRig(seed);
+        var rig = new GameRig(seed);
+        var known = 0;
         var refused = 0;
         var refusedAtStart = 0;
         var played = 0;
         var n = 0;
-        Documents(files.Length).Sample(
+        try
+        {
+            Sample();
+        }
+        finally
+        {
+            rig.Dispose();
+        }
+
+        log.WriteLine($"mutated {mode.Game} levels: {documents} documents, {refused} refused at load, {refusedAtStart} refused by a component's own check as the level started, {played} played without an error"
+            + (mode.Known.Length > 0 ? $", {known} reached a known open fault" : ""));
+        return new Figures(documents, refused, refusedAtStart, played, known);
+
+        void Sample() => Documents(files.Length).Sample(
             doc =>
             {
                 var text = Mutate(originals[doc.File], doc.Mutations).ToJsonString();
@@ -54,13 +69,16 @@ public static class LevelMutations
                 try
                 {
                     rig.EnsureMenu();
-                    switch (Play(rig, rig.Menu.ListMode.Single(m => m.Game == mode.Game), folder))
+                    switch (PlayOrKnown(mode, ref rig, seed, folder, text, known == 0, log))
                     {
                         case Outcome.Played:
                             played++;
                             break;
                         case Outcome.RefusedAtStart:
                             refusedAtStart++;
+                            break;
+                        case Outcome.Known:
+                            known++;
                             break;
                         default:
                             refused++;
@@ -77,13 +95,30 @@ public static class LevelMutations
             iter: documents,
             threads: 1,
             print: doc => Mutate(originals[doc.File], doc.Mutations).ToJsonString());
+    }
 
-        log.WriteLine($"mutated {mode.Game} levels: {documents} documents, {refused} refused at load, {refusedAtStart} refused by a component's own check as the level started, {played} played without an error");
-        return new Figures(documents, refused, refusedAtStart, played);
+    /// <summary>Plays the document; a known open fault is counted, and the game it broke is replaced by a fresh one.</summary>
+    private static Outcome PlayOrKnown(FaultMode mode, ref GameRig rig, int seed, string folder, string text, bool first, TextWriter log)
+    {
+        try
+        {
+            return Play(rig, rig.Menu.ListMode.Single(m => m.Game == mode.Game), folder, text);
+        }
+        catch (Exception e) when (mode.Known.FirstOrDefault(k => k.Matches(e)) is { } fault)
+        {
+            if (first)
+            {
+                log.WriteLine($"known open fault in {mode.Game}: {fault.Reason}; first document: {text}");
+            }
+
+            rig.Dispose();
+            rig = new GameRig(seed);
+            return Outcome.Known;
+        }
     }
 
     /// <summary>How the document fared; throws when it loaded and then failed while playing.</summary>
-    private static Outcome Play(GameRig rig, Shell.Mode entry, string folder)
+    private static Outcome Play(GameRig rig, Shell.Mode entry, string folder, string text)
     {
         entry.ResourcePath = folder;
         entry.LevelCount = 1;
@@ -113,7 +148,8 @@ public static class LevelMutations
             errors = Log.ErrorCount;
         }
 
-        var random = new Random(folder.GetHashCode(StringComparison.Ordinal));
+        // Taps drawn from the document itself (string hashes change per process): a replayed seed taps the same.
+        var random = new Random(StableHash(text));
         for (var i = 0; i < 40; i++)
         {
             var at = new System.Numerics.Vector2(random.Next(0, 540), random.Next(0, 960));
@@ -134,6 +170,17 @@ public static class LevelMutations
         }
 
         return outcome;
+    }
+
+    private static int StableHash(string text)
+    {
+        var h = 2166136261u;
+        foreach (var c in text)
+        {
+            h = (h ^ c) * 16777619u;
+        }
+
+        return (int)h;
     }
 
     private static List<string> Errors(long count) =>

@@ -15,6 +15,7 @@ public static class Program
           dotnet Septet.FaultTests.dll documents N          N mutated level documents per mode
           dotnet Septet.FaultTests.dll starts N             N parallel headless starts
           dotnet Septet.FaultTests.dll play SECONDS         random play per mode for SECONDS simulated seconds
+        Mode names after the figure (or after "long") limit the per-mode forms to those modes, e.g. "documents 20000 Brimful Twistoff".
         The short form runs with the tests (dotnet test tests/Septet.FaultTests).
         """;
 
@@ -27,9 +28,17 @@ public static class Program
 
         var scale = FaultScale.Long;
         var form = args.Length > 0 ? args[0] : "";
+        var named = args.Skip(form == "long" ? 1 : 2).ToArray();
+        var modes = FaultModes.All.Where(m => named.Length == 0 || named.Contains(m.Game.ToString(), StringComparer.OrdinalIgnoreCase)).ToArray();
+        if (named.Any(n => !FaultModes.All.Any(m => m.Game.ToString().Equals(n, StringComparison.OrdinalIgnoreCase))))
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+
         if (form != "long")
         {
-            if (args.Length != 2 || !double.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || n <= 0)
+            if (args.Length < 2 || !double.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || n <= 0)
             {
                 Console.Error.WriteLine(Usage);
                 return 2;
@@ -63,7 +72,7 @@ public static class Program
             failed |= starts.Ended != starts.Starts || starts.Failed > 0;
         }
 
-        foreach (var mode in FaultModes.All)
+        foreach (var mode in modes)
         {
             try
             {

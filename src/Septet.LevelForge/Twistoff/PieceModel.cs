@@ -11,6 +11,9 @@ public sealed class PieceModel
     /// <summary>Answers within this of the game's query radius are refused as too close to call.</summary>
     public const float Margin = 0.06f;
 
+    /// <summary>A pin this close to the centre of mass balances the piece; any farther and it turns, however slowly.</summary>
+    public const float BalanceTolerance = 0.002f;
+
     private readonly List<Pose> _poses = [];
     private readonly Dictionary<(int, int, int), int> _poseIndex = [];
     private readonly TwistoffModel _board;
@@ -21,10 +24,11 @@ public sealed class PieceModel
         Def = def;
         var min = new Vector2(def.Cells.Min(c => c.X), def.Cells.Min(c => c.Y));
         var max = new Vector2(def.Cells.Max(c => c.X), def.Cells.Max(c => c.Y));
-        var centre = board.World(new Lattice(0, 0)) + ((min + max) / 2f * PieceShape.Spacing);
+        var spacing = board.Def.Spacing;
+        var centre = board.World(new Lattice(0, 0)) + ((min + max) / 2f * spacing);
         Origin = centre;
         var cornerOrigin = centre - board.World(new Lattice(0, 0));
-        Outline = PieceShape.Outline(def.Cells, cornerOrigin);
+        Outline = PieceShape.Outline(def.Cells, cornerOrigin, spacing);
         LocalHoles = [.. def.Holes.Select(h => board.World(h) - centre)];
         CentreOfMass = PieceShape.Centroid(Outline, LocalHoles);
         Intern(centre, 0f);
@@ -49,7 +53,7 @@ public sealed class PieceModel
         var lever = CentreOfMass - LocalHoles[k];
         var pivot = _board.HoleWorld[hole];
         float angle;
-        if (lever.Length() < 0.05f)
+        if (lever.Length() < BalanceTolerance)
         {
             // Balanced on the pin: it keeps the turn it has.
             angle = current.Angle;
@@ -67,7 +71,7 @@ public sealed class PieceModel
     public float FromDown(int pose, int k)
     {
         var lever = PieceShape.Rotate(CentreOfMass - LocalHoles[k], _poses[pose].Angle);
-        if (lever.Length() < 0.05f)
+        if (lever.Length() < BalanceTolerance)
         {
             return 0f;
         }

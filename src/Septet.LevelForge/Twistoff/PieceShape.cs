@@ -8,15 +8,23 @@ namespace Septet.LevelForge.Twistoff;
 /// </summary>
 public static class PieceShape
 {
-    public const float Spacing = 0.8f;
+    public const float MinSpacing = 0.8f;
+    public const float MaxSpacing = 1f;
     public const float Inset = 0.08f;
     public const float ConvexRadius = 0.22f;
     public const float ConcaveRadius = 0.1f;
     public const int ArcSegments = 4;
     public const float HoleRadius = 0.19f;
 
+    /// <summary>The lattice step for a board: the board (plus its rim) fits 6.8 × 9.5 units, in steps of 0.05.</summary>
+    public static float SpacingFor(int width, int height)
+    {
+        var fit = MathF.Min(6.3f / width, 9f / height);
+        return Math.Clamp(MathF.Floor(fit * 20f) / 20f, MinSpacing, MaxSpacing);
+    }
+
     /// <summary>The rounded outline, counter-clockwise, of a simply connected set of cells, relative to <paramref name="origin"/>.</summary>
-    public static List<Vector2> Outline(IReadOnlyCollection<Lattice> cells, Vector2 origin)
+    public static List<Vector2> Outline(IReadOnlyCollection<Lattice> cells, Vector2 origin, float spacing)
     {
         var corners = Corners(cells);
         var n = corners.Count;
@@ -28,7 +36,7 @@ public static class PieceShape
             var next = corners[(i + 1) % n];
             var n1 = Inward(Vector2.Normalize(p - prev));
             var n2 = Inward(Vector2.Normalize(next - p));
-            inset.Add((p * Spacing) + (Inset * (n1 + n2)) - origin);
+            inset.Add((p * spacing) + (Inset * (n1 + n2)) - origin);
         }
 
         var outline = new List<Vector2>(n * (ArcSegments + 1));

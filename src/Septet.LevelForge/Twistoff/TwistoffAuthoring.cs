@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
 using Septet.LevelForge.Common;
 
@@ -72,17 +71,6 @@ public static class TwistoffAuthoring
         };
         return ForgeJson.Write(doc);
     }
-
-    /// <summary>One line per level for the tool's report.</summary>
-    public static string ReportLine(TwistoffLevel level)
-    {
-        var m = level.Measures;
-        var plan = TwistoffPlan.For(level.Index);
-        return string.Create(CultureInfo.InvariantCulture,
-            $"{level.Index,3} pieces {level.Board.Pieces.Count,2} layers {m.Layers} holes {level.Board.Holes.Count,2} moves {m.Moves,2} positions {m.Positions,6} dead {m.DeadEnds,6} naive {(m.NaiveWins ? "WINS" : "loses")} overlap {Yes(m.Overlap)} swing {Yes(m.Swing)} fall {Yes(m.FreedByFall)} ad {(m.AdMoves < 0 ? "-" : m.AdMoves.ToString(CultureInfo.InvariantCulture))} idle {m.IdleFreeHoles}{(plan.Idea != null ? "  new: " + plan.Idea : "")}");
-    }
-
-    private static string Yes(bool b) => b ? "y" : "-";
 
     private static JsonArray Cells(IEnumerable<Lattice> cells)
     {

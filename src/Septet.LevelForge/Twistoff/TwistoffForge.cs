@@ -13,9 +13,6 @@ public sealed class TwistoffForge : IForgeMode
 
     public int LevelCount => TwistoffPlan.LevelCount;
 
-    /// <summary>Where the per-level report goes; standard output unless a caller says otherwise.</summary>
-    public TextWriter Report { get; init; } = Console.Out;
-
     public IReadOnlyList<ForgeFile> Forge(ForgeRequest request, IProgress<ForgeStep> progress)
     {
         var levels = new TwistoffGenerator(request.Seed).Generate(request.LevelCount, progress);
@@ -24,7 +21,19 @@ public sealed class TwistoffForge : IForgeMode
         {
             files.Add(new ForgeFile(ForgePaths.Authoring(Name, level.Index), TwistoffAuthoring.Write(level), ForgeFileKind.Authoring));
             files.Add(new ForgeFile(ForgePaths.Asset(Name, level.Index), TwistoffLevelAsset.Write(level), ForgeFileKind.Asset));
-            Report.WriteLine(TwistoffAuthoring.ReportLine(level));
+            var m = level.Measures;
+            var r = request.Report;
+            r.Add(level.Index, "pieces", level.Board.Pieces.Count);
+            r.Add(level.Index, "layers", m.Layers);
+            r.Add(level.Index, "holes", level.Board.Holes.Count);
+            r.Add(level.Index, "moves", m.Moves);
+            r.Add(level.Index, "positions", m.Positions);
+            r.Add(level.Index, "dead ends", m.DeadEnds);
+            r.Add(level.Index, "naive wins", m.NaiveWins ? 1 : 0);
+            r.Add(level.Index, "swing", m.Swing ? 1 : 0);
+            r.Add(level.Index, "freed by fall", m.FreedByFall ? 1 : 0);
+            r.Add(level.Index, "moves with ad", m.AdMoves);
+            r.Add(level.Index, "idle spares", m.IdleFreeHoles);
         }
 
         return files;

@@ -188,7 +188,8 @@ public sealed class TwistoffGenerator(ulong seed)
         var bestScore = double.MinValue;
         var found = 0;
         _work = 0;
-        for (var attempt = 0; attempt < Attempts && found < 3 && (_work < WorkBudget || best == null); attempt++)
+        var attempts = plan.Intro ? 4 * Attempts : Attempts;
+        for (var attempt = 0; attempt < attempts && found < 3 && (_work < WorkBudget || best == null); attempt++)
         {
             var board = Draw(plan, random);
             if (board == null || seen.Contains(Signature(board)))
@@ -203,7 +204,7 @@ public sealed class TwistoffGenerator(ulong seed)
             }
 
             // Late in the search the ideas still to come may show up early, rather than no level at all.
-            var strict = attempt < Attempts / 2 && _work < WorkBudget / 2;
+            var strict = attempt < attempts / 2 && _work < WorkBudget / 2;
             var level = Evaluate(plan.Index, board, SearchLimit, m => Fits(plan, m, strict, quick: true), deadEnds: false);
             // A spare hole that changes nothing is taken away rather than the board thrown away.
             while (level != null && level.Measures.IdleFreeHoles > 0)
@@ -214,7 +215,7 @@ public sealed class TwistoffGenerator(ulong seed)
             if (level != null && plan.Ad)
             {
                 // Only the lesson of the ad hole must have one; elsewhere a board no ad hole would help goes without.
-                level = WithAdHole(level, random, plan.Idea == "ad" ? 40 : 5) ?? (plan.Idea == "ad" ? null : level);
+                level = WithAdHole(level, random, 40) ?? (plan.Idea == "ad" ? null : level);
             }
 
             if (level == null || !Fits(plan, level.Measures, strict, quick: false))
@@ -440,11 +441,14 @@ public sealed class TwistoffGenerator(ulong seed)
         var holes = order.Take(holeCount).ToList();
 
         // A hole is either at the piece's balance point or well away from it, so a piece hanging from it comes to a clear rest.
-        var centre = new System.Numerics.Vector2((float)at.Average(c => c.X), (float)at.Average(c => c.Y)) * PieceShape.Spacing;
-        foreach (var hole in holes)
+        var spacing = PieceShape.SpacingFor(plan.Width, plan.Height);
+        var outline = PieceShape.Outline(at, System.Numerics.Vector2.Zero, spacing);
+        var world = holes.Select(c => new System.Numerics.Vector2(c.X, c.Y) * spacing).ToList();
+        var centre = PieceShape.Centroid(outline, world);
+        foreach (var hole in world)
         {
-            var d = System.Numerics.Vector2.Distance(centre, new System.Numerics.Vector2(hole.X, hole.Y) * PieceShape.Spacing);
-            if (d > 0.05f && d < 0.35f)
+            var d = System.Numerics.Vector2.Distance(centre, hole);
+            if (d > PieceModel.BalanceTolerance && d < 0.35f)
             {
                 return null;
             }

@@ -28,7 +28,7 @@ public static class TwistoffLevelAsset
         var root = new PrefabNode($"Twistoff{level.Index.ToString(CultureInfo.InvariantCulture)}")
             .AddComponent("ScrewLevel", new JsonObject { ["_objDone"] = PrefabNode.Ref("Done") });
 
-        var size = new Vector2((board.Width * PieceShape.Spacing) + 0.5f, (board.Height * PieceShape.Spacing) + 0.5f);
+        var size = new Vector2((board.Width * board.Spacing) + 0.5f, (board.Height * board.Spacing) + 0.5f);
         root.AddChild(new PrefabNode("Board") { Position = new Vector2(0f, TwistoffModel.BoardCentreY) }
             .AddComponent("BoardRenderer", new JsonObject { ["Size"] = Pair(size), ["SortingOrder"] = 0 }));
 

@@ -47,8 +47,8 @@ public sealed class TwistoffModel
 
     /// <summary>The world point of a lattice point: the lattice is centred on the board, which sits a little above the middle of the screen.</summary>
     public Vector2 World(Lattice l) => new(
-        (l.X - ((Def.Width - 1) / 2f)) * PieceShape.Spacing,
-        ((l.Y - ((Def.Height - 1) / 2f)) * PieceShape.Spacing) + BoardCentreY);
+        (l.X - ((Def.Width - 1) / 2f)) * Def.Spacing,
+        ((l.Y - ((Def.Height - 1) / 2f)) * Def.Spacing) + BoardCentreY);
 
     public const float BoardCentreY = 0.3f;
 

@@ -129,6 +129,8 @@ public static class VoltLevelAsset
         return level;
     }
 
+    public const float CordLength = 1.3f;
+
     private static PrefabNode Device(VoltPuzzle puzzle, int i)
     {
         var device = puzzle.Devices[i];
@@ -136,8 +138,9 @@ public static class VoltLevelAsset
         node.Set("Limit/Transform", new JsonObject { ["LocalPosition"] = Vector(new Vector2(device.Reach, 0f)) });
         node.Set("Plug/Transform", new JsonObject { ["LocalPosition"] = Vector(device.Start - device.Anchor) });
 
-        // A short cord sags beside its device and stretches straight when the plug is pulled far.
-        node.Set("Cord/RopeBridge", new JsonObject { ["ropeSegLen"] = Round(MathF.Max(1.4f, 0.45f * device.Reach) / 19f) });
+        // A short cord sags a little beside its device and stretches straight when the plug is pulled far; a longer
+        // one would start folded into a sharp loop below the floor, which the rope's weak gravity never smooths.
+        node.Set("Cord/RopeBridge", new JsonObject { ["ropeSegLen"] = Round(CordLength / 19f) });
         switch (device.Kind)
         {
             case DeviceKind.Door:

@@ -26,6 +26,7 @@ public sealed class LocalAdNetwork : AdSdkEvents, IAdSdk, IDisposable
     private bool _initStarted;
     private AdSlot? _banner;
     private string[]? _promotable;
+    private string? _inPlay;
     private HouseAd? _showing;
     private int _inFlight;
     private int _bannerGeneration;
@@ -211,18 +212,25 @@ public sealed class LocalAdNetwork : AdSdkEvents, IAdSdk, IDisposable
         {
             var allowed = modes == null ? [] : Settings.Promotions.Where(modes.Contains).ToArray();
             _promotable = allowed.Length == 0 ? null : allowed;
-            foreach (var slot in _slots.Values)
+            RedressLocked();
+        }
+    }
+
+    /// <summary>
+    /// The mode the player is in (null: none). Ads promote another one, so loaded ads showing it are
+    /// redressed; an ad already on screen keeps its card.
+    /// </summary>
+    public void SetModeInPlay(string? mode)
+    {
+        lock (_gate)
+        {
+            if (_inPlay == mode)
             {
-                if (slot.State is AdSlot.Phase.Ready && !PromotableLocked(slot.Promotion))
-                {
-                    slot.Promotion = PromotionLocked();
-                }
+                return;
             }
 
-            if (_banner is { State: AdSlot.Phase.Ready } b && !PromotableLocked(b.Promotion))
-            {
-                b.Promotion = PromotionLocked();
-            }
+            _inPlay = mode;
+            RedressLocked();
         }
     }
 
@@ -547,13 +555,57 @@ public sealed class LocalAdNetwork : AdSdkEvents, IAdSdk, IDisposable
         return new AdInfo(adUnit, FormatOf(kind), Settings.NetworkName, Math.Round(cpm / 1000.0, 8));
     }
 
+    private void RedressLocked()
+    {
+        foreach (var slot in _slots.Values)
+        {
+            if (slot.State is AdSlot.Phase.Ready && !PromotableLocked(slot.Promotion))
+            {
+                slot.Promotion = PromotionLocked();
+            }
+        }
+
+        if (_banner is { State: AdSlot.Phase.Ready } b && !PromotableLocked(b.Promotion))
+        {
+            b.Promotion = PromotionLocked();
+        }
+    }
+
+    /// <summary>
+    /// A mode to promote, never the one in play; when it is the only one left the card is the collection's
+    /// own (an empty promotion), whose "Play" opens nothing.
+    /// </summary>
     private string PromotionLocked()
     {
         var list = (IReadOnlyList<string>?)_promotable ?? Settings.Promotions;
-        return list[_random.Next(list.Count)];
+        var count = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] != _inPlay)
+            {
+                count++;
+            }
+        }
+
+        if (count == 0)
+        {
+            return "";
+        }
+
+        var pick = _random.Next(count);
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] != _inPlay && pick-- == 0)
+            {
+                return list[i];
+            }
+        }
+
+        return "";
     }
 
-    private bool PromotableLocked(string mode) => _promotable == null || Array.IndexOf(_promotable, mode) >= 0;
+    private bool PromotableLocked(string mode) =>
+        mode != _inPlay && (_promotable == null ? mode.Length > 0 : Array.IndexOf(_promotable, mode) >= 0);
 
     private double LatencyLocked()
     {

@@ -91,6 +91,8 @@ public sealed partial class MenuCtrl : Component
     // The level copy in play has been completed: it advances progress once, whoever reports again.
     private bool _levelDone;
     private bool _keyboardTaken;
+    private GameMode? _modeInView;
+    private bool _modeInViewTold;
     private string? _levelLoadProblem;
 
     /// <summary>The menu of the running scene, or null when there is none.</summary>
@@ -188,6 +190,7 @@ public sealed partial class MenuCtrl : Component
             skip.SceneObject.SetActive(false);
         }
 
+        TellAdsTheModeInView();
         var input = GameLoop.Current?.GetService<InputState>();
         if (input == null)
         {
@@ -215,6 +218,20 @@ public sealed partial class MenuCtrl : Component
         }
     }
 
+
+    // An ad for the mode on screen is wasted on the player: the network promotes another while its grid or a level is up.
+    private void TellAdsTheModeInView()
+    {
+        GameMode? inView = LevelObject != null || _pnGamePlay is { ActiveSelf: true } || _pnSelectLevel is { ActiveSelf: true } ? _currentMode : null;
+        if (_modeInViewTold && inView == _modeInView)
+        {
+            return;
+        }
+
+        _modeInView = inView;
+        _modeInViewTold = true;
+        GameServices.Current.LocalAds?.SetModeInPlay(inView?.ToString());
+    }
 
     /// <summary>Esc does what the back control of the screen on top does.</summary>
     public void OnBackKey()
@@ -304,7 +321,12 @@ public sealed partial class MenuCtrl : Component
         }
     }
 
-    private static void RequestInterstitial() => AdsManager.Instance?.OnShowIntertial();
+    private void RequestInterstitial()
+    {
+        // The ad may show at once, before the next Update would have told the network the new mode.
+        TellAdsTheModeInView();
+        AdsManager.Instance?.OnShowIntertial();
+    }
 
     private static void RequestReward(Action action) => AdsManager.Instance?.OnShowReward(action);
 

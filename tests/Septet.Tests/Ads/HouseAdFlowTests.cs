@@ -136,6 +136,29 @@ public sealed class HouseAdFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_banner_and_full_screen_ads_promote_another_mode_than_the_one_in_play()
+    {
+        _rig.Menu.ListMode.First(m => m.Game == GameMode.Twistoff).HasLevels = true;
+        _net.LimitPromotions(["Twistoff", "Slideout"]);
+        foreach (var (mode, other) in new[] { (GameMode.Slideout, "Twistoff"), (GameMode.Twistoff, "Slideout"), (GameMode.Slideout, "Twistoff") })
+        {
+            _rig.Play(mode);
+            Settle();
+            Assert.NotNull(_rig.Menu.LevelObject);
+            Assert.Equal(other, _net.Banner?.Promotion);
+            Assert.Equal(other, AdScreens.AttachTo(AdsManager.Instance!.SceneObject).Banner.TitleLabel.Value);
+            AdsManager.Instance!.OnShowInterNow();
+            Settle();
+            Assert.Equal(other, View.Shown?.Promotion);
+            Wait(6f);
+            View.Close();
+            Settle();
+            _rig.Menu.OnClickBackFromGameplay();
+            Wait(1f);
+        }
+    }
+
+    [Fact]
     public void The_close_control_lies_over_no_button_of_the_gameplay_header()
     {
         StartHintAd();

@@ -134,6 +134,60 @@ public class BrimfulLevelTests
         Assert.Equal(0, rig.Completions);
     }
 
+    [Theory]
+    [InlineData("floor", true)]
+    [InlineData("space", true)]
+    [InlineData("shell reset", false)]
+    public void Once_the_win_shows_it_stands_unless_the_shell_resets_and_the_panel_never_opens_over_a_reset_board(string after, bool completes)
+    {
+        var rig = new BrimfulRig();
+        for (var i = 0; i < 3; i++)
+        {
+            rig.Press(0);
+        }
+
+        rig.Shell.Host.Advance(FillFitLevel.SettleTime + 0.1f);
+        Assert.True(rig.Shown("Done").ActiveSelf);
+        switch (after)
+        {
+            case "floor":
+                rig.Level.DropBall[0].Transform.Position = rig.Shown("Floor").Transform.Position;
+                break;
+            case "space":
+                rig.Shell.PressKey(Key.Space);
+                break;
+            default:
+                rig.Level.OnReset();
+                break;
+        }
+
+        rig.Shell.Host.Advance(FillFitLevel.CompleteDelay + FillFitLevel.ReplayDelay + 0.5f);
+        Assert.Equal(completes ? 1 : 0, rig.Completions);
+        Assert.False(rig.Level.IsFail);
+        Assert.False(rig.Shown("Fail").ActiveSelf);
+        Assert.Equal(completes ? "x0" : "x3", rig.Button(0).TxtCount!.Value);
+        Assert.Equal(completes ? 3 : 0, rig.Level.DropBall.Count);
+    }
+
+    [Fact]
+    public void A_last_press_that_finds_the_pool_drained_is_still_judged()
+    {
+        var rig = new BrimfulRig();
+        rig.Press(0);
+        rig.Press(0);
+        for (var ball = rig.Pool.GetBall(); ball != null; ball = rig.Pool.GetBall())
+        {
+            ball.SetActive(false);
+        }
+
+        rig.Press(0);
+        Assert.True(Log.Contains("pool is empty"));
+        Assert.Equal(2, rig.Level.DropBall.Count);
+        Assert.True(rig.Level.IsSettling);
+        rig.Shell.Host.Advance(FillFitLevel.SettleTime + FillFitLevel.CompleteDelay + 0.1f);
+        Assert.Equal(1, rig.Completions);
+    }
+
     [Fact]
     public void The_last_ball_dropped_while_failed_does_not_complete_the_level()
     {

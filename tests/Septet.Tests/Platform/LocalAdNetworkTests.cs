@@ -202,6 +202,43 @@ public sealed class LocalAdNetworkTests
         Assert.True(net.Showing!.CanClose);
     }
 
+    [Theory]
+    [InlineData("Quench,Inkpath,Brimful", "", "Inkpath", "Quench,Brimful")]
+    [InlineData("Quench,Inkpath,Brimful", "Inkpath,Brimful", "Brimful", "Inkpath")]
+    [InlineData("Quench,Inkpath", "Inkpath", "Inkpath", "")]
+    public void Ads_never_promote_the_mode_in_play(string promotions, string limit, string inPlay, string expected)
+    {
+        var (net, _) = Create(AdNetworkSettings.Reliable with { Promotions = promotions.Split(','), Seed = 3, InterstitialCloseAfterSeconds = 0 });
+        using var _ = net;
+        net.LimitPromotions(limit.Length == 0 ? null : limit.Split(','));
+        var allowed = expected.Split(',');
+        var seen = new HashSet<string>();
+
+        // Loaded before the mode is entered: the loaded ad and the banner are redressed.
+        net.LoadInterstitial(Unit);
+        net.CreateBanner("b1", BannerPosition.BottomCenter);
+        Assert.True(net.WaitForIdle(Wait));
+        net.SetModeInPlay(inPlay);
+        for (var i = 0; i < 12; i++)
+        {
+            net.ShowInterstitial(Unit);
+            Assert.True(net.WaitForIdle(Wait));
+            var shown = net.Showing!.Promotion;
+            Assert.Contains(shown, allowed);
+            Assert.Contains(net.Banner!.Value.Promotion, allowed);
+            seen.Add(shown);
+            Assert.True(net.CloseShowing());
+            net.LoadInterstitial(Unit);
+            net.CreateBanner("b1", BannerPosition.BottomCenter);
+            Assert.True(net.WaitForIdle(Wait));
+        }
+
+        // Every other mode still gets its turn; leaving the mode lifts the rule.
+        Assert.Equal(allowed.Length, seen.Count);
+        net.SetModeInPlay(null);
+        Assert.Contains(net.Banner!.Value.Promotion, limit.Length == 0 ? promotions.Split(',') : limit.Split(','));
+    }
+
     [ExpectsLoggedErrors("the broken settings are reported")]
     [Fact]
     public void The_settings_file_in_the_assets_is_valid_and_a_broken_one_falls_back_to_defaults_with_a_message()

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Septet.Engine.Animation;
+using Septet.Engine.Assets;
+using Septet.Engine.Core;
 using Septet.Engine.Physics;
+using Septet.Engine.Rendering;
+using Septet.Engine.Testing;
 using Septet.Modes.Twistoff;
 using Septet.Shell;
 
@@ -161,6 +165,75 @@ public class ScrewLevelTests
         // Now an ordinary empty hole: the selected screw goes there.
         rig.Tap(TwistoffRig.At(h[4]));
         Assert.False(level.CanClick);
+    }
+
+    [Fact]
+    public void A_press_on_a_shell_button_over_the_board_never_also_taps_the_hole_under_it()
+    {
+        var rig = new TwistoffRig();
+        var skip = rig.Shell.Find("Canvas/Menu/GamePlay/Safe/Skip");
+        var under = Camera.Main!.ScreenToWorld(UiScript.ScreenCenterOf(skip));
+        var level = rig.Board([(under.X, under.Y, ScrewType.Screw)]);
+        Assert.True(skip.ActiveInHierarchy);
+
+        UiScript.Click(rig.Shell.Host, skip);
+        Assert.Null(level.CacheScrew);
+
+        // The same hole answers a press that no widget takes.
+        skip.SetActive(false);
+        rig.Tap(under);
+        Assert.NotNull(level.CacheScrew);
+    }
+
+    [Fact]
+    public void A_screw_that_turns_on_pins_a_piece_at_rest_under_it_but_not_one_moving_past()
+    {
+        var rig = new TwistoffRig();
+        var level = rig.Board([(0f, 0.8f, ScrewType.Screw)], (new Vector2(0f, 0.8f), new Vector2(0f, -1.6f), [new(0f, 0.8f)]));
+        var hole = TwistoffRig.Holes(level)[0];
+        var pin = hole.Screw!.GetComponent<ScrewPin>()!;
+        var body = level.TotalJisaw[0].SceneObject.GetComponent<Rigidbody2D>()!;
+        Assert.Equal(1, pin.PinCount);
+
+        hole.OnActiveCollider(false);
+        rig.Shell.Host.Step();
+        Assert.Equal(0, pin.PinCount);
+
+        // Sliding slowly enough to stay on the hole for a frame, but far too fast to be screwed down.
+        body.BodyType = RigidbodyType2D.Dynamic;
+        body.GravityScale = 0f;
+        body.Velocity = new Vector2(0f, -1.5f);
+        hole.OnActiveCollider(true);
+        rig.Shell.Host.Step();
+        Assert.Equal(0, pin.PinCount);
+
+        body.Velocity = Vector2.Zero;
+        body.Transform.Position = new Vector3(0f, -0.4f, 0f);
+        hole.OnActiveCollider(false);
+        rig.Shell.Host.Step();
+        hole.OnActiveCollider(true);
+        rig.Shell.Host.Step();
+        Assert.Equal(1, pin.PinCount);
+    }
+
+    [Fact]
+    public void A_piece_passes_through_the_colliders_it_lists_and_only_those()
+    {
+        var rig = new TwistoffRig();
+        var prefab = Resources.Load<SceneObject>("prefabs/twistoff/piece")!;
+        var root = new SceneObject("Fixture");
+        root.AddComponent<ScrewLevel>();
+        var pieces = Enumerable.Range(0, 3).Select(_ => SceneObject.Instantiate(prefab, root.Transform)).ToArray();
+        var colliders = pieces.Select(p => p.GetComponent<Collider2D>()!).ToArray();
+        var list = (List<Collider2D>)typeof(JisawScrew).GetField("_colIgnore", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .GetValue(pieces[0].GetComponent<JisawScrew>())!;
+        list.Add(colliders[1]);
+        rig.Shell.Host.Step();
+
+        Assert.True(Physics2D.GetIgnoreCollision(colliders[0], colliders[1]));
+        Assert.False(Physics2D.GetIgnoreCollision(colliders[0], colliders[2]));
+        Assert.False(Physics2D.GetIgnoreCollision(colliders[1], colliders[2]));
+        Assert.Equal(3, root.GetComponent<ScrewLevel>()!.TotalJisaw.Count);
     }
 
     private sealed class Vec2Comparer(float tolerance) : IEqualityComparer<Vector2>

@@ -19,7 +19,9 @@ internal sealed class TwistoffRig
     private const int MaxSettleFrames = 600;
 
     /// <summary>Frames in a row a piece must stay still to count as settled.</summary>
-    private const int StillFrames = 12;
+    private const int StillFrames = 40;
+
+    private ScrewLevel? _fixture;
 
     public TwistoffRig()
     {
@@ -43,7 +45,11 @@ internal sealed class TwistoffRig
 
     public static Vector2 Point(JsonNode? p) => new(p![0]!.GetValue<float>(), p[1]!.GetValue<float>());
 
-    public void Load(int level) => Shell.Load(level);
+    public void Load(int level)
+    {
+        _fixture = null;
+        Shell.Load(level);
+    }
 
     /// <summary>Press and release at a world point, a frame each.</summary>
     public void Tap(Vector2 world) => Input.Tap(world);
@@ -72,7 +78,11 @@ internal sealed class TwistoffRig
             Shell.Host.Step();
         }
 
-        throw new InvalidOperationException("the board did not settle");
+        var level = _fixture ?? Shell.Menu.LevelObject?.GetComponent<ScrewLevel>();
+        var moving = level == null ? "" : string.Join("; ", level.TotalJisaw.Select(p => p.SceneObject.GetComponent<Rigidbody2D>()!)
+            .Where(b => b.BodyType == RigidbodyType2D.Dynamic)
+            .Select(b => $"{b.SceneObject.Name} at {b.Position} turning {b.AngularVelocity:F1}°/s, pinned {Pinned(b.SceneObject)}"));
+        throw new InvalidOperationException($"the board did not settle: {moving}");
     }
 
     /// <summary>The clips played as one-shots so far (effects and notes).</summary>
@@ -89,6 +99,7 @@ internal sealed class TwistoffRig
         Shell.Menu.LevelObject?.SetActive(false);
         var root = new SceneObject("Fixture");
         var level = root.AddComponent<ScrewLevel>();
+        _fixture = level;
         var done = new SceneObject("Done");
         done.Transform.SetParent(root.Transform, false);
         done.SetActive(false);
@@ -128,13 +139,7 @@ internal sealed class TwistoffRig
 
     private bool Still()
     {
-        var root = Shell.Menu.LevelObject;
-        if (root == null)
-        {
-            return true;
-        }
-
-        var level = root.GetComponent<ScrewLevel>();
+        var level = _fixture ?? Shell.Menu.LevelObject?.GetComponent<ScrewLevel>();
         if (level == null || !level.CanClick)
         {
             return level == null;
@@ -149,7 +154,7 @@ internal sealed class TwistoffRig
             }
 
             // A dynamic piece with no pin is falling; one with pins must have stopped swinging.
-            if (!Pinned(piece.SceneObject) || MathF.Abs(body.AngularVelocity) > 1.5f || body.Velocity.Length() > 0.02f)
+            if (!Pinned(piece.SceneObject) || MathF.Abs(body.AngularVelocity) > 1f || body.Velocity.Length() > 0.02f)
             {
                 return false;
             }

@@ -32,6 +32,7 @@ public sealed class FillFitLevel : BaseLevel
     private readonly List<BallButton> _listBall = [];
     private readonly List<SceneObject> _dropBall = [];
     private bool _isFail;
+    private bool _isDone;
     private bool _refused;
     private Coroutine? _settle;
     private Coroutine? _replay;
@@ -46,7 +47,10 @@ public sealed class FillFitLevel : BaseLevel
     public bool Refused => _refused;
 
     /// <summary>The settle sequence is in its wait.</summary>
-    public bool IsSettling => _settle != null;
+    public bool IsSettling => _settle != null && !_isDone;
+
+    /// <summary>The attempt is judged a success and the completion panel is on its way.</summary>
+    public bool IsDone => _isDone;
 
     public void OnAddBall(BallButton ball)
     {
@@ -68,27 +72,13 @@ public sealed class FillFitLevel : BaseLevel
         if (ball == null)
         {
             Log.Warning(pool == null ? "No ball pool: the press drops nothing." : "The ball pool is empty: the press drops nothing.");
-            return;
         }
-
-        var spawn = _spawnPoint != null ? _spawnPoint.Position : Transform.Position;
-        ball.Transform.Position = new Vector3(spawn.X + Rand.Range(-DropSpread, DropSpread), spawn.Y, 0f);
-        ball.Transform.Rotation = Quaternion.Identity;
-        var renderer = ball.GetComponent<SpriteRenderer>();
-        if (renderer != null && spr != null)
+        else
         {
-            renderer.Sprite = spr.Sprite;
+            Drop(ball, spr);
         }
 
-        // A fresh collider measures the new picture, so every ball collides at the size it is drawn.
-        var old = ball.GetComponent<CircleCollider2D>();
-        if (old is { IsDestroyed: false })
-        {
-            SceneObject.Destroy(old);
-        }
-
-        ball.AddComponent<CircleCollider2D>();
-        _dropBall.Add(ball);
+        // The last press is judged even when it found no ball, or the level would wait for ever.
         if (IsComplete())
         {
             Log.Info("drop complete");
@@ -106,8 +96,9 @@ public sealed class FillFitLevel : BaseLevel
         Log.Info("level failll");
 
         // Each ball on the floor reports; one failure and one automatic reset cover them all, or a later
-        // reset would wipe the attempt the player has already begun again.
-        if (_isFail)
+        // reset would wipe the attempt the player has already begun again. Once the win is announced it
+        // stands: a ball rolling off in the last second is no new fault.
+        if (_isFail || _isDone)
         {
             return;
         }
@@ -144,6 +135,7 @@ public sealed class FillFitLevel : BaseLevel
 
     public override void OnReset()
     {
+        // The handle lives until the panel opens, so a reset the shell asks for then still stops it.
         if (_settle != null)
         {
             StopCoroutine(_settle);
@@ -166,6 +158,7 @@ public sealed class FillFitLevel : BaseLevel
         _objFail?.SetActive(false);
         _objDone?.SetActive(false);
         _isFail = false;
+        _isDone = false;
     }
 
     protected override void Awake()
@@ -186,13 +179,36 @@ public sealed class FillFitLevel : BaseLevel
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Space))
+        // Space right after a win would throw the solved attempt away unrecorded; the panel offers a replay.
+        if (Input.GetKeyDown(Key.Space) && !_isDone)
         {
             OnReset();
         }
     }
 
     protected override void OnDestroy() => ReturnBalls();
+
+    private void Drop(SceneObject ball, SpriteRenderer? spr)
+    {
+        var spawn = _spawnPoint != null ? _spawnPoint.Position : Transform.Position;
+        ball.Transform.Position = new Vector3(spawn.X + Rand.Range(-DropSpread, DropSpread), spawn.Y, 0f);
+        ball.Transform.Rotation = Quaternion.Identity;
+        var renderer = ball.GetComponent<SpriteRenderer>();
+        if (renderer != null && spr != null)
+        {
+            renderer.Sprite = spr.Sprite;
+        }
+
+        // A fresh collider measures the new picture, so every ball collides at the size it is drawn.
+        var old = ball.GetComponent<CircleCollider2D>();
+        if (old is { IsDestroyed: false })
+        {
+            SceneObject.Destroy(old);
+        }
+
+        ball.AddComponent<CircleCollider2D>();
+        _dropBall.Add(ball);
+    }
 
     private void Fail()
     {
@@ -223,9 +239,9 @@ public sealed class FillFitLevel : BaseLevel
     private IEnumerator IESettle()
     {
         yield return new WaitForSeconds(SettleTime);
-        _settle = null;
         if (_isFail)
         {
+            _settle = null;
             _objFail?.SetActive(true);
             yield break;
         }
@@ -233,14 +249,17 @@ public sealed class FillFitLevel : BaseLevel
         if (!BallWell())
         {
             // Balls resting above the brim lose the attempt like a spill does, so the level starts again.
+            _settle = null;
             Log.Info("level over the brim");
             Fail();
             yield break;
         }
 
+        _isDone = true;
         _objDone?.SetActive(true);
         SoundMgr.Instance?.OnPlaySound(SoundType.Complete);
         yield return new WaitForSeconds(CompleteDelay);
+        _settle = null;
         MenuCtrl.Instance?.OnShowComplete();
     }
 
