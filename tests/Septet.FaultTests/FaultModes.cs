@@ -15,12 +15,7 @@ public static class FaultModes
         new(GameMode.Slideout, "levels/slideout"),
         new(GameMode.Voltwise, "levels/voltwise"),
         new(GameMode.Boltdrop, "levels/boltdrop"),
-        new(
-            GameMode.Brimful,
-            "levels/brimful",
-            new KnownFault(
-                "buttons holding more balls than the pool are refused with a logged error as the level starts, and the level stays up unplayable, instead of being refused at load; open, written down for the Brimful owner",
-                "of the ball pool; the level cannot be played")),
+        new(GameMode.Brimful, "levels/brimful"),
         new(GameMode.Twistoff, "levels/twistoff"),
     ];
 

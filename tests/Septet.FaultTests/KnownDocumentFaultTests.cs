@@ -68,20 +68,37 @@ public sealed class KnownDocumentFaultTests
                 break;
         }
 
-        var folder = Path.Combine(assets, "levels", "fault-known-piece-" + fault);
+        AssertRefusedAtLoad(Shell.GameMode.Twistoff, level, "fault-known-piece-" + fault, member, reason);
+    }
+
+    [Fact]
+    public void A_brimful_level_asking_for_more_balls_than_the_pool_is_refused_at_load()
+    {
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var level = JsonNode.Parse(File.ReadAllText(Path.Combine(assets, "levels", "brimful", "20.json")))!;
+        var button = level["children"]!.AsArray().First(c => c!["set"]?["BallButton"]?["_totalBall"] != null)!;
+        button["set"]!["BallButton"]!["_totalBall"] = 1_000_000_000;
+
+        AssertRefusedAtLoad(Shell.GameMode.Brimful, level, "fault-known-pool", "_totalBall", "more than the 100 of the ball pool");
+    }
+
+    private static void AssertRefusedAtLoad(Shell.GameMode mode, JsonNode level, string name, string member, string reason)
+    {
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var folder = Path.Combine(assets, "levels", name);
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "0.json"), level.ToJsonString());
         try
         {
             using var rig = new GameRig();
-            var entry = rig.Menu.ListMode.Single(m => m.Game == Shell.GameMode.Twistoff);
-            entry.ResourcePath = "levels/fault-known-piece-" + fault;
+            var entry = rig.Menu.ListMode.Single(m => m.Game == mode);
+            entry.ResourcePath = "levels/" + name;
             entry.LevelCount = 1;
             var errors = Log.ErrorCount;
-            rig.Menu.PlayLevel(Shell.GameMode.Twistoff, 0);
+            rig.Menu.PlayLevel(mode, 0);
             rig.Host.Advance(1f);
             var problem = rig.Menu.LevelLoadProblem ?? "";
-            Assert.Contains($"levels/fault-known-piece-{fault}/0.json", problem, StringComparison.Ordinal);
+            Assert.Contains($"levels/{name}/0.json", problem, StringComparison.Ordinal);
             Assert.Contains(member, problem, StringComparison.Ordinal);
             Assert.Contains(reason, problem, StringComparison.Ordinal);
             Assert.Null(rig.Menu.LevelObject);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Septet.Engine.Assets;
 using Septet.Engine.Core;
 using Septet.Engine.Input;
 using Septet.Engine.Physics;
@@ -13,7 +14,7 @@ namespace Septet.Modes.Brimful;
 /// when a ball reaches the floor, and once every button is empty waits for the balls to settle and judges them
 /// against the brim.
 /// </summary>
-public sealed class FillFitLevel : BaseLevel
+public sealed class FillFitLevel : BaseLevel, ILoadChecked
 {
     public const float SettleTime = 2.5f;
     public const float ReplayDelay = 1f;
@@ -161,14 +162,19 @@ public sealed class FillFitLevel : BaseLevel
         _isDone = false;
     }
 
+    /// <summary>A level file asking for more balls than the pool holds is refused before it is shown.</summary>
+    public string? LoadProblem(out string member)
+    {
+        member = "_totalBall";
+        var total = BallsAsked();
+        return total > PoolManager.PoolSize
+            ? $"the buttons hold {total} balls, more than the {PoolManager.PoolSize} of the ball pool"
+            : null;
+    }
+
     protected override void Awake()
     {
-        var total = 0;
-        foreach (var button in SceneObject.GetComponentsInChildren<BallButton>(includeInactive: true))
-        {
-            total += Math.Max(0, button.TotalBall);
-        }
-
+        var total = BallsAsked();
         if (total > PoolManager.PoolSize)
         {
             _refused = true;
@@ -187,6 +193,17 @@ public sealed class FillFitLevel : BaseLevel
     }
 
     protected override void OnDestroy() => ReturnBalls();
+
+    private long BallsAsked()
+    {
+        long total = 0;
+        foreach (var button in SceneObject.GetComponentsInChildren<BallButton>(includeInactive: true))
+        {
+            total += Math.Max(0, button.TotalBall);
+        }
+
+        return total;
+    }
 
     private void Drop(SceneObject ball, SpriteRenderer? spr)
     {
