@@ -26,7 +26,7 @@ public sealed class BrimfulGenerator
     }
 
     /// <summary>Presses that empty the buttons one after another in <paramref name="order"/>, <paramref name="interval"/> apart.</summary>
-    public static List<BrimfulPress> Block(IReadOnlyList<BrimfulButtonSpec> buttons, IReadOnlyList<int> order, float interval = Interval)
+    public static List<BrimfulPress> Block(IReadOnlyList<BrimfulButtonPlan> buttons, IReadOnlyList<int> order, float interval = Interval)
     {
         var presses = new List<BrimfulPress>();
         var t = FirstPress;
@@ -233,21 +233,21 @@ public sealed class BrimfulGenerator
         return [solution, naive, .. rest.Take(SampledOrders - 2)];
     }
 
-    private static (BrimfulContainer?, BrimfulButtonSpec[], float) SampleFill(int index, ForgeRandom rng)
+    private static (BrimfulContainer?, BrimfulButtonPlan[], float) SampleFill(int index, ForgeRandom rng)
     {
         if (index == 0)
         {
-            return (BrimfulShapes.Cup(2.4f, 3.5f), [new BrimfulButtonSpec(BrimfulBall.Medium, 3)], 0.3f);
+            return (BrimfulShapes.Cup(2.4f, 3.5f), [new BrimfulButtonPlan(BrimfulBall.Medium, 3)], 0.3f);
         }
 
         var sizes = BrimfulBall.All.ToList();
         rng.Shuffle(sizes);
         var count = index < 4 ? 1 : 2;
         var picked = sizes.Take(count).OrderBy(b => b.Radius).ToArray();
-        var buttons = new BrimfulButtonSpec[count];
+        var buttons = new BrimfulButtonPlan[count];
         for (var i = 0; i < count; i++)
         {
-            buttons[i] = new BrimfulButtonSpec(picked[i], rng.Next(2 + index, 5 + index));
+            buttons[i] = new BrimfulButtonPlan(picked[i], rng.Next(2 + index, 5 + index));
         }
 
         var width = 1.6f + (rng.Next(0, 9) * 0.15f);
@@ -265,7 +265,7 @@ public sealed class BrimfulGenerator
     /// below it and holds back the bigger ones, so a big ball dropped too early plugs a neck. The buttons come
     /// back smallest ball first.
     /// </summary>
-    private static (BrimfulContainer?, BrimfulButtonSpec[], float) SampleStack(int decade, int step, ForgeRandom rng, bool relax, bool plain)
+    private static (BrimfulContainer?, BrimfulButtonPlan[], float) SampleStack(int decade, int step, ForgeRandom rng, bool relax, bool plain)
     {
         // The first level of an idea teaches it with two buttons; the middle one is a breather.
         var (buttonCount, stages) = (decade, step) switch
@@ -299,7 +299,7 @@ public sealed class BrimfulGenerator
             }
         }
 
-        var buttons = new BrimfulButtonSpec[buttonCount];
+        var buttons = new BrimfulButtonPlan[buttonCount];
         var total = 0;
         for (var i = 0; i < buttonCount; i++)
         {
@@ -311,7 +311,7 @@ public sealed class BrimfulGenerator
                 count += step / 4;
             }
 
-            buttons[i] = new BrimfulButtonSpec(sizes[i], count);
+            buttons[i] = new BrimfulButtonPlan(sizes[i], count);
             total += count;
         }
 

@@ -8,7 +8,7 @@ public sealed record BrimfulLevel(
     int Index,
     string Idea,
     BrimfulContainer Container,
-    IReadOnlyList<BrimfulButtonSpec> Buttons,
+    IReadOnlyList<BrimfulButtonPlan> Buttons,
     IReadOnlyList<BrimfulPress> Solution,
     double Difficulty,
     int SampledOrders,

@@ -1,4 +1,4 @@
 namespace Septet.LevelForge.Brimful;
 
 /// <summary>One button of a level: the ball it drops and how many.</summary>
-public sealed record BrimfulButtonSpec(BrimfulBall Ball, int Count);
+public sealed record BrimfulButtonPlan(BrimfulBall Ball, int Count);
