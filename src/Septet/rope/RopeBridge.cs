@@ -109,16 +109,7 @@ public sealed class RopeBridge : Component
             return;
         }
 
-        lineRenderer.StartWidth = lineWidth;
-        lineRenderer.EndWidth = lineWidth;
-        var n = Math.Min(ropeSegments.Count, _drawn.Length);
-        for (var i = 0; i < n; i++)
-        {
-            _drawn[i] = new Vector3(ropeSegments[i].posNow, 0f);
-        }
-
-        lineRenderer.PositionCount = n;
-        lineRenderer.SetPositions(_drawn.AsSpan(0, n));
+        RopeRelax.Draw<RopeSegment>(CollectionsMarshal.AsSpan(ropeSegments), _drawn, lineRenderer, lineWidth);
     }
 
     private static Vector2 Planar(Transform? t) => t != null ? new Vector2(t.Position.X, t.Position.Y) : Vector2.Zero;
