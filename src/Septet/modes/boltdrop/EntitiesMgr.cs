@@ -62,12 +62,7 @@ public sealed class EntitiesMgr : Component
 
         if (_listKey.Count == 0 && !_isEndGame)
         {
-            if (_woman != null)
-            {
-                _woman._man = _man;
-                _woman.MyState = BaseCharacters.STATE.MOVETARGET;
-            }
-
+            _woman?.WomanMoToMan(_man);
             _isEndGame = true;
         }
     }
