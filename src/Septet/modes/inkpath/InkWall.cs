@@ -1,7 +1,7 @@
 using System.Numerics;
 using Septet.Engine.Core;
-using Septet.Engine.Physics;
 using Septet.Engine.Rendering;
+using Septet.Shell;
 
 namespace Septet.Modes.Inkpath;
 
@@ -32,40 +32,6 @@ public sealed class InkWall : Component
             return;
         }
 
-        Shape(Shadow, Radius * 2f);
-        Shape(Outline, Radius * 2f);
-        Shape(Fill, (Radius - OutlineWidth) * 2f);
-
-        var along = B - A;
-        if (along.Length() > 1e-4f)
-        {
-            var side = Vector2.Normalize(new Vector2(-along.Y, along.X)) * Radius;
-            var body = SceneObject.AddComponent<PolygonCollider2D>();
-            body.Points = [A + side, A - side, B - side, B + side];
-        }
-
-        AddCap(A);
-        AddCap(B);
-    }
-
-    private void AddCap(Vector2 centre)
-    {
-        var cap = SceneObject.AddComponent<CircleCollider2D>();
-        cap.Radius = Radius;
-        cap.Offset = centre;
-    }
-
-    private void Shape(LineRenderer? line, float width)
-    {
-        if (line == null)
-        {
-            return;
-        }
-
-        line.UseWorldSpace = false;
-        line.PositionCount = 2;
-        line.SetPosition(0, new Vector3(A, 0f));
-        line.SetPosition(1, new Vector3(B, 0f));
-        line.Width = width;
+        RoundedBar.Build(SceneObject, A, B, Radius, OutlineWidth, Shadow, Outline, Fill);
     }
 }
