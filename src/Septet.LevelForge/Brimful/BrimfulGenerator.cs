@@ -86,6 +86,9 @@ public sealed class BrimfulGenerator
     // More drop offsets than the proof uses, so a heap that jams now and then is caught when the brim is set.
     private static readonly int[] SpareSeeds = [.. Enumerable.Range(9, 32)];
 
+    // One frame of the game's loop.
+    private const float LateBy = 1f / 60f;
+
     /// <summary>The idea of each decade of levels; its first level teaches it with room to spare.</summary>
     public static readonly string[] Ideas = ["fill", "plug", "side hole", "two necks", "offset drop", "big plug", "post", "wait", "tight brim", "mixed"];
 
@@ -184,6 +187,15 @@ public sealed class BrimfulGenerator
         // The proof: every seed and cadence wins, none of them by a hair.
         var (wins, worst) = Score(draft, draft.Solution, ProofSeeds, Cadences);
         if (wins != ProofSeeds.Length * Cadences.Length || worst > -NearMiss)
+        {
+            return null;
+        }
+
+        // The heaps are chaotic and the game's own presses land a frame apart from these now and then, so the
+        // answer must also win for other seeds with every press a frame late.
+        var late = draft.Solution.Select(p => p with { At = p.At + LateBy }).ToList();
+        var (lateWins, lateWorst) = Score(draft, late, SpareSeeds[..ProofSeeds.Length], Cadences);
+        if (lateWins != ProofSeeds.Length * Cadences.Length || lateWorst > -NearMiss)
         {
             return null;
         }
