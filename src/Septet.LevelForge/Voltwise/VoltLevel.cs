@@ -7,4 +7,7 @@ public sealed record VoltLevel(int Index, VoltRecipe Recipe, VoltPuzzle Puzzle, 
     public double FailShare { get; } = VoltSolver.RandomFailShare(new VoltRules(Puzzle));
 
     public double Difficulty => VoltSolver.Difficulty(Solution.Count, FailShare);
+
+    /// <summary>What beats the naive player here (see <see cref="VoltSolver.NaiveTrap"/>).</summary>
+    public string Trap { get; } = VoltSolver.NaiveTrap(new VoltRules(Puzzle));
 }
