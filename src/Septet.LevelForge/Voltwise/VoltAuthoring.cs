@@ -56,6 +56,7 @@ public static class VoltAuthoring
                 ["moves"] = level.Solution.Count,
                 ["naive"] = level.NaiveWins ? "wins" : "fails",
                 ["trap"] = level.Trap,
+                ["misled"] = level.Misled,
                 ["plugs"] = puzzle.Devices.Count,
                 ["sockets"] = puzzle.Sockets.Count,
                 ["failShare"] = Math.Round(level.FailShare, 3),
@@ -93,5 +94,5 @@ public static class VoltAuthoring
 
     public static string Summary(VoltLevel level) => string.Create(
         CultureInfo.InvariantCulture,
-        $"level {level.Index,2}: {level.Solution.Count} drags, hasty fail {level.FailShare,4:P0}, difficulty {level.Difficulty,4:0.0}, naive {(level.NaiveWins ? "wins " : "fails")} ({level.Trap}), {level.Puzzle.Devices.Count} plugs, {level.Puzzle.Sockets.Count} sockets, {level.Puzzle.Fixtures.Count} fixed, {level.Attempts} layouts tried — {level.Recipe.Idea}");
+        $"level {level.Index,2}: {level.Solution.Count} drags, hasty fail {level.FailShare,4:P0}, difficulty {level.Difficulty,4:0.0}, naive {(level.NaiveWins ? "wins " : "fails")} ({level.Trap}: {level.Misled}), {level.Puzzle.Devices.Count} plugs, {level.Puzzle.Sockets.Count} sockets, {level.Puzzle.Fixtures.Count} fixed, {level.Attempts} layouts tried — {level.Recipe.Idea}");
 }

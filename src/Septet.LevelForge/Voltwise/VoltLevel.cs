@@ -10,4 +10,7 @@ public sealed record VoltLevel(int Index, VoltRecipe Recipe, VoltPuzzle Puzzle, 
 
     /// <summary>What beats the naive player here (see <see cref="VoltSolver.NaiveTrap"/>).</summary>
     public string Trap { get; } = VoltSolver.NaiveTrap(new VoltRules(Puzzle));
+
+    /// <summary>The device kinds the naive player leaves elsewhere than the stored solution does.</summary>
+    public string Misled { get; } = VoltSolver.Misled(new VoltRules(Puzzle), Solution);
 }

@@ -112,10 +112,41 @@ public static class VoltSolver
         }
     }
 
-    private static bool NaiveWins(VoltRules rules, int[] order, bool fromAnchor)
+    private static bool NaiveWins(VoltRules rules, int[] order, bool fromAnchor) => NaiveRun(rules, order, fromAnchor, out _);
+
+    /// <summary>
+    /// The device kinds the naive player (list order, nearest from the plug) leaves somewhere else than the given
+    /// solution does: the plugs its nearest-socket rule misleads.
+    /// </summary>
+    public static string Misled(VoltRules rules, IReadOnlyList<VoltMove> solution)
     {
         var puzzle = rules.Puzzle;
-        var state = new VoltState(puzzle);
+        NaiveRun(rules, ListOrder(puzzle), fromAnchor: false, out var naive);
+        var solved = new VoltState(puzzle);
+        foreach (var move in solution)
+        {
+            solved = rules.Apply(solved, move);
+        }
+
+        var kinds = new List<string>();
+        for (var i = 0; i < puzzle.Devices.Count; i++)
+        {
+            var kind = puzzle.Devices[i].Kind.ToString();
+            if (naive.Loc[i] != solved.Loc[i] && !kinds.Contains(kind))
+            {
+                kinds.Add(kind);
+            }
+        }
+
+        // Every plug ends where the solution leaves it, yet the level fails: a socket had to serve twice or a plug
+        // had to go in only after another went out.
+        return kinds.Count == 0 ? "sequence" : string.Join("+", kinds);
+    }
+
+    private static bool NaiveRun(VoltRules rules, int[] order, bool fromAnchor, out VoltState state)
+    {
+        var puzzle = rules.Puzzle;
+        state = new VoltState(puzzle);
         foreach (var i in order)
         {
             var best = -1;
