@@ -44,9 +44,9 @@ public static class VoltLevelPlan
         new() { SunPhones = 1, Dryer = true, Phones = 1, PaperOnSocket = true, NaiveMustFail = true, MinMoves = 3, Idea = "Papers on the beam and on a socket." },
         new() { Phones = 2, Computers = 1, Laptops = 1, NaiveMustFail = true, MinMoves = 4, Idea = "Four plugs, four sockets." },
         new() { SunPCs = 1, Dryer = true, Laptops = 1, NaiveMustFail = true, MinMoves = 3, Idea = "Blow, shine, plug." },
-        new() { Door = true, Phones = 2, NaiveMustFail = true, MinMoves = 3, Idea = "The door again, and two phones that want it." },
+        new() { Door = true, Phones = 2, PowerBanks = 1, NaiveMustFail = true, MinMoves = 3, Idea = "The door again, and two phones and a power bank that want it." },
         new() { Truck = true, SwitchPhones = 1, Phones = 1, PowerBanks = 1, NaiveMustFail = true, MinMoves = 3, Idea = "The truck lends its socket to a power bank." },
-        new() { SunPhones = 2, PowerBanks = 1, NaiveMustFail = true, MinMoves = 3, Idea = "Two beams and a power bank." },
+        new() { SunPhones = 2, Phones = 1, PowerBanks = 1, NaiveMustFail = true, MinMoves = 4, Idea = "Two beams, a phone and a power bank." },
         new() { Cleaner = true, Door = true, Treasures = 1, SpareSockets = 1, NaiveMustFail = true, Idea = "Breather: the cleaner's door, a spare socket." },
         new() { SunPhones = 1, SunPCs = 1, Dryer = true, PaperOnSocket = true, NaiveMustFail = true, MinMoves = 3, Idea = "Papers over two beams and a socket." },
         new() { Door = true, Computers = 1, Laptops = 1, Phones = 1, NaiveMustFail = true, MinMoves = 4, Idea = "A door for three devices." },
@@ -67,7 +67,7 @@ public static class VoltLevelPlan
 
     // Difficulty bands per decade from level 10: each decade's levels start above the last one's floor, and a
     // breather sits at or below its decade's floor, so no later level is easier than the breather before it.
-    private static readonly double[] Floors = [3.5, 5.0, 6.5, 8.5];
+    private static readonly double[] Floors = [3.5, 5.0, 7.0, 8.5];
     private static readonly double[] Caps = [9.0, 9.5, 10.5, double.MaxValue];
 
     /// <summary>The difficulty a level must have, or (0, ∞) where the ramp sets no band (the first ten).</summary>

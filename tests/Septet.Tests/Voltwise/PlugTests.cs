@@ -159,7 +159,7 @@ public class PlugTests
         Assert.True(phone.IsCharge());
         Assert.False(f.Level.Completing);
 
-        // Released with its middle on the socket, the pins miss it; released with the pins on it, it seats there.
+        // Released just above the socket its pins overshoot it; released with the pins on it, it seats there.
         f.Drag(bank, new Vector2(0f, 2.45f));
         Assert.False(bank.IsPluged);
         f.Drag(bank, new Vector2(0f, 1.75f));
