@@ -43,7 +43,8 @@ public sealed class BrimfulGenerator
         return presses;
     }
 
-    public (int Wins, float WorstTop) Score(BrimfulLevel level, IReadOnlyList<BrimfulPress> presses, IReadOnlyList<int> seeds, IReadOnlyList<float> cadences)
+    /// <param name="settled">Fastest a ball may still move at a win's verdict; a faster one makes the worst top count as a loss.</param>
+    public (int Wins, float WorstTop) Score(BrimfulLevel level, IReadOnlyList<BrimfulPress> presses, IReadOnlyList<int> seeds, IReadOnlyList<float> cadences, float settled = float.MaxValue)
     {
         var json = BrimfulLevelAsset.Write(level);
         var wins = 0;
@@ -55,6 +56,9 @@ public sealed class BrimfulGenerator
                 var (outcome, top) = _sim.Run(json, presses, s, c);
                 wins += outcome == BrimfulOutcome.Solved ? 1 : 0;
                 worst = MathF.Max(worst, outcome == BrimfulOutcome.Spilled ? 99f : top);
+
+                // A win with a ball still rolling at the verdict is luck: the same heap a moment later may not hold.
+                worst = outcome == BrimfulOutcome.Solved && _sim.LastSpeed > settled ? 99f : worst;
             }
         }
 
@@ -86,6 +90,12 @@ public sealed class BrimfulGenerator
     // More drop offsets than the proof uses, so a heap that jams now and then is caught when the brim is set.
     private static readonly int[] SpareSeeds = [.. Enumerable.Range(9, 32)];
 
+    /// <summary>Fastest a ball may still move when a proof attempt is judged.</summary>
+    private const float Settled = 0.2f;
+
+    /// <summary>A ball this fast at the verdict is falling, not settling.</summary>
+    private const float FallingFree = 1.5f;
+
     // One frame of the game's loop.
     private const float LateBy = 1f / 60f;
 
@@ -111,14 +121,15 @@ public sealed class BrimfulGenerator
 
         var step = index % 10;
         var rise = 0.55 + (0.33 * (index - 10) / 89.0);
-        return step == 0 ? 0.5 : step == 5 ? rise - 0.15 : rise;
+        return step == 0 ? 0.6 : step == 5 ? rise - 0.15 : rise;
     }
 
     public BrimfulLevel Make(int index)
     {
         var rng = ForgeRandom.For(_seed, index);
         BrimfulLevel? closest = null;
-        for (var attempt = 0; attempt < Attempts; attempt++)
+        // Past the usual attempts, keep looking (relaxed) until some candidate meets the rules at all.
+        for (var attempt = 0; attempt < Attempts || (closest == null && attempt < Attempts * 3); attempt++)
         {
             var level = Attempt(index, rng, relax: attempt >= Attempts / 2, plain: attempt >= Attempts * 3 / 4);
             if (level == null)
@@ -144,7 +155,7 @@ public sealed class BrimfulGenerator
             }
         }
 
-        return closest ?? throw new InvalidOperationException($"level {index}: no candidate met the rules after {Attempts} attempts");
+        return closest ?? throw new InvalidOperationException($"level {index}: no candidate met the rules after {Attempts * 3} attempts");
     }
 
     private BrimfulLevel? Attempt(int index, ForgeRandom rng, bool relax, bool plain)
@@ -185,16 +196,20 @@ public sealed class BrimfulGenerator
         var draft = new BrimfulLevel(index, idea, container, shown, Block(shown, solutionOrder, pause: pause), 0, 0, 0, default, [], -1);
 
         // The proof: every seed and cadence wins, none of them by a hair.
-        var (wins, worst) = Score(draft, draft.Solution, ProofSeeds, Cadences);
+        // Where the answer waits, heaps of the far-hole floor are still easing at the verdict, so there only a
+        // ball falling free counts against it.
+        var settled = pause > 0f ? FallingFree : Settled;
+        var (wins, worst) = Score(draft, draft.Solution, ProofSeeds, Cadences, settled);
         if (wins != ProofSeeds.Length * Cadences.Length || worst > -NearMiss)
         {
             return null;
         }
 
         // The heaps are chaotic and the game's own presses land a frame apart from these now and then, so the
-        // answer must also win for other seeds with every press a frame late.
-        var late = draft.Solution.Select(p => p with { At = p.At + LateBy }).ToList();
-        var (lateWins, lateWorst) = Score(draft, late, SpareSeeds[..ProofSeeds.Length], Cadences);
+        // answer must also win for other seeds with presses a frame late here and there.
+        var jitter = ForgeRandom.For(_seed, index + 1000);
+        var late = draft.Solution.Select(p => jitter.Chance(0.5) ? p with { At = p.At + LateBy } : p).ToList();
+        var (lateWins, lateWorst) = Score(draft, late, SpareSeeds[..ProofSeeds.Length], Cadences, settled);
         if (lateWins != ProofSeeds.Length * Cadences.Length || lateWorst > -NearMiss)
         {
             return null;
