@@ -33,10 +33,8 @@ public static class InkpathClearance
                 betweenPaths = MathF.Min(betweenPaths, PolylineDistance(lines[i], lines[j]));
             }
 
-            foreach (var wall in board.Walls)
+            foreach (var (a, b) in board.Segments())
             {
-                var a = board.Centre(wall.From);
-                var b = board.Centre(wall.To);
                 toWalls = MathF.Min(toWalls, PolylineToSegment(lines[i], a, b) - InkpathBoard.WallRadius);
             }
 

@@ -27,19 +27,19 @@ public static class InkpathReport
         for (var level = 0; level < count; level++)
         {
             var (b, r) = (boards[level], results[level]);
-            var routes = r.Settled ? $"{r.WinningOrders}/{r.OrdersTried}" : $"{r.WinningOrders}/{r.OrdersTried}+ (unsettled)";
+            var routes = r.Settled ? $"{r.WinningOrders}/{r.Orders}" : $"{r.WinningOrders}/{r.Orders}+ (unsettled)";
             report.Add(level, $"{b.Cols}x{b.Rows}", b.Pairs.Count, b.Walls.Count, r.Detour, r.StraightWins, routes);
             if (level >= NaiveFreeFrom)
             {
                 straightWins += r.StraightWins ? 1 : 0;
-                routeWins += r.WinningOrders > 0 ? 1 : 0;
+                routeWins += r.RoutesWin ? 1 : 0;
             }
         }
 
         report.Series.Add(new ChartSeries("pairs", "#1f77b4", [.. boards.Select(b => (double)b.Pairs.Count)]));
         report.Series.Add(new ChartSeries("walls", "#7f7f7f", [.. boards.Select(b => (double)b.Walls.Count)]));
         report.Series.Add(new ChartSeries("detour of the stored paths", "#d62728", [.. results.Select(r => r.Detour)]));
-        report.Series.Add(new ChartSeries("share of orders shortest routes win", "#2ca02c", [.. results.Select(r => r.OrdersTried == 0 ? 0 : r.WinningOrders / (double)r.OrdersTried)]));
+        report.Series.Add(new ChartSeries("share of orders shortest routes win", "#2ca02c", [.. results.Select(r => r.Orders == 0 ? 0 : r.WinningOrders / (double)r.Orders)]));
         report.Summary.Add($"levels from {NaiveFreeFrom} on solved by straight lines: {straightWins}");
         report.Summary.Add($"levels from {NaiveFreeFrom} on solved by shortest routes in some order: {routeWins}");
         return report;
