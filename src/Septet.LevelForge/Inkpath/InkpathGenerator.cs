@@ -16,10 +16,17 @@ public sealed class InkpathGenerator(ulong seed)
     /// <summary>From this level on no naive drawing may win.</summary>
     public const int NaiveFreeFrom = 5;
 
+    /// <summary>At most this many walls of a level may change nothing (they hold others to the outline).</summary>
+    public const int MaxScenery = 2;
+
+    /// <summary>At most this share of all walls may change nothing.</summary>
+    public const double SceneryShare = 0.15;
+
     /// <summary>The pairs' colours, from the palette; a level uses them in a shuffled order.</summary>
     public static readonly string[] Colors = ["#7B61FF", "#E63946", "#219EBC", "#FFB703", "#52B788", "#FB8500", "#8ECAE6"];
 
-    private const int Attempts = 5000;
+    private const int Attempts = 30000;
+    private const int Candidates = 6;
     private const long SolverBudget = 400_000;
 
     private static readonly (int Dc, int Dr)[] Directions = InkpathGrid.Directions;
@@ -43,15 +50,38 @@ public sealed class InkpathGenerator(ulong seed)
             return Tutorial();
         }
 
+        // Several boards that keep every rule; the one nearest the level's aim is taken.
         var plan = InkpathPlan.For(level);
         var random = ForgeRandom.For(seed, level);
+        var found = new List<(InkpathBoard Board, double Miss)>();
         for (var attempt = 0; attempt < Attempts; attempt++)
         {
             var board = TryBuild(level, plan, random);
             if (board != null)
             {
-                return board;
+                found.Add((board, Math.Abs(InkpathMeasures.Of(board, walls: false).Extra - plan.Target)));
             }
+
+            if (found.Count < Candidates && attempt + 1 < Attempts)
+            {
+                continue;
+            }
+
+            foreach (var (candidate, _) in found.OrderBy(f => f.Miss))
+            {
+                if (candidate.Walls.Count - InkpathMeasures.Of(candidate).NeededWalls > MaxScenery)
+                {
+                    continue;
+                }
+
+                var naive = InkpathAnalysis.Measure(candidate);
+                if (level < NaiveFreeFrom || !(naive.StraightWins || naive.RoutesWin))
+                {
+                    return candidate;
+                }
+            }
+
+            found.Clear();
         }
 
         throw new InvalidOperationException($"level {level}: no board found in {Attempts} attempts with seed {seed}");
@@ -69,26 +99,18 @@ public sealed class InkpathGenerator(ulong seed)
         return new InkpathBoard(0, 5, 7, [], [new InkpathPair(0, Colors[0], path)]);
     }
 
-    public static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> Why = new();
-
-    private static InkpathBoard? No(string why)
-    {
-        Why.AddOrUpdate(why, 1, (_, n) => n + 1);
-        return null;
-    }
-
     public static InkpathBoard? TryBuild(int level, InkpathPlan plan, ForgeRandom random)
     {
         var paths = PlacePaths(plan, random);
         if (paths == null)
         {
-            return No("paths");
+            return null;
         }
 
         var colors = new List<string>(Colors);
         random.Shuffle(colors);
         var pairs = paths.Select((p, i) => new InkpathPair(i, colors[i], p)).ToList();
-        var shaper = new InkpathShaper(plan.Cols, plan.Rows, paths, random);
+        var shaper = new InkpathShaper(plan.Cols, plan.Rows, paths, random, plan.Ideas.Contains(InkpathIdea.Island));
         var trap = level >= NaiveFreeFrom;
         if (trap)
         {
@@ -97,7 +119,7 @@ public sealed class InkpathGenerator(ulong seed)
             var made = 0;
             foreach (var p in order)
             {
-                if (made < plan.Shortcuts && shaper.AddShortcut(p))
+                if (made < plan.Shortcuts && shaper.AddShortcut(p, made == 0 && plan.Intro == InkpathIdea.LongWay))
                 {
                     made++;
                 }
@@ -110,31 +132,46 @@ public sealed class InkpathGenerator(ulong seed)
 
             if (NaiveWins(shaper.Cells(pairs)))
             {
-                return No("naive after shortcuts");
+                return null;
             }
 
-            shaper.Prune(grid => InkpathCellNaive.WinningOrders(new InkpathCells(grid, pairs)) == 0);
         }
-        else
+
+        // A wall side stays where taking it away would let the shortest-routes player win, shorten the proven
+        // drawing, or shorten some pair's shortest way: what is left is the level.
+        var start = shaper.Cells(pairs);
+        var known = pairs.Select(p => p.Path.Select(start.Grid.Index).ToArray()).ToArray();
+        var best = InkpathSolver.Shortest(start, known, SolverBudget);
+        if (!best.Proven || best.Paths == null)
         {
-            // Early boards: a wall stays only where it makes some pair's way longer.
-            var free = new InkpathCells(new InkpathGrid(plan.Cols, plan.Rows, []), pairs);
-            var open = Enumerable.Range(0, pairs.Count).Select(free.Distance).ToArray();
-            var want = Enumerable.Range(0, pairs.Count).Select(shaper.Cells(pairs).Distance).ToArray();
-            shaper.Prune(grid =>
+            return null;
+        }
+
+        var ways = Enumerable.Range(0, pairs.Count).Select(start.Distance).ToArray();
+        shaper.Prune(grid =>
+        {
+            var cells = new InkpathCells(grid, pairs);
+            if (Enumerable.Range(0, pairs.Count).Any(p => cells.Distance(p) != ways[p]) || (trap && NaiveWins(cells)))
             {
-                var cells = new InkpathCells(grid, pairs);
-                return Enumerable.Range(0, pairs.Count).All(p => cells.Distance(p) == want[p]);
-            });
-            if (open.SequenceEqual(want) && plan.Pairs > 1)
+                return false;
+            }
+
+            var now = InkpathSolver.Shortest(cells, best.Paths, SolverBudget);
+            return now.Proven && now.Steps == best.Steps;
+        });
+
+        if (!trap && plan.Pairs > 1)
+        {
+            var open = new InkpathCells(new InkpathGrid(plan.Cols, plan.Rows, []), pairs);
+            if (Enumerable.Range(0, pairs.Count).All(p => open.Distance(p) == ways[p]))
             {
-                return No("early: no wall matters");
+                return null;
             }
         }
 
         if (!shaper.Joined())
         {
-            return No("loose walls");
+            return null;
         }
 
         var cellsNow = shaper.Cells(pairs);
@@ -142,22 +179,34 @@ public sealed class InkpathGenerator(ulong seed)
         var solved = InkpathSolver.Shortest(cellsNow, intended, SolverBudget);
         if (!solved.Proven || solved.Paths == null)
         {
-            return No("unproven");
+            return null;
         }
 
         var walls = InkpathShaper.Runs(shaper.Walls);
         var final = pairs.Select((p, i) => p with { Path = [.. solved.Paths[i].Select(cellsNow.Grid.Cell)] }).ToList();
         var board = new InkpathBoard(level, plan.Cols, plan.Rows, walls, final);
-        if (trap)
+        return Fits(board, plan, InkpathMeasures.Of(board, walls: false)) ? board : null;
+    }
+
+    /// <summary>The level uses the ideas in play and no later one, and shows its new idea.</summary>
+    public static bool Fits(InkpathBoard board, InkpathPlan plan, InkpathMeasures m)
+    {
+        bool Has(InkpathIdea idea) => plan.Ideas.Contains(idea);
+        if ((!Has(InkpathIdea.Pocket) && m.Pockets > 0) || (!Has(InkpathIdea.Island) && m.Islands > 0)
+            || (!Has(InkpathIdea.Chain) && m.GoRound >= 3) || (!Has(InkpathIdea.LongWay) && m.LongestDetour >= 10)
+            || (Has(InkpathIdea.GoRound) && m.GoRound == 0))
         {
-            var naive = InkpathAnalysis.Measure(board);
-            if (naive.StraightWins || naive.RoutesWin)
-            {
-                return No(naive.StraightWins ? "straight" : "band routes");
-            }
+            return false;
         }
 
-        return board;
+        return plan.Intro switch
+        {
+            InkpathIdea.Island => m.Islands > 0,
+            InkpathIdea.Pocket => m.Pockets > 0,
+            InkpathIdea.Chain => m.GoRound >= 3,
+            InkpathIdea.LongWay => m.LongestDetour >= 10,
+            _ => true,
+        };
     }
 
     private static bool NaiveWins(InkpathCells cells) => InkpathCellNaive.WinningOrders(cells) != 0;

@@ -18,11 +18,13 @@ public sealed class InkpathShaper
     private readonly int _rows;
     private readonly IReadOnlyList<IReadOnlyList<GridCell>> _paths;
     private readonly ForgeRandom _random;
+    private readonly int _islandMinimum;
     private readonly HashSet<WallEdge> _walls = [];
     private readonly Dictionary<GridCell, (int Path, int Index)> _onPath = [];
 
-    public InkpathShaper(int cols, int rows, IReadOnlyList<IReadOnlyList<GridCell>> paths, ForgeRandom random)
+    public InkpathShaper(int cols, int rows, IReadOnlyList<IReadOnlyList<GridCell>> paths, ForgeRandom random, bool islands)
     {
+        _islandMinimum = islands ? IslandMinimum : int.MaxValue;
         _cols = cols;
         _rows = rows;
         _paths = paths;
@@ -64,10 +66,10 @@ public sealed class InkpathShaper
     /// Opens two sides between line <paramref name="p"/> and another line, so that p's way through the other's
     /// corridor is at least two steps shorter than its own. False when no such place exists.
     /// </summary>
-    public bool AddShortcut(int p)
+    public bool AddShortcut(int p, bool longest = false)
     {
         var own = _paths[p];
-        var options = new List<(WallEdge In, WallEdge Out)>();
+        var options = new List<(WallEdge In, WallEdge Out, int Gain)>();
         for (var i = 1; i < own.Count - 1; i++)
         {
             foreach (var b1 in Beside(own[i], p))
@@ -84,7 +86,7 @@ public sealed class InkpathShaper
                         var through = Math.Abs(b2.Index - b1.Index) + 2;
                         if (j - i - through >= 2)
                         {
-                            options.Add((WallEdge.Between(own[i], b1.Cell), WallEdge.Between(own[j], b2.Cell)));
+                            options.Add((WallEdge.Between(own[i], b1.Cell), WallEdge.Between(own[j], b2.Cell), j - i - through));
                         }
                     }
                 }
@@ -97,7 +99,14 @@ public sealed class InkpathShaper
             return false;
         }
 
-        var (a, b) = options[_random.Next(0, options.Count)];
+        if (longest)
+        {
+            // The biggest saving: the line that must not take it goes the longest way round.
+            var most = options.Max(o => o.Gain);
+            options.RemoveAll(o => o.Gain < most);
+        }
+
+        var (a, b, _) = options[_random.Next(0, options.Count)];
         _walls.Remove(a);
         _walls.Remove(b);
         return true;
@@ -116,45 +125,49 @@ public sealed class InkpathShaper
         }
     }
 
-    /// <summary>Takes walls away, one side at a time in random order, wherever <paramref name="keeps"/> still holds without it.</summary>
+    /// <summary>
+    /// Takes walls away, one side at a time in random order, wherever <paramref name="keeps"/> still holds without
+    /// it; a piece left floating by the removal (too short for an island) goes with it.
+    /// </summary>
     public void Prune(Func<InkpathGrid, bool> keeps)
     {
         var order = _walls.ToList();
         order.Sort((x, y) => (x.X, x.Y, x.Horizontal).CompareTo((y.X, y.Y, y.Horizontal)));
         _random.Shuffle(order);
-        var loose = Loose(_walls, _cols, _rows);
         foreach (var edge in order)
         {
-            _walls.Remove(edge);
-            var now = Loose(_walls, _cols, _rows);
-            if (now > loose || !keeps(new InkpathGrid(_cols, _rows, _walls)))
+            if (!_walls.Remove(edge))
             {
-                _walls.Add(edge);
                 continue;
             }
 
-            loose = now;
+            var loose = LooseSides(_walls, _cols, _rows, _islandMinimum);
+            _walls.ExceptWith(loose);
+            if (!keeps(new InkpathGrid(_cols, _rows, _walls)))
+            {
+                _walls.Add(edge);
+                _walls.UnionWith(loose);
+            }
         }
     }
 
     /// <summary>Every wall reaches the outline through other walls, or is an island long enough to read as a wall.</summary>
-    public bool Joined() => Loose(_walls, _cols, _rows) == 0;
+    public bool Joined() => LooseSides(_walls, _cols, _rows, _islandMinimum).Count == 0;
 
-    public static bool Joined(IReadOnlyCollection<WallEdge> walls, int cols, int rows) => Loose(walls, cols, rows) == 0;
-
-    /// <summary>Cell sides in walls that float: not joined to the outline and shorter than <see cref="IslandMinimum"/>.</summary>
-    public static int Loose(IReadOnlyCollection<WallEdge> walls, int cols, int rows)
+    /// <summary>Cell sides in walls that float: not joined to the outline and shorter than <paramref name="islandMinimum"/>.</summary>
+    public static List<WallEdge> LooseSides(IReadOnlyCollection<WallEdge> walls, int cols, int rows, int islandMinimum)
     {
-        var loose = 0;
-        var links = new Dictionary<GridCorner, List<GridCorner>>();
+        var links = new Dictionary<GridCorner, List<WallEdge>>();
         foreach (var e in walls)
         {
-            (links.TryGetValue(e.A, out var a) ? a : links[e.A] = []).Add(e.B);
-            (links.TryGetValue(e.B, out var b) ? b : links[e.B] = []).Add(e.A);
+            (links.TryGetValue(e.A, out var a) ? a : links[e.A] = []).Add(e);
+            (links.TryGetValue(e.B, out var b) ? b : links[e.B] = []).Add(e);
         }
 
+        var loose = new List<WallEdge>();
         var seen = new HashSet<GridCorner>();
         var stack = new Stack<GridCorner>();
+        var piece = new HashSet<WallEdge>();
         foreach (var first in links.Keys)
         {
             if (!seen.Add(first))
@@ -163,15 +176,16 @@ public sealed class InkpathShaper
             }
 
             var grounded = false;
-            var sides = 0;
+            piece.Clear();
             stack.Push(first);
             while (stack.Count > 0)
             {
                 var c = stack.Pop();
                 grounded |= c.X == 0 || c.Y == 0 || c.X == cols || c.Y == rows;
-                foreach (var n in links[c])
+                foreach (var e in links[c])
                 {
-                    sides++;
+                    piece.Add(e);
+                    var n = e.A == c ? e.B : e.A;
                     if (seen.Add(n))
                     {
                         stack.Push(n);
@@ -179,9 +193,9 @@ public sealed class InkpathShaper
                 }
             }
 
-            if (!grounded && sides / 2 < IslandMinimum)
+            if (!grounded && piece.Count < islandMinimum)
             {
-                loose += sides / 2;
+                loose.AddRange(piece);
             }
         }
 
