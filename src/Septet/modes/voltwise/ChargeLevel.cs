@@ -4,13 +4,20 @@ using Septet.Shell;
 
 namespace Septet.Modes.Voltwise;
 
-/// <summary>The level controller: complete once every registered plug counts as powered.</summary>
-public sealed class ChargeLevel : BaseLevel
+/// <summary>
+/// The level controller: complete once every registered plug counts as powered. It is also the controller of the
+/// level's self-contained plugs, which send no message to register: on both screens their full bars count with
+/// the other devices, so the first full bar cannot finish a level whose other devices are still dark.
+/// </summary>
+public sealed class ChargeLevel : BaseLevel, BaseCtr
 {
     internal readonly List<BasePlug> _listPlug = [];
+    internal readonly List<PluginCtrl> _listPlugin = [];
     private bool _completing;
 
     public IReadOnlyList<BasePlug> ListPlug => _listPlug;
+
+    public IReadOnlyList<PluginCtrl> ListPlugin => _listPlugin;
 
     /// <summary>True once the completion sequence has started; a level completes only once.</summary>
     public bool Completing => _completing;
@@ -50,8 +57,22 @@ public sealed class ChargeLevel : BaseLevel
             }
         }
 
+        for (var i = 0; i < _listPlugin.Count; i++)
+        {
+            if (!_listPlugin[i].IsCharge())
+            {
+                return false;
+            }
+        }
+
         return true;
     }
+
+    /// <summary>A self-contained plug's bar is full.</summary>
+    public void OnCheckDone() => OnCheckComplete();
+
+    /// <summary>On the mode's own screen input waits for its manager (menu, slide); in the shell it is always on.</summary>
+    public bool IsReady() => GameMgr.Instance is not { } manager || manager.IsReady();
 
     public void OnCheckComplete()
     {
@@ -62,6 +83,15 @@ public sealed class ChargeLevel : BaseLevel
     }
 
     public void OnGoalReached() => Complete();
+
+    protected override void Start()
+    {
+        foreach (var plug in SceneObject.GetComponentsInChildren<PluginCtrl>(includeInactive: true))
+        {
+            plug.SetDelegate(this);
+            _listPlugin.Add(plug);
+        }
+    }
 
     private void Complete()
     {
