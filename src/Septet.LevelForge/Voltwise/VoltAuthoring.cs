@@ -57,6 +57,7 @@ public static class VoltAuthoring
                 ["naive"] = level.NaiveWins ? "wins" : "fails",
                 ["trap"] = level.Trap,
                 ["misled"] = level.Misled,
+                ["orderFailShare"] = Math.Round(level.OrderFailShare, 3),
                 ["plugs"] = puzzle.Devices.Count,
                 ["sockets"] = puzzle.Sockets.Count,
                 ["failShare"] = Math.Round(level.FailShare, 3),

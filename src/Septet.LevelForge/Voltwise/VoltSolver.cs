@@ -94,6 +94,23 @@ public static class VoltSolver
         return "choice";
     }
 
+    /// <summary>The share of the orders of taking the plugs in which the naive nearest-socket player fails.</summary>
+    public static double NaiveOrderFailShare(VoltRules rules)
+    {
+        var orders = 0;
+        var failed = 0;
+        foreach (var order in Permutations(ListOrder(rules.Puzzle)))
+        {
+            orders++;
+            if (!NaiveWins(rules, order))
+            {
+                failed++;
+            }
+        }
+
+        return (double)failed / orders;
+    }
+
     private static IEnumerable<int[]> Permutations(int[] items)
     {
         if (items.Length <= 1)
@@ -121,6 +138,11 @@ public static class VoltSolver
     public static string Misled(VoltRules rules, IReadOnlyList<VoltMove> solution)
     {
         var puzzle = rules.Puzzle;
+        if (NaiveWins(rules))
+        {
+            return "-";
+        }
+
         NaiveRun(rules, ListOrder(puzzle), fromAnchor: false, out var naive);
         var solved = new VoltState(puzzle);
         foreach (var move in solution)

@@ -24,6 +24,7 @@ public sealed class VoltwiseForge : IForgeMode
             request.Report.Add(level.Index, "hasty fail", level.FailShare, "0.00");
             request.Report.Add(level.Index, "difficulty", level.Difficulty, "0.0");
             request.Report.Add(level.Index, "plugs", level.Puzzle.Devices.Count);
+            request.Report.Add(level.Index, "orders fail", level.OrderFailShare, "0.00");
             request.Report.Add(level.Index, "trap", level.Trap);
             request.Report.Add(level.Index, "misled", level.Misled);
             files.Add(new ForgeFile(ForgePaths.Authoring(Name, level.Index), VoltAuthoring.Write(level), ForgeFileKind.Authoring));

@@ -31,21 +31,21 @@ public class VoltwiseSolverTests
     }
 
     [Fact]
-    public void What_beats_the_naive_player_is_named_by_what_it_takes_to_make_it_win()
+    public void What_beats_the_naive_player_is_named_by_what_it_takes_to_make_it_win_and_orders_that_fail_are_counted()
     {
         List<VoltSocket> two = [new VoltSocket(new Vector2(-1f, -1f)), new VoltSocket(new Vector2(-3f, 0f))];
-        var cases = new (string Trap, VoltPuzzle Puzzle)[]
+        var cases = new (string Trap, double OrdersFail, VoltPuzzle Puzzle)[]
         {
-            ("none", new VoltPuzzle { Sockets = two, Devices = [Device(DeviceKind.Phone, 0f, 3.4f), Device(DeviceKind.Phone, -2f, 4.6f)] }),
+            ("none", 0.5, new VoltPuzzle { Sockets = two, Devices = [Device(DeviceKind.Phone, 0f, 3.4f), Device(DeviceKind.Phone, -2f, 4.6f)] }),
 
             // The left phone, first in the list, takes the right one's only socket; the other way round both fit.
-            ("order", new VoltPuzzle { Sockets = two, Devices = [Device(DeviceKind.Phone, -2f, 4.6f), Device(DeviceKind.Phone, 0f, 3.4f)] }),
+            ("order", 0.5, new VoltPuzzle { Sockets = two, Devices = [Device(DeviceKind.Phone, -2f, 4.6f), Device(DeviceKind.Phone, 0f, 3.4f)] }),
 
             // The treasure takes the phone's only socket.
-            ("decoy", new VoltPuzzle { Sockets = two, Devices = [Device(DeviceKind.Treasure, -2f, 4.6f), Device(DeviceKind.Phone, 0f, 3.4f)] }),
+            ("decoy", 0.5, new VoltPuzzle { Sockets = two, Devices = [Device(DeviceKind.Treasure, -2f, 4.6f), Device(DeviceKind.Phone, 0f, 3.4f)] }),
 
             // The torch's nearest socket is not under the phone, in any order.
-            ("choice", new VoltPuzzle
+            ("choice", 1.0, new VoltPuzzle
             {
                 Sockets = [new VoltSocket(new Vector2(1f, -2f)), new VoltSocket(new Vector2(-1f, 1f))],
                 Devices = [Device(DeviceKind.Torch, 0f, 5.6f)],
@@ -53,11 +53,12 @@ public class VoltwiseSolverTests
             }),
         };
 
-        foreach (var (trap, puzzle) in cases)
+        foreach (var (trap, ordersFail, puzzle) in cases)
         {
             var rules = new VoltRules(puzzle);
             Assert.NotNull(VoltSolver.Solve(rules));
             Assert.Equal(trap, VoltSolver.NaiveTrap(rules));
+            Assert.Equal(ordersFail, VoltSolver.NaiveOrderFailShare(rules), 9);
             Assert.False(rules.Ambiguous, trap);
         }
     }

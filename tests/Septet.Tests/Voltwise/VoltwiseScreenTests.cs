@@ -102,6 +102,30 @@ public class VoltwiseScreenTests
     }
 
     [Fact]
+    public void On_the_mode_screen_a_power_bank_waits_for_the_manager_and_its_full_bar_finishes_the_level()
+    {
+        var (shell, input, ui) = Open(s => s.Preferences.SetInt(UIMgr.LevelKey, 2));
+        var bank = ui.LevelObject!.GetComponentInChildren<PluginCtrl>()!;
+        var drag = VoltwiseSolutionReplayTests.Authoring(1)["solution"]![1]!;
+        var from = VoltwiseSolutionReplayTests.Point(drag["from"]);
+        var to = VoltwiseSolutionReplayTests.Point(drag["to"]);
+
+        shell.Click("Canvas/MainMenu/Card/Start");
+        shell.Host.Advance(0.6f);
+
+        // While the manager is not ready (menu, slide) the bank takes no drag.
+        GameMgr.Instance!.SetReady(false);
+        input.Press(from).DragAlong([from, to], 0.1f).Wait(2).Release();
+        Assert.False(bank.IsPluged);
+
+        GameMgr.Instance.SetReady(true);
+        Play(input, shell, 1);
+        Assert.True(bank.IsPluged);
+        Assert.True(shell.Host.RunUntil(() => Shown("Complete"), 5f));
+        Assert.Equal(3, ui.CurrentLevel);
+    }
+
+    [Fact]
     public void On_the_mode_screen_the_truck_picks_up_the_coins_in_its_lane_and_they_fly_to_the_counter()
     {
         var (shell, input, ui) = Open(s => s.Preferences.SetInt(UIMgr.LevelKey, 9));
