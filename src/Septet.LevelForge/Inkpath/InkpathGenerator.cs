@@ -196,7 +196,7 @@ public sealed class InkpathGenerator(ulong seed)
     {
         bool Has(InkpathIdea idea) => plan.Ideas.Contains(idea);
         if ((!Has(InkpathIdea.Pocket) && m.Pockets > 0) || (!Has(InkpathIdea.Island) && m.Islands > 0)
-            || (!Has(InkpathIdea.Chain) && m.GoRound >= 3) || (!Has(InkpathIdea.LongWay) && m.LongestDetour >= 10)
+            || (!Has(InkpathIdea.Chain) && m.GoRound >= 3) || (!Has(InkpathIdea.LongWay) && m.LongestDetour >= InkpathMeasures.LongWay)
             || (Has(InkpathIdea.GoRound) && m.GoRound == 0))
         {
             return false;
@@ -207,7 +207,7 @@ public sealed class InkpathGenerator(ulong seed)
             InkpathIdea.Island => m.Islands > 0,
             InkpathIdea.Pocket => m.Pockets > 0,
             InkpathIdea.Chain => m.GoRound >= 3,
-            InkpathIdea.LongWay => m.LongestDetour >= 10,
+            InkpathIdea.LongWay => m.LongestDetour >= InkpathMeasures.LongWay,
             _ => true,
         };
     }
