@@ -184,7 +184,8 @@ public static class BoltdropLevelAsset
         {
             var b = int.Parse(key.AsSpan(4), CultureInfo.InvariantCulture);
             var drag = plan.Gates[b] == KeyKind.Drag;
-            at = drag ? new Vector2(BoundaryX(n, b) + 0.1f, FloorY + (GateHeight / 2f)) : new Vector2(BoundaryX(n, b) + 0.1f, FloorY + GateHeight - 0.05f);
+            // The fingertip rests just below and right of the ring or the grip, leaving them in view.
+            at = drag ? new Vector2(BoundaryX(n, b) + 0.3f, FloorY + (GateHeight / 2f) - 0.45f) : new Vector2(BoundaryX(n, b) + 0.3f, FloorY + GateHeight - 0.55f);
             sway = drag ? new Vector2(0f, -GateDragTravel) : new Vector2(0f, 0.3f);
         }
         else
@@ -192,7 +193,7 @@ public static class BoltdropLevelAsset
             var top = key.StartsWith("Top", StringComparison.Ordinal);
             var c = int.Parse(key.AsSpan(top ? 3 : 5), CultureInfo.InvariantCulture);
             var side = LedgeSide(n, c);
-            at = new Vector2(CellX(n, c) + 0.05f, (top ? TopLedgeY(n, c) : LedgeY(n, c)) - 0.1f);
+            at = new Vector2(CellX(n, c) + 0.3f, (top ? TopLedgeY(n, c) : LedgeY(n, c)) - 0.45f);
             sway = new Vector2(side * DragTravel, 0f);
         }
 

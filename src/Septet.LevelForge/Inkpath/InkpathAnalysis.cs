@@ -14,8 +14,11 @@ public static class InkpathAnalysis
     public const float HalfWidth = 0.12f;
     public const float LineWidth = 0.24f;
 
-    /// <summary>Routes are found on a lattice this fine (it passes through every cell centre).</summary>
+    /// <summary>Routes are found on lattices this fine (each passes through every cell centre); a board must beat both.</summary>
     public const float Step = 0.1f;
+
+    /// <summary>The fine lattice comes within a few hundredths of the tightest way a free hand may squeeze a line.</summary>
+    public const float FineStep = 0.025f;
 
     /// <summary>Past this many distinct boards the order search gives up ("unsettled").</summary>
     private const int StateBudget = 6000;
@@ -29,9 +32,23 @@ public static class InkpathAnalysis
         public bool RoutesWin => WinningOrders > 0 || !Settled;
     }
 
+    /// <summary>The naive players on both lattices; whichever does better counts.</summary>
     public static Naive Measure(InkpathBoard board)
     {
-        var lattice = new Lattice(board);
+        var coarse = Measure(board, Step);
+        if (coarse.RoutesWin || coarse.StraightWins)
+        {
+            return coarse;
+        }
+
+        var fine = Measure(board, FineStep);
+        return fine.RoutesWin ? fine : coarse with { Settled = coarse.Settled && fine.Settled };
+    }
+
+    /// <summary>The same on a lattice of another spacing (it must divide the cell), to see that ties of the lattice decide nothing.</summary>
+    public static Naive Measure(InkpathBoard board, float step)
+    {
+        var lattice = new Lattice(board, step);
         var pairs = board.Pairs.Count;
         var shortest = new float[pairs];
         for (var p = 0; p < pairs; p++)
@@ -198,6 +215,7 @@ public static class InkpathAnalysis
     private sealed class Lattice
     {
         private readonly InkpathBoard _board;
+        private readonly float _step;
         private readonly int _w;
         private readonly int _h;
         private readonly Vector2 _origin;
@@ -209,12 +227,13 @@ public static class InkpathAnalysis
         private readonly bool[] _closed;
         private readonly PriorityQueue<int, float> _queue = new();
 
-        public Lattice(InkpathBoard board)
+        public Lattice(InkpathBoard board, float step)
         {
             _board = board;
+            _step = step;
 
             // Lattice points on the grid lines and every tenth of a cell between, so cell centres are points.
-            var perCell = (int)MathF.Round(InkpathBoard.CellSize / Step);
+            var perCell = (int)MathF.Round(InkpathBoard.CellSize / step);
             _origin = board.Corner(new GridCorner(0, 0));
             _w = (board.Cols * perCell) + 1;
             _h = (board.Rows * perCell) + 1;
@@ -241,10 +260,10 @@ public static class InkpathAnalysis
             }
         }
 
-        private Vector2 Point(int i) => _origin + (new Vector2(i % _w, i / _w) * Step);
+        private Vector2 Point(int i) => _origin + (new Vector2(i % _w, i / _w) * _step);
 
         private int Nearest(Vector2 p) =>
-            (Math.Clamp((int)MathF.Round((p.Y - _origin.Y) / Step), 0, _h - 1) * _w) + Math.Clamp((int)MathF.Round((p.X - _origin.X) / Step), 0, _w - 1);
+            (Math.Clamp((int)MathF.Round((p.Y - _origin.Y) / _step), 0, _h - 1) * _w) + Math.Clamp((int)MathF.Round((p.X - _origin.X) / _step), 0, _w - 1);
 
         /// <summary>The shortest way (lattice points) from pair p's start to its partner that the rules allow now, or null.</summary>
         public List<int>? Route(int p, out float length)
@@ -300,7 +319,7 @@ public static class InkpathAnalysis
                             continue;
                         }
 
-                        var nd = d + (Step * ((dx != 0 && dy != 0) ? 1.41421356f : 1f));
+                        var nd = d + (_step * ((dx != 0 && dy != 0) ? 1.41421356f : 1f));
                         if (nd < _dist[n] - 1e-5f)
                         {
                             _dist[n] = nd;
@@ -319,7 +338,7 @@ public static class InkpathAnalysis
         public int Draw(List<int> route)
         {
             var mark = _marked.Count;
-            var reach = (int)MathF.Ceiling(LineWidth / Step) + 1;
+            var reach = (int)MathF.Ceiling(LineWidth / _step) + 1;
             for (var s = 0; s < route.Count; s++)
             {
                 var a = Point(route[s]);

@@ -26,7 +26,7 @@ public sealed class InkpathGenerator(ulong seed)
     public static readonly string[] Colors = ["#7B61FF", "#E63946", "#219EBC", "#FFB703", "#52B788", "#FB8500", "#8ECAE6"];
 
     private const int Attempts = 30000;
-    private const int Candidates = 6;
+    private const int Candidates = 8;
     private const long SolverBudget = 400_000;
 
     private static readonly (int Dc, int Dr)[] Directions = InkpathGrid.Directions;
@@ -50,16 +50,16 @@ public sealed class InkpathGenerator(ulong seed)
             return Tutorial();
         }
 
-        // Several boards that keep every rule; the one nearest the level's aim is taken.
+        // Several boards that keep every rule; the one nearest the level's aim is taken, more walls breaking ties.
         var plan = InkpathPlan.For(level);
         var random = ForgeRandom.For(seed, level);
         var found = new List<(InkpathBoard Board, double Miss)>();
         for (var attempt = 0; attempt < Attempts; attempt++)
         {
             var board = TryBuild(level, plan, random);
-            if (board != null)
+            if (board != null && board.Walls.Count >= MinWalls(level))
             {
-                found.Add((board, Math.Abs(InkpathMeasures.Of(board, walls: false).Extra - plan.Target)));
+                found.Add((board, Math.Abs(InkpathMeasures.Of(board, walls: false).Extra - plan.Target) - (0.25 * board.Walls.Count)));
             }
 
             if (found.Count < Candidates && attempt + 1 < Attempts)
@@ -86,6 +86,9 @@ public sealed class InkpathGenerator(ulong seed)
 
         throw new InvalidOperationException($"level {level}: no board found in {Attempts} attempts with seed {seed}");
     }
+
+    /// <summary>The space is the constraint: a board needs more walls as the levels go on.</summary>
+    public static int MinWalls(int level) => level == 0 ? 0 : 2 + (level / 8);
 
     /// <summary>One pair running up the middle of a small open board: the hand can show it in one glide.</summary>
     private static InkpathBoard Tutorial()
@@ -193,7 +196,7 @@ public sealed class InkpathGenerator(ulong seed)
     {
         bool Has(InkpathIdea idea) => plan.Ideas.Contains(idea);
         if ((!Has(InkpathIdea.Pocket) && m.Pockets > 0) || (!Has(InkpathIdea.Island) && m.Islands > 0)
-            || (!Has(InkpathIdea.Chain) && m.GoRound >= 3) || (!Has(InkpathIdea.LongWay) && m.LongestDetour >= 10)
+            || (!Has(InkpathIdea.Chain) && m.GoRound >= 3) || (!Has(InkpathIdea.LongWay) && m.LongestDetour >= InkpathMeasures.LongWay)
             || (Has(InkpathIdea.GoRound) && m.GoRound == 0))
         {
             return false;
@@ -204,7 +207,7 @@ public sealed class InkpathGenerator(ulong seed)
             InkpathIdea.Island => m.Islands > 0,
             InkpathIdea.Pocket => m.Pockets > 0,
             InkpathIdea.Chain => m.GoRound >= 3,
-            InkpathIdea.LongWay => m.LongestDetour >= 10,
+            InkpathIdea.LongWay => m.LongestDetour >= InkpathMeasures.LongWay,
             _ => true,
         };
     }

@@ -1,7 +1,7 @@
 namespace Septet.LevelForge.Inkpath;
 
 /// <summary>
-/// A board's measures on its cells: the stored drawing against each pair's shortest way on the empty board,
+/// A board's measures on its cells: the stored drawing against each pair's shortest way round the walls alone,
 /// how many pairs must go round, the ideas it uses, whether the quick shortest-routes player wins, and for
 /// every wall whether it earns its place (deleting it lets that player win, shortens the proven drawing or
 /// some pair's shortest way).
@@ -19,7 +19,10 @@ public sealed record InkpathMeasures(
     long CellNaiveWins,
     int NeededWalls)
 {
-    /// <summary>Steps the pairs take beyond their shortest ways on the empty board.</summary>
+    /// <summary>A detour of this many steps or more is the long way round.</summary>
+    public const int LongWay = 8;
+
+    /// <summary>Steps the pairs take beyond their shortest ways round the walls, each drawn alone.</summary>
     public int Extra => Steps - FreeSteps;
 
     public static InkpathMeasures Of(InkpathBoard board, bool walls = true, long budget = 400_000)

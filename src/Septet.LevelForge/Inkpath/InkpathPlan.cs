@@ -3,7 +3,7 @@ namespace Septet.LevelForge.Inkpath;
 /// <summary>
 /// What one level asks for: board size, pairs, how much of the board the intended lines cover, how often they
 /// turn, how many shortcuts are laid, which ideas are in play, the idea it introduces (if any) and the extra
-/// steps it aims at (the steps the proven drawing takes past each pair's shortest way on the empty board).
+/// steps it aims at (the steps the proven drawing takes past each pair's shortest way round the walls alone).
 /// </summary>
 public sealed record InkpathPlan(int Cols, int Rows, int Pairs, double Coverage, double TurnChance, int Shortcuts, IReadOnlySet<InkpathIdea> Ideas, InkpathIdea? Intro, double Target)
 {
@@ -36,7 +36,7 @@ public sealed record InkpathPlan(int Cols, int Rows, int Pairs, double Coverage,
         var within = (level - size.From) / (double)Math.Max(1, next - size.From);
         var basePairs = within >= 0.5 ? size.Later : size.Pairs;
         var pairs = basePairs;
-        var target = 4 + (0.16 * level);
+        var target = 4 + (0.22 * level);
         if (intro != null)
         {
             // A new idea on an easy board: few pairs, the smallest aim.
@@ -50,7 +50,7 @@ public sealed record InkpathPlan(int Cols, int Rows, int Pairs, double Coverage,
         }
 
         var coverage = level < InkpathGenerator.NaiveFreeFrom ? 0.5 : 0.7 + (0.1 * level / InkpathGenerator.LevelCount);
-        var turns = 0.3 + (0.2 * level / InkpathGenerator.LevelCount);
+        var turns = 0.3 + (0.45 * level / InkpathGenerator.LevelCount);
         return new InkpathPlan(size.Cols, size.Rows, pairs, coverage, turns, Math.Max(2, pairs - 1), ideas, intro, target);
     }
 }

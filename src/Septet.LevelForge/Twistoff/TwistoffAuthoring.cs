@@ -60,6 +60,7 @@ public static class TwistoffAuthoring
                 ["moves"] = ms.Moves,
                 ["positions"] = ms.Positions,
                 ["deadEnds"] = ms.DeadEnds,
+                ["deadEndsCounted"] = ms.DeadEndsCounted ? "all" : "at least, found by random play",
                 ["stuckPlays"] = ms.Stuck.Plays,
                 ["stuckShare"] = Math.Round(ms.Stuck.Share, 3),
                 ["stuckUntold"] = ms.Stuck.Undecided,

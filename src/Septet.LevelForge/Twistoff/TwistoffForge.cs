@@ -29,6 +29,7 @@ public sealed class TwistoffForge : IForgeMode
             r.Add(level.Index, "moves", m.Moves);
             r.Add(level.Index, "positions", m.Positions);
             r.Add(level.Index, "dead ends", m.DeadEnds);
+            r.Add(level.Index, "all counted", m.DeadEndsCounted ? 1 : 0);
             r.Add(level.Index, "stuck plays %", 100 * m.Stuck.Share, "F0");
             r.Add(level.Index, "untold", m.Stuck.Undecided);
             r.Add(level.Index, "naive wins", m.NaiveWinners);

@@ -184,7 +184,8 @@ public sealed class TwistoffGenerator(ulong seed)
         measures = measures with
         {
             Positions = full.Positions,
-            DeadEnds = deadEnds && full.Complete ? full.DeadEnds : -1,
+            DeadEnds = deadEnds && full.Complete ? full.DeadEnds : new HashSet<TwistoffPosition>(stuck.Ends).Count,
+            DeadEndsCounted = deadEnds && full.Complete,
             AdMoves = adMoves,
             IdleFreeHoles = idle,
             Stuck = stuck,

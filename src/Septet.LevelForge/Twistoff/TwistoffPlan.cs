@@ -62,7 +62,7 @@ public sealed record TwistoffPlan(int Index, int Width, int Height, int Pieces, 
 
         if (intro)
         {
-            pieces = idea is "three layers" or "four layers" ? layers + 1 : n <= AdLevel ? 3 : 4;
+            pieces = idea is "three layers" or "four layers" ? layers + 1 : 3;
         }
 
         pieces = Math.Clamp(pieces, 2, 12);

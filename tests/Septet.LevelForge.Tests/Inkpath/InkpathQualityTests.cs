@@ -99,11 +99,7 @@ public class InkpathQualityTests(InkpathBoards shipped) : IClassFixture<InkpathB
             var uses = shipped.Boards.Select((b, level) => Uses(idea, b, shipped.Measures[level])).ToList();
             Assert.True(uses[first], $"{idea} is not shown on level {first}");
             Assert.DoesNotContain(true, uses.Take(first));
-            if (idea != InkpathIdea.LongWay)
-            {
-                // The long way is rare by chance and shown on its own level only.
-                Assert.Contains(true, uses.Skip(first + 1));
-            }
+            Assert.Contains(true, uses.Skip(first + 1));
             var next = shipped.Boards.Skip(first + 1).Where(b => !InkpathPlan.Breather(b.Index)).Take(5).Min(b => b.Pairs.Count);
             Assert.True(shipped.Boards[first].Pairs.Count <= next, $"{idea} comes in on level {first} with more pairs than the levels after it");
         }
@@ -137,7 +133,7 @@ public class InkpathQualityTests(InkpathBoards shipped) : IClassFixture<InkpathB
         InkpathIdea.Island => m.Islands > 0,
         InkpathIdea.Pocket => m.Pockets > 0,
         InkpathIdea.Chain => m.GoRound >= 3,
-        InkpathIdea.LongWay => m.LongestDetour >= 10,
+        InkpathIdea.LongWay => m.LongestDetour >= InkpathMeasures.LongWay,
         _ => false,
     };
 }

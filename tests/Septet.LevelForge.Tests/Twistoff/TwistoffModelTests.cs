@@ -90,8 +90,9 @@ public class TwistoffModelTests
         {
             var m = doc["measures"]!;
             var deadEnds = m["deadEnds"]!.GetValue<int>();
-            if (deadEnds < 0)
+            if (m["deadEndsCounted"]!.GetValue<string>() != "all")
             {
+                Assert.True((deadEnds > 0) == (m["stuckShare"]!.GetValue<double>() > 0), $"{n}: {deadEnds} dead ends found by random play that gets stuck {m["stuckShare"]} of the time");
                 continue;
             }
 
