@@ -130,12 +130,12 @@ public sealed class InkpathGenerator(ulong seed)
                 }
             }
 
-            for (var more = 0; more < 12 && NaiveWins(shaper.Cells(pairs)); more++)
+            for (var more = 0; more < 12 && NaiveWins(shaper.Cells(pairs).Grid, pairs); more++)
             {
                 shaper.AddShortcut(random.Next(0, pairs.Count));
             }
 
-            if (NaiveWins(shaper.Cells(pairs)))
+            if (NaiveWins(shaper.Cells(pairs).Grid, pairs))
             {
                 return null;
             }
@@ -156,7 +156,7 @@ public sealed class InkpathGenerator(ulong seed)
         shaper.Prune(grid =>
         {
             var cells = new InkpathCells(grid, pairs);
-            if (Enumerable.Range(0, pairs.Count).Any(p => cells.Distance(p) != ways[p]) || (trap && NaiveWins(cells)))
+            if (Enumerable.Range(0, pairs.Count).Any(p => cells.Distance(p) != ways[p]) || (trap && NaiveWins(grid, pairs)))
             {
                 return false;
             }
@@ -214,7 +214,7 @@ public sealed class InkpathGenerator(ulong seed)
         };
     }
 
-    private static bool NaiveWins(InkpathCells cells) => InkpathCellNaive.WinningOrders(cells) != 0;
+    private static bool NaiveWins(InkpathGrid grid, IReadOnlyList<InkpathPair> pairs) => InkpathCellNaive.WinsWithAnyTies(grid, pairs);
 
     /// <summary>
     /// The intended drawing: self-avoiding walks through free cells that mostly run straight and sometimes

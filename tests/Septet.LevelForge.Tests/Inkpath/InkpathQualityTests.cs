@@ -13,10 +13,12 @@ public class InkpathQualityTests(InkpathBoards shipped) : IClassFixture<InkpathB
         var failures = new List<string>();
         for (var level = From; level < shipped.Boards.Count; level++)
         {
-            var (band, cells) = (shipped.Naive[level], shipped.Measures[level]);
-            if (band.StraightWins || band.WinningOrders > 0 || !band.Settled || cells.CellNaiveWins != 0)
+            // On the drawn band (two lattices), and on the cells however ties between equal routes are broken.
+            var (band, board) = (shipped.Naive[level], shipped.Boards[level]);
+            var onCells = InkpathCellNaive.WinsWithAnyTies(new InkpathGrid(board), board.Pairs);
+            if (band.StraightWins || band.WinningOrders > 0 || !band.Settled || onCells)
             {
-                failures.Add($"level {level}: straight {band.StraightWins}, shortest routes win {band.WinningOrders} of {band.Orders} orders (settled {band.Settled}), on cells {cells.CellNaiveWins}");
+                failures.Add($"level {level}: straight {band.StraightWins}, shortest routes win {band.WinningOrders} of {band.Orders} orders (settled {band.Settled}), on cells {onCells}");
             }
         }
 
