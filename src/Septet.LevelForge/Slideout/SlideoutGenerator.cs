@@ -26,6 +26,9 @@ public sealed class SlideoutGenerator
     /// <summary>Acceptable boards to choose from per level.</summary>
     private const int Wanted = 3;
 
+    /// <summary>From the first tenth on, boards are built until one has a trap, up to this many.</summary>
+    private const int WantedForTrap = 8;
+
     private readonly ulong _seed;
     private readonly HashSet<string> _seen = [];
 
@@ -67,13 +70,13 @@ public sealed class SlideoutGenerator
     private List<SlideoutLevel> Candidates(int index)
     {
         var plan = SlideoutLevelPlan.For(index, ForgeRandom.For(_seed, index));
-        var scored = new List<(double Score, SlideoutLevel Level)>();
+        var scored = new List<(double Score, bool Trap, SlideoutLevel Level)>();
 
         // A crowded board may not come out proven; then the same level is tried a little sparser.
         for (var round = 0; round < Rounds && scored.Count == 0; round++)
         {
             var roundPlan = plan with { Density = plan.Density - (0.1 * round) };
-            for (var attempt = 0; attempt < Attempts && scored.Count < Wanted; attempt++)
+            for (var attempt = 0; attempt < Attempts && !Enough(scored, index); attempt++)
             {
                 var random = ForgeRandom.For(_seed ^ (0x5A5A5A5AUL + (ulong)round), (index * Attempts) + attempt);
                 var root = new BoardBuilder(roundPlan, random).Build();
@@ -106,12 +109,18 @@ public sealed class SlideoutGenerator
         return scored.ConvertAll(s => s.Level);
     }
 
+    private const double Trapless = 0.5;
+
+    /// <summary>Enough boards to choose from: a few, and from the first tenth on one with a trap among them if it comes.</summary>
+    private static bool Enough(List<(double Score, bool Trap, SlideoutLevel Level)> scored, int index) =>
+        scored.Count >= (index < SlideoutLevelPlan.FirstAsking || scored.Exists(s => s.Trap) ? Wanted : WantedForTrap);
+
     /// <summary>
     /// Makes a built board a level, or rejects it: its walls and saws that change nothing are taken out,
     /// every rotator must be needed, the stored solution becomes a proven shortest one, and the score says
     /// how well it fits its place in the ramp (lower is better).
     /// </summary>
-    private static (double Score, SlideoutLevel Level)? Refine(Root root, int index)
+    private static (double Score, bool Trap, SlideoutLevel Level)? Refine(Root root, int index)
     {
         // Scenery goes, one piece at a time: a wall or saw whose deletion leaves the board just as hard.
         SlideoutAnalysis.Difficulty? d;
@@ -140,6 +149,13 @@ public sealed class SlideoutGenerator
             {
                 break;
             }
+        }
+
+        // The level that brings in walls must keep one.
+        if (index == SlideoutLevelPlan.FirstWall && root.Walls.Count == 0)
+        {
+            Why(index, "no wall left");
+            return null;
         }
 
         var (_, _, rotators) = SlideoutAnalysis.Mechanics(root, d, rotatorsOnly: true);
@@ -174,9 +190,10 @@ public sealed class SlideoutGenerator
         // Fewer tiles free at the start makes a board that must be read, not just tapped through; from the
         // rotators on, a board that a careless turn can spoil is preferred.
         var score = Math.Abs(d.FreeShare - TargetFreeShare(index)) - (0.002 * board.Tiles.Count) + (0.05 * Math.Abs(d.Depth - TargetDepth(index)));
-        if (index >= SlideoutLevelPlan.FirstAsking && !SlideoutAnalysis.HasTrap(board, d.Shortest))
+        var trap = index >= SlideoutLevelPlan.FirstAsking && SlideoutAnalysis.HasTrap(board, d.Shortest);
+        if (index >= SlideoutLevelPlan.FirstAsking && !trap)
         {
-            score += 0.3;
+            score += Trapless;
         }
 
         if (index >= SlideoutLevelPlan.FirstHalfTurn && board.Rotators.Count > 0 && SlideoutAnalysis.HalfTurns(board, d.Shortest) == 0)
@@ -185,7 +202,7 @@ public sealed class SlideoutGenerator
         }
 
 
-        return (score, new SlideoutLevel(index, root, board));
+        return (score, trap, new SlideoutLevel(index, root, board));
     }
 
     /// <summary>

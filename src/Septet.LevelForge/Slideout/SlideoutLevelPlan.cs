@@ -85,7 +85,7 @@ public sealed record SlideoutLevelPlan(int Width, int Height, double Density, in
                 (saws, walls, rotators, density) = (1, 0, 0, 0.5);
                 break;
             case FirstWall:
-                (saws, rotators) = (0, 1);
+                (saws, rotators, density) = (0, 1, 0.45);
                 break;
         }
 

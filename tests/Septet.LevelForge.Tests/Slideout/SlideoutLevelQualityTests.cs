@@ -57,7 +57,7 @@ public class SlideoutLevelQualityTests : IClassFixture<CommittedSlideoutLevels>
         Assert.Equal(1, SlideoutAnalysis.PartWaySlides(knot.Board, knot.Board.Solution));
         Assert.True(knot.Board.Tiles.Count <= 8, $"{knot.Board.Tiles.Count} tiles on the first knot level");
 
-        // The first rotator comes alone, the first saw without a rotator.
+        // The first rotator comes alone, the first saw without a rotator, the first wall without a saw.
         var rotator = _levels[SlideoutLevelPlan.FirstRotator].Board;
         Assert.Single(rotator.Rotators);
         Assert.Empty(rotator.Walls);
@@ -65,12 +65,15 @@ public class SlideoutLevelQualityTests : IClassFixture<CommittedSlideoutLevels>
         var saw = _levels[SlideoutLevelPlan.FirstSaw].Board;
         Assert.NotEmpty(saw.Saws);
         Assert.Empty(saw.Rotators);
+        var wall = _levels[SlideoutLevelPlan.FirstWall].Board;
+        Assert.NotEmpty(wall.Walls);
+        Assert.Empty(wall.Saws);
 
         Assert.DoesNotContain(_levels.Take(SlideoutLevelPlan.FirstAsking), l => SlideoutAnalysis.HasTrap(l.Board, l.Board.Solution));
         var late = _levels.Skip(SlideoutLevelPlan.FirstAsking).ToList();
         var trapped = late.Count(l => SlideoutAnalysis.HasTrap(l.Board, l.Board.Solution));
-        // Traps are preferred, not forced: at least a quarter of the levels from the first tenth on carry one.
-        Assert.True(trapped * 4 >= late.Count, $"only {trapped} of {late.Count} levels have a trap");
+        // Traps are sought, not forced: at least two in five levels from the first tenth on carry one.
+        Assert.True(trapped * 5 >= late.Count * 2, $"only {trapped} of {late.Count} levels have a trap");
     }
 
     [Fact]
