@@ -17,6 +17,9 @@ public static class Program
             case "levels":
                 LevelsBench.Run();
                 return 0;
+            case "boltdrop":
+                LevelsBench.BoltdropIdle();
+                return 0;
             case "brimful":
                 BrimfulBench.Run();
                 return 0;

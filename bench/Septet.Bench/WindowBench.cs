@@ -219,6 +219,11 @@ public static class WindowBench
             Raylib.EndDrawing();
         }
 
+        if (Environment.GetEnvironmentVariable("TOUR_SMAPS") is { } dir)
+        {
+            File.WriteAllText(Path.Combine(dir, "raw.smaps"), File.ReadAllText("/proc/self/smaps"));
+        }
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Raw window resident {WindowTour.Memory().Resident:F1} MiB after 60 frames."));
         Raylib.CloseWindow();
         return 0;

@@ -82,6 +82,23 @@ public sealed class KnownDocumentFaultTests
         AssertRefusedAtLoad(Shell.GameMode.Brimful, level, "fault-known-pool", "_totalBall", "more than the 100 of the ball pool");
     }
 
+    [Theory]
+    [InlineData("_capacity", 0, "capacity must be at least 1 litre")]
+    [InlineData("_currentCapacity", 99, "outside 0..6")]
+    [InlineData("_currentCapacity", -1, "outside 0..6")]
+    [InlineData("_trueCapacity", 7, "target of 7 litres is outside 0..6")]
+    public void A_quench_bottle_that_cannot_hold_its_water_is_refused_at_load(string field, int value, string reason)
+    {
+        // Such bottles used to be refused only as the level woke, leaving an unplayable level on screen.
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var level = JsonNode.Parse(File.ReadAllText(Path.Combine(assets, "levels", "quench", "5.json")))!;
+        var bottle = level["children"]!.AsArray().First(c => c!["set"]?["BottleBase"] != null)!["set"]!["BottleBase"]!;
+        Assert.Equal(6, (int)bottle["_capacity"]!);
+        bottle[field] = value;
+
+        AssertRefusedAtLoad(Shell.GameMode.Quench, level, "fault-known-bottle", field, reason);
+    }
+
     private static void AssertRefusedAtLoad(Shell.GameMode mode, JsonNode level, string name, string member, string reason)
     {
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");

@@ -19,6 +19,12 @@ public static class BoltdropDocument
             ["introduces"] = level.Measures.Introduces,
             ["solution"] = new JsonObject { ["steps"] = Steps(level.Solution) },
         };
+        if (p.IsTower || p.TopLedges.Any(k => k != KeyKind.None))
+        {
+            doc["top"] = Names(p.Top);
+            doc["topLedges"] = Names(p.TopLedges);
+        }
+
         if (level.Losing != null)
         {
             doc["losing"] = new JsonObject { ["steps"] = Steps(level.Losing) };
@@ -44,7 +50,10 @@ public static class BoltdropDocument
             where T : struct, Enum =>
             doc[name]!.AsArray().Select(n => Enum.Parse<T>(n!.GetValue<string>())).ToArray();
         string[] Order(string name) => doc[name]!["steps"]!.AsArray().Select(s => s!["key"]!.GetValue<string>()).ToArray();
-        var plan = new BoltdropPlan(Enums<Thing>("floor"), Enums<Thing>("upper"), Enums<KeyKind>("gates"), Enums<KeyKind>("ledges"));
+        var floor = Enums<Thing>("floor");
+        var plan = doc["top"] != null
+            ? new BoltdropPlan(floor, Enums<Thing>("upper"), Enums<KeyKind>("gates"), Enums<KeyKind>("ledges"), Enums<Thing>("top"), Enums<KeyKind>("topLedges"))
+            : new BoltdropPlan(floor, Enums<Thing>("upper"), Enums<KeyKind>("gates"), Enums<KeyKind>("ledges"));
         return (plan, Order("solution"), doc["losing"] != null ? Order("losing") : null);
     }
 

@@ -20,14 +20,14 @@ public sealed class BoltdropForge : IForgeMode
         try
         {
             var levels = new BoltdropGenerator(request.Seed, root).Generate(request.LevelCount, progress);
-            Console.Out.WriteLine("level  cells keys hazards  winning/orders  pressure  seconds  introduces");
+            Console.Out.WriteLine("level  cells storeys keys hazards  winning/orders  pressure  naive lose  seconds  introduces");
             var files = new List<ForgeFile>(levels.Count * 2);
             foreach (var level in levels)
             {
                 var m = level.Measures;
                 Console.Out.WriteLine(string.Format(
                     CultureInfo.InvariantCulture,
-                    "{0,5}  {1,5} {2,4} {3,7}  {4,7}/{5,-6}  {6,8:F2}  {7,7:F1}  {8}",
+                    "{0,5}  {1,5} {9,7} {2,4} {3,7}  {4,7}/{5,-6}  {6,8:F3}  {10,10}  {7,7:F1}  {8}",
                     level.Index,
                     level.Plan.Cells,
                     m.Keys,
@@ -36,7 +36,9 @@ public sealed class BoltdropForge : IForgeMode
                     m.Orders,
                     m.OrderPressure,
                     m.Seconds,
-                    m.Introduces ?? ""));
+                    m.Introduces ?? (BoltdropRamp.Standouts.Contains(level.Index) ? "(standout)" : BoltdropRamp.IsBreather(level.Index) ? "(breather)" : ""),
+                    level.Plan.IsTower ? 3 : level.Plan.Ledges.Any(k => k != KeyKind.None) || level.Plan.Upper.Any(t => t != Thing.Empty) ? 2 : 1,
+                    $"{NaiveLosses(level.Plan)}/{BoltdropNaive.Names.Length}"));
                 files.Add(new ForgeFile(ForgePaths.Authoring(Name, level.Index), BoltdropDocument.Write(level), ForgeFileKind.Authoring));
                 files.Add(new ForgeFile(ForgePaths.Asset(Name, level.Index), BoltdropLevelAsset.Write(level.Plan, level.Index), ForgeFileKind.Asset));
             }
@@ -48,6 +50,8 @@ public sealed class BoltdropForge : IForgeMode
             Directory.Delete(root, recursive: true);
         }
     }
+
+    private static int NaiveLosses(BoltdropPlan plan) => BoltdropNaive.Orders(plan).Count(o => BoltdropModel.Play(plan, o) == Verdict.Lost);
 
     /// <summary>A private copy of the game's assets, where candidate levels are written for the proof.</summary>
     private static string ScratchAssets()

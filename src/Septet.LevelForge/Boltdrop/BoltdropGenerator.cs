@@ -17,6 +17,9 @@ public sealed class BoltdropGenerator
     private readonly string _assetRoot;
     private readonly HashSet<string> _seen = [];
     private readonly Dictionary<string, int> _used = [];
+    private readonly Dictionary<string, int> _rejects = [];
+
+    private void Reject(string why) => _rejects[why] = _rejects.GetValueOrDefault(why) + 1;
 
     public BoltdropGenerator(ulong seed, string assetRoot)
     {
@@ -39,52 +42,66 @@ public sealed class BoltdropGenerator
     private ForgedLevel Make(int index)
     {
         var recipe = BoltdropRamp.For(index);
+        _rejects.Clear();
         var rng = ForgeRandom.For(_seed, index);
-        var candidates = new List<(BoltdropPlan Plan, List<(string[] Order, Verdict Verdict)> Orders, double Pressure)>();
-        for (var attempt = 0; attempt < Attempts && candidates.Count < Shortlist; attempt++)
+        var candidates = new List<(BoltdropPlan Plan, long Wins, long Orders, double Pressure)>();
+        var attempts = recipe.Introduces != null ? Attempts * 10 : recipe.Standout ? Attempts * 4 : Attempts;
+        for (var attempt = 0; attempt < attempts && candidates.Count < Shortlist; attempt++)
         {
             var plan = index == 0 ? FirstLevel() : Draw(recipe, rng);
             if (plan == null || _seen.Contains(plan.Signature()))
             {
+                Reject("draw");
                 continue;
             }
 
             var keys = plan.Keys().Count;
             if (keys < recipe.MinKeys || keys > recipe.MaxKeys)
             {
+                Reject("keys");
                 continue;
             }
 
-            var orders = BoltdropModel.AllOrders(plan);
-            var wins = orders.Count(o => o.Verdict == Verdict.Won);
+            var (wins, orders) = BoltdropModel.Count(plan);
             if (wins == 0)
             {
+                Reject("unsolvable");
                 continue;
             }
 
-            var pressure = 1.0 - (wins / (double)orders.Count);
+            var pressure = 1.0 - (wins / (double)orders);
             if (index >= BoltdropRamp.OrderMattersFrom && (pressure < recipe.MinPressure || pressure == 0))
             {
+                Reject("pressure");
                 continue;
             }
 
-            if (!EveryPartEarnsItsPlace(plan, wins / (double)orders.Count, index))
+            if (index >= BoltdropNaive.MustLoseFrom && BoltdropNaive.Orders(plan).Any(o => BoltdropModel.Play(plan, o) == Verdict.Won))
             {
+                Reject("naive");
                 continue;
             }
 
-            candidates.Add((plan, orders, pressure));
+            if (!EveryPartEarnsItsPlace(plan, wins / (double)orders, index))
+            {
+                Reject("idle part");
+                continue;
+            }
+
+            candidates.Add((plan, wins, orders, pressure));
         }
 
-        // The most demanding candidates first (the breathers and first meetings the gentlest), then proven in the game.
-        var easy = recipe.Introduces != null || (index >= 10 && index % 5 == 4);
-        // Between those, what the last levels used least comes first, so the ramp keeps mixing its ideas.
+        // Breathers and first meetings take the gentlest candidates, standouts the most demanding; the rest
+        // put first what the last levels used least, so the ramp keeps mixing its ideas.
+        var easy = recipe.Introduces != null || recipe.Breather;
         var ranked = easy
             ? candidates.OrderBy(c => c.Plan.Keys().Count).ThenByDescending(c => Novelty(c.Plan)).ThenBy(c => c.Pressure)
-            : candidates.OrderByDescending(c => Novelty(c.Plan)).ThenByDescending(c => c.Pressure).ThenByDescending(c => c.Plan.Keys().Count);
-        foreach (var (plan, orders, pressure) in ranked)
+            : recipe.Standout
+                ? candidates.OrderByDescending(c => c.Plan.Keys().Count).ThenByDescending(c => c.Pressure).ThenByDescending(c => Novelty(c.Plan))
+                : candidates.OrderByDescending(c => Novelty(c.Plan)).ThenByDescending(c => c.Pressure).ThenByDescending(c => c.Plan.Keys().Count);
+        foreach (var (plan, wins, orders, _) in ranked)
         {
-            var level = Prove(index, plan, orders, recipe);
+            var level = Prove(index, plan, wins, orders, recipe);
             if (level != null)
             {
                 _seen.Add(plan.Signature());
@@ -97,17 +114,16 @@ public sealed class BoltdropGenerator
             }
         }
 
-        throw new InvalidOperationException($"boltdrop level {index}: no plan out of {candidates.Count} could be proven in the game");
+        throw new InvalidOperationException($"boltdrop level {index}: no plan out of {candidates.Count} could be proven in the game (rejected: {string.Join(", ", _rejects.Select(r => $"{r.Key} {r.Value}"))})");
     }
 
-    private ForgedLevel? Prove(int index, BoltdropPlan plan, List<(string[] Order, Verdict Verdict)> orders, BoltdropRecipe recipe)
+    private ForgedLevel? Prove(int index, BoltdropPlan plan, long winCount, long orderCount, BoltdropRecipe recipe)
     {
         var path = WriteCandidate(index, plan);
-        var wins = orders.Where(o => o.Verdict == Verdict.Won).Select(o => o.Order).ToList();
-        var losses = orders.Where(o => o.Verdict == Verdict.Lost).Select(o => o.Order).ToList();
+        var wins = BoltdropModel.Winners(plan, 6);
         foreach (var waits in WaitLadder)
         {
-            foreach (var order in wins.Take(6))
+            foreach (var order in wins)
             {
                 var steps = Steps(plan, order, waits);
                 var proven = true;
@@ -125,13 +141,14 @@ public sealed class BoltdropGenerator
 
                 if (!proven)
                 {
+                    Reject("win unproven");
                     continue;
                 }
 
                 IReadOnlyList<BoltdropStep>? losing = null;
                 if (index >= BoltdropRamp.OrderMattersFrom)
                 {
-                    foreach (var lose in losses.OrderBy(l => Distance(l, order)).Take(8))
+                    foreach (var lose in LosingNear(plan, order).Take(8))
                     {
                         var ls = Steps(plan, lose, waits);
                         if (ProofSeeds.All(seed => BoltdropReplay.Play(_assetRoot, path, ls, seed) is { IsLoss: true, StruckEarly: true }))
@@ -143,17 +160,56 @@ public sealed class BoltdropGenerator
 
                     if (losing == null)
                     {
+                        Reject("loss unproven");
                         return null;
                     }
                 }
 
-                var hazards = plan.Floor.Concat(plan.Upper).Count(t => BoltdropPlan.IsEnemy(t) || BoltdropPlan.IsBomb(t) || t is Thing.Cannon or Thing.Arrow);
-                var measures = new BoltdropMeasures(order.Length, hazards, wins.Count, orders.Count, MathF.Round(seconds * 100f) / 100f, recipe.Introduces);
+                // The naive players must not win in the game either, whatever the rules say.
+                if (index >= BoltdropNaive.MustLoseFrom)
+                {
+                    foreach (var naive in BoltdropNaive.Orders(plan))
+                    {
+                        var ns = Steps(plan, naive, waits);
+                        if (ProofSeeds.Any(seed => BoltdropReplay.Play(_assetRoot, path, ns, seed).IsWin))
+                        {
+                            Reject("naive wins in the game");
+                            return null;
+                        }
+                    }
+                }
+
+                var things = plan.Floor.Concat(plan.Upper).Concat(plan.Top);
+                var hazards = things.Count(t => BoltdropPlan.IsEnemy(t) || BoltdropPlan.IsBomb(t) || t is Thing.Cannon or Thing.Arrow);
+                var measures = new BoltdropMeasures(order.Length, hazards, winCount, orderCount, MathF.Round(seconds * 100f) / 100f, recipe.Introduces);
                 return new ForgedLevel(index, plan, steps, losing, measures);
             }
         }
 
         return null;
+    }
+
+    /// <summary>Losing orders close to a winning one, nearest first: all of them for a few keys, else each swap of two pulls and the naive orders.</summary>
+    private static IEnumerable<string[]> LosingNear(BoltdropPlan plan, string[] order)
+    {
+        if (order.Length <= 7)
+        {
+            return BoltdropModel.AllOrders(plan).Where(o => o.Verdict == Verdict.Lost).Select(o => o.Order).OrderBy(o => Distance(o, order));
+        }
+
+        var near = new List<string[]>();
+        for (var i = 0; i < order.Length; i++)
+        {
+            for (var j = i + 1; j < order.Length; j++)
+            {
+                var o = (string[])order.Clone();
+                (o[i], o[j]) = (o[j], o[i]);
+                near.Add(o);
+            }
+        }
+
+        near.AddRange(BoltdropNaive.Orders(plan));
+        return near.Where(o => BoltdropModel.Play(plan, o) == Verdict.Lost).OrderBy(o => Distance(o, order));
     }
 
     private double Novelty(BoltdropPlan plan) => Features(plan).Sum(f => 1.0 / (1 + _used.GetValueOrDefault(f)));
@@ -169,20 +225,31 @@ public sealed class BoltdropGenerator
                 f.Add("floor:" + p.Floor[c]);
             }
 
-            if (p.Upper[c] != Thing.Empty)
+            if (p.Upper[c] is not Thing.Empty and not Thing.Step)
             {
                 f.Add("upper:" + (BoltdropPlan.IsBomb(p.Upper[c]) && p.Floor[c] == Thing.Empty ? "bomb-to-floor" : p.Upper[c].ToString()));
             }
+
+            if (p.Top[c] != Thing.Empty && !p.IsHighShelf(c))
+            {
+                f.Add("top:" + p.Top[c] + (p.Ledges[c] != KeyKind.None && p.Upper[c] == Thing.Empty ? "-caught" : ""));
+            }
         }
 
-        if (p.Ledges.Contains(KeyKind.Drag))
+        foreach (var g in p.Gates.Where(g => g is not KeyKind.None and not KeyKind.Tap))
+        {
+            f.Add("gate:" + g);
+        }
+
+        if (p.Ledges.Contains(KeyKind.Drag) || p.TopLedges.Contains(KeyKind.Drag))
         {
             f.Add("drag");
         }
 
-        if (Enumerable.Range(0, p.Cells).Any(p.IsShelf))
+        var shelf = p.ShelfCell();
+        if (shelf >= 0)
         {
-            f.Add("shelf");
+            f.Add(p.IsHighShelf(shelf) ? (p.ShelfLanding(shelf) != p.ShelfStep(shelf) ? "stairs" : "highshelf") : "shelf");
         }
 
         f.Add("cells:" + p.Cells);
@@ -218,8 +285,13 @@ public sealed class BoltdropGenerator
         return steps;
     }
 
-    private static bool IsDrag(BoltdropPlan plan, string key) =>
-        key.StartsWith("Ledge", StringComparison.Ordinal) && plan.Ledges[int.Parse(key.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture)] == KeyKind.Drag;
+    private static bool IsDrag(BoltdropPlan plan, string key)
+    {
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        return key.StartsWith("Gate", StringComparison.Ordinal) ? plan.Gates[int.Parse(key.AsSpan(4), ci)] == KeyKind.Drag
+            : key.StartsWith("Top", StringComparison.Ordinal) ? plan.TopLedges[int.Parse(key.AsSpan(3), ci)] == KeyKind.Drag
+            : plan.Ledges[int.Parse(key.AsSpan(5), ci)] == KeyKind.Drag;
+    }
 
     private string WriteCandidate(int index, BoltdropPlan plan)
     {
@@ -236,11 +308,15 @@ public sealed class BoltdropGenerator
     private static BoltdropPlan? Draw(BoltdropRecipe recipe, ForgeRandom rng)
     {
         bool Has(string idea) => recipe.Ideas.Contains(idea);
-        var n = rng.Next(recipe.MinCells, recipe.MaxCells + 1);
+        var intro = recipe.Introduces;
+        var highIntro = intro is "highshelf" or "stairs";
+        var n = highIntro ? 4 : rng.Next(recipe.MinCells, recipe.MaxCells + 1);
         var floor = new Thing[n];
         var upper = new Thing[n];
+        var top = new Thing[n];
         var gates = new KeyKind[n - 1];
         var ledges = new KeyKind[n];
+        var topLedges = new KeyKind[n];
         var w = rng.Next(0, n);
         var m = rng.Next(0, n - 1);
         if (m >= w)
@@ -248,10 +324,49 @@ public sealed class BoltdropGenerator
             m++;
         }
 
+        if (highIntro)
+        {
+            // A high shelf stands at an end, and the stairs need three cells to the man.
+            w = rng.Chance(0.5) ? 0 : n - 1;
+            m = intro == "stairs" ? n - 1 - w : w == 0 ? rng.Next(2, n) : rng.Next(0, n - 2);
+        }
+
         floor[w] = Thing.Woman;
         floor[m] = Thing.Man;
+
+        // The woman may wait on a fixed shelf, brought down by waypoints: a low shelf over her cell, a high
+        // one at the top of an end tower, or a high one with a step over the next cell (stairs). The cells
+        // she walks through are kept free of boxes.
+        var shelfIntro = intro is "waypoint" or "highshelf";
+        var dir = Math.Sign(m - w);
+        var form = 0;
+        if (Has("waypoint") && Math.Abs(m - w) >= 2 && (shelfIntro || rng.Chance(0.3)))
+        {
+            var canHigh = Has("highshelf") && BoltdropGeometry.IsOuter(n, w);
+            var canStairs = canHigh && intro != "highshelf" && Math.Abs(m - w) >= 3;
+            form = intro switch
+            {
+                "waypoint" => 1,
+                "highshelf" => canHigh ? 2 : 0,
+                _ => canStairs && rng.Chance(0.5) ? 3 : canHigh && rng.Chance(0.5) ? 2 : 1,
+            };
+        }
+
+        var reserved = new bool[n];
+        if (form > 0)
+        {
+            reserved[w] = true;
+            reserved[w + dir] = true;
+        }
+
+        var landing = form == 3 ? w + (2 * dir) : -1;
+        if (landing >= 0)
+        {
+            reserved[landing] = true;
+        }
         var lo = Math.Min(w, m);
         var hi = Math.Max(w, m);
+        Thing ABomb() => Has("roundbomb") && rng.Chance(0.45) ? Thing.RoundBomb : Thing.Bomb;
         for (var c = 0; c < n; c++)
         {
             if (c == w || c == m)
@@ -261,7 +376,7 @@ public sealed class BoltdropGenerator
 
             var between = c > lo && c < hi;
             var options = new List<Thing> { Thing.Empty };
-            if (Has("bomb"))
+            if (Has("pirate"))
             {
                 options.Add(Thing.Pirate);
                 options.Add(Thing.Pirate);
@@ -297,9 +412,9 @@ public sealed class BoltdropGenerator
         {
             var below = floor[c];
             var options = new List<Thing> { Thing.Empty };
-            if (Has("bomb") && (BoltdropPlan.IsEnemy(below) || below == Thing.Cannon || (below == Thing.Empty && Has("floorbomb"))))
+            if (Has("pirate") && (BoltdropPlan.IsEnemy(below) || below == Thing.Cannon || (below == Thing.Empty && Has("floorbomb"))))
             {
-                options.Add(Has("roundbomb") || rng.Chance(0.4) ? Thing.RoundBomb : Thing.Bomb);
+                options.Add(ABomb());
                 options.Add(Thing.Bomb);
             }
 
@@ -312,7 +427,7 @@ public sealed class BoltdropGenerator
                 }
             }
 
-            upper[c] = options[rng.Next(0, options.Count)];
+            upper[c] = reserved[c] ? Thing.Empty : options[rng.Next(0, options.Count)];
         }
 
         // The couple may wait in their boxes and be let down.
@@ -320,7 +435,7 @@ public sealed class BoltdropGenerator
         {
             foreach (var c in new[] { w, m })
             {
-                if (upper[c] == Thing.Empty && rng.Chance(0.35))
+                if (upper[c] == Thing.Empty && !reserved[c] && rng.Chance(0.35))
                 {
                     upper[c] = floor[c];
                     floor[c] = Thing.Empty;
@@ -328,58 +443,160 @@ public sealed class BoltdropGenerator
             }
         }
 
-        // Or the woman waits on a fixed shelf and is brought down by a waypoint over the next cell.
-        var shelf = -1;
-        if (Has("waypoint") && floor[w] == Thing.Woman && upper[w] == Thing.Empty && Math.Abs(m - w) >= 2
-            && upper[w + Math.Sign(m - w)] == Thing.Empty && (recipe.Introduces == "waypoint" || rng.Chance(0.3)))
+        // Towers: a top box over a cell, holding a bomb, an enemy, or a member of the couple moved up a storey.
+        if (Has("tower"))
         {
-            upper[w] = Thing.Woman;
-            floor[w] = Thing.Empty;
-            shelf = w;
+            for (var c = 0; c < n; c++)
+            {
+                if (!rng.Chance(recipe.Towers) || (reserved[c] && c != landing))
+                {
+                    continue;
+                }
+
+                if (c == landing)
+                {
+                    // Over the stairs' landing only a bomb: it falls straight to the floor, in no box.
+                    top[c] = ABomb();
+                    topLedges[c] = KeyKind.Tap;
+                    continue;
+                }
+
+                var options = new List<Thing> { ABomb(), Thing.Bomb };
+                if (Has("dropenemy"))
+                {
+                    options.Add(Thing.Pirate);
+                    if (Has("dog"))
+                    {
+                        options.Add(Thing.Dog);
+                    }
+                }
+
+                if (BoltdropPlan.IsCouple(upper[c]) || (BoltdropPlan.IsCouple(floor[c]) && upper[c] == Thing.Empty))
+                {
+                    options.Add(Thing.Man);
+                }
+
+                var pick = options[rng.Next(0, options.Count)];
+                if (pick == Thing.Man)
+                {
+                    // The member of the couple of this cell climbs to the top box.
+                    if (BoltdropPlan.IsCouple(upper[c]))
+                    {
+                        top[c] = upper[c];
+                        upper[c] = Thing.Empty;
+                    }
+                    else
+                    {
+                        top[c] = floor[c];
+                        floor[c] = Thing.Empty;
+                    }
+                }
+                else
+                {
+                    top[c] = pick;
+                }
+
+                topLedges[c] = Has("drag") && BoltdropGeometry.IsOuter(n, c) && rng.Chance(0.3) ? KeyKind.Drag : KeyKind.Tap;
+                if (upper[c] == Thing.Empty && rng.Chance(0.6))
+                {
+                    ledges[c] = KeyKind.Tap;
+                }
+            }
         }
 
-        for (var b = 0; b < n - 1; b++)
+        var shelf = -1;
+        if (form > 0)
         {
-            gates[b] = rng.Chance(0.8) ? KeyKind.Tap : KeyKind.None;
+            floor[w] = Thing.Empty;
+            if (form == 1)
+            {
+                upper[w] = Thing.Woman;
+            }
+            else
+            {
+                top[w] = Thing.Woman;
+                topLedges[w] = KeyKind.None;
+                ledges[w] = KeyKind.None;
+            }
+
+            if (form == 3)
+            {
+                upper[w + dir] = Thing.Step;
+            }
+
+            // A first meeting keeps the way down clear: nothing waits under the step.
+            if (highIntro && !BoltdropPlan.IsCouple(floor[w + dir]))
+            {
+                floor[w + dir] = Thing.Empty;
+            }
+
+            shelf = w;
         }
 
         for (var c = 0; c < n; c++)
         {
-            if (upper[c] != Thing.Empty && c != shelf)
+            if (upper[c] is not Thing.Empty and not Thing.Step && c != shelf)
             {
                 ledges[c] = Has("drag") && BoltdropGeometry.IsOuter(n, c) && rng.Chance(0.45) ? KeyKind.Drag : KeyKind.Tap;
             }
         }
 
-        var plan = new BoltdropPlan(floor, upper, gates, ledges);
+        var plan = new BoltdropPlan(floor, upper, gates, ledges, top, topLedges);
+        for (var b = 0; b < n - 1; b++)
+        {
+            if (!rng.Chance(0.8))
+            {
+                continue;
+            }
+
+            // A gate under a box wall cannot slide up through the boxes: it goes down into the floor, or is dragged there.
+            gates[b] = Has("draggate") && rng.Chance(intro == "draggate" ? 0.5 : 0.3) ? KeyKind.Drag
+                : Has("downgate") && plan.HasBoxWall(b) ? KeyKind.Down
+                : KeyKind.Tap;
+        }
 
         // A dog and a pirate in one level meet only once the dog's bite has been introduced.
-        var all = floor.Concat(upper).ToArray();
+        var all = floor.Concat(upper).Concat(top).ToArray();
         if (!Has("dogbite") && all.Contains(Thing.Dog) && (all.Contains(Thing.Pirate) || all.Contains(Thing.PiratePatrol)))
         {
             return null;
         }
 
-        return recipe.Introduces == null || Shows(plan, recipe.Introduces) ? plan : null;
+        if (shelfIntro && shelf < 0)
+        {
+            return null;
+        }
+
+        return intro == null || Shows(plan, intro) ? plan : null;
     }
 
     /// <summary>Whether the plan puts the idea to use.</summary>
-    internal static bool Shows(BoltdropPlan p, string idea) => idea switch
+    internal static bool Shows(BoltdropPlan p, string idea)
     {
-        "tap" => true,
-        "ledge" => p.Upper.Any(BoltdropPlan.IsCouple),
-        "bomb" => p.Upper.Any(BoltdropPlan.IsBomb),
-        "drag" => p.Ledges.Contains(KeyKind.Drag),
-        "dog" => p.Floor.Contains(Thing.Dog),
-        "patrol" => p.Floor.Contains(Thing.PiratePatrol),
-        "arrow" => p.Floor.Contains(Thing.Arrow),
-        "cannon" => p.Floor.Contains(Thing.Cannon),
-        "dropenemy" => p.Upper.Any(BoltdropPlan.IsEnemy),
-        "floorbomb" => Enumerable.Range(0, p.Cells).Any(c => p.Floor[c] == Thing.Empty && BoltdropPlan.IsBomb(p.Upper[c])),
-        "waypoint" => Enumerable.Range(0, p.Cells).Any(p.IsShelf),
-        "dogbite" => p.Floor.Contains(Thing.Dog) && (p.Floor.Contains(Thing.Pirate) || p.Floor.Contains(Thing.PiratePatrol)),
-        _ => false,
-    };
+        var shelf = p.ShelfCell();
+        return idea switch
+        {
+            "tap" => true,
+            "ledge" => p.Upper.Any(BoltdropPlan.IsCouple) || p.Top.Any(t => BoltdropPlan.IsCouple(t)) && shelf < 0,
+            "pirate" => p.Floor.Contains(Thing.Pirate) || p.Upper.Contains(Thing.Pirate),
+            "drag" => p.Ledges.Contains(KeyKind.Drag) || p.TopLedges.Contains(KeyKind.Drag),
+            "roundbomb" => p.Upper.Contains(Thing.RoundBomb) || p.Top.Contains(Thing.RoundBomb),
+            "dog" => p.Floor.Contains(Thing.Dog),
+            "tower" => Enumerable.Range(0, p.Cells).Any(c => p.Top[c] != Thing.Empty && !p.IsHighShelf(c)),
+            "patrol" => p.Floor.Contains(Thing.PiratePatrol),
+            "arrow" => p.Floor.Contains(Thing.Arrow),
+            "downgate" => p.Gates.Contains(KeyKind.Down),
+            "cannon" => p.Floor.Contains(Thing.Cannon),
+            "draggate" => p.Gates.Contains(KeyKind.Drag),
+            "dropenemy" => p.Upper.Any(BoltdropPlan.IsEnemy) || p.Top.Any(BoltdropPlan.IsEnemy),
+            "floorbomb" => Enumerable.Range(0, p.Cells).Any(c => p.Floor[c] == Thing.Empty && BoltdropPlan.IsBomb(p.Upper[c])),
+            "waypoint" => shelf >= 0,
+            "highshelf" => shelf >= 0 && p.IsHighShelf(shelf),
+            "stairs" => shelf >= 0 && p.IsHighShelf(shelf) && p.ShelfLanding(shelf) != p.ShelfStep(shelf),
+            "dogbite" => p.Floor.Contains(Thing.Dog) && (p.Floor.Contains(Thing.Pirate) || p.Floor.Contains(Thing.PiratePatrol)),
+            _ => false,
+        };
+    }
 
     /// <summary>
     /// Every enemy, hazard, bomb and key matters: without it the level is unsolvable, or more of the key orders
@@ -394,14 +611,13 @@ public sealed class BoltdropGenerator
                 continue;
             }
 
-            var orders = BoltdropModel.AllOrders(reduced);
-            var wins = orders.Count(o => o.Verdict == Verdict.Won);
+            var (wins, orders) = BoltdropModel.Count(reduced);
             if (wins == 0)
             {
                 continue;
             }
 
-            var share = wins / (double)orders.Count;
+            var share = wins / (double)orders;
             if (share > winShare + 1e-9)
             {
                 continue;
@@ -429,8 +645,8 @@ public sealed class BoltdropGenerator
                 yield return p with { Floor = f };
             }
 
-            // A shelf is where the woman waits, not a part of the puzzle: it has nothing to earn.
-            if (p.Upper[c] != Thing.Empty && !p.IsShelf(c))
+            // A shelf or a step is where the woman walks, not a part of the puzzle: it has nothing to earn.
+            if (p.Upper[c] is not Thing.Empty and not Thing.Step && !p.IsShelf(c))
             {
                 var f = (Thing[])p.Floor.Clone();
                 var u = (Thing[])p.Upper.Clone();
@@ -441,8 +657,49 @@ public sealed class BoltdropGenerator
                 }
 
                 u[c] = Thing.Empty;
-                l[c] = KeyKind.None;
+                l[c] = p.Top[c] != Thing.Empty ? l[c] : KeyKind.None;
                 yield return p with { Floor = f, Upper = u, Ledges = l };
+            }
+
+            // An empty box under a top box: without its ledge the load falls straight through.
+            if (p.Upper[c] == Thing.Empty && p.Ledges[c] != KeyKind.None)
+            {
+                var l = (KeyKind[])p.Ledges.Clone();
+                l[c] = KeyKind.None;
+                yield return p with { Ledges = l };
+            }
+
+            if (p.Top[c] != Thing.Empty && !p.IsHighShelf(c))
+            {
+                var t = (Thing[])p.Top.Clone();
+                var tl = (KeyKind[])p.TopLedges.Clone();
+                var f = (Thing[])p.Floor.Clone();
+                var u = (Thing[])p.Upper.Clone();
+                var l = (KeyKind[])p.Ledges.Clone();
+                if (BoltdropPlan.IsCouple(t[c]))
+                {
+                    // The member of the couple comes down a storey: into the box beneath, or onto the floor.
+                    if (u[c] == Thing.Empty && l[c] != KeyKind.None)
+                    {
+                        u[c] = t[c];
+                    }
+                    else if (f[c] == Thing.Empty && u[c] == Thing.Empty)
+                    {
+                        f[c] = t[c];
+                    }
+                    else
+                    {
+                        continue;
+                    }
+                }
+                else if (u[c] == Thing.Empty)
+                {
+                    l[c] = KeyKind.None;
+                }
+
+                t[c] = Thing.Empty;
+                tl[c] = KeyKind.None;
+                yield return p with { Floor = f, Upper = u, Ledges = l, Top = t, TopLedges = tl };
             }
         }
 

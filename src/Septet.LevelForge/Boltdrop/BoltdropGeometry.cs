@@ -37,6 +37,15 @@ public static class BoltdropGeometry
 
     public static float LedgeY(int cells, int i) => IsOuter(cells, i) ? OuterLedgeY : InnerLedgeY;
 
+    /// <summary>The ledge of a tower's top box, one box above the ledge beneath.</summary>
+    public static float TopLedgeY(int cells, int i) => LedgeY(cells, i) + BoxHeight;
+
+    /// <summary>How far a tower level sits lower than a corridor, so its top boxes clear the bar above.</summary>
+    public const float TowerDrop = 1f;
+
+    /// <summary>How far a drag gate must go down into the floor to open the way.</summary>
+    public const float GateDragTravel = 2.2f;
+
     /// <summary>Ledges slide out toward the nearer end of the corridor (the middle one of three to the left).</summary>
     public static int LedgeSide(int cells, int i) => i < (cells - 1) / 2f || (cells % 2 == 1 && i == cells / 2) ? -1 : 1;
 

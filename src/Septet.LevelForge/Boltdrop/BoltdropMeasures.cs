@@ -4,8 +4,8 @@ namespace Septet.LevelForge.Boltdrop;
 public sealed record BoltdropMeasures(
     int Keys,
     int Hazards,
-    int WinningOrders,
-    int Orders,
+    long WinningOrders,
+    long Orders,
     float Seconds,
     string? Introduces)
 {

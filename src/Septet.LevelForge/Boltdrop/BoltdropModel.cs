@@ -2,7 +2,7 @@ namespace Septet.LevelForge.Boltdrop;
 
 /// <summary>
 /// The rules of a corridor level without physics: what each pull lets fall, who then sees whom along the
-/// floor, and who strikes whom. Fast enough to try every order of a level's keys.
+/// floor, and who strikes whom. Fast enough to weigh every order of a level's keys.
 /// </summary>
 public static class BoltdropModel
 {
@@ -39,12 +39,11 @@ public static class BoltdropModel
         for (var i = 0; i < order.Count; i++)
         {
             s.ResetEvents();
-            s.Pull(order[i]);
-            s.Settle();
+            var fatal = !(s.Pull(order[i]) && s.Settle());
             var t = 0f;
             if (s.Dropped)
             {
-                t += 0.9f;
+                t += s.DroppedFar ? 1.3f : 0.9f;
             }
 
             if (s.ChaseCells > 0)
@@ -57,19 +56,133 @@ public static class BoltdropModel
                 t += 1.1f;
             }
 
+            // A pull that loses: let the strike land before the next one, so the loss is not the last pull's.
+            if (fatal)
+            {
+                t += 2.5f;
+            }
+
             result[i] = t;
         }
 
         return result;
     }
 
-    /// <summary>Every order of the plan's keys with its verdict (plans have at most seven keys).</summary>
+    /// <summary>How many orders of the plan's keys win, and how many orders there are.</summary>
+    public static (long Wins, long Orders) Count(BoltdropPlan plan)
+    {
+        var keys = plan.Keys().ToArray();
+        long total = 1;
+        for (var i = 2; i <= keys.Length; i++)
+        {
+            total *= i;
+        }
+
+        var s = new State(plan);
+        if (!s.Settle())
+        {
+            return (0, total);
+        }
+
+        var memo = new Dictionary<string, long>();
+        return (CountFrom(s, keys, 0, memo), total);
+    }
+
+    /// <summary>The share of orders that win.</summary>
+    public static double WinShare(BoltdropPlan plan)
+    {
+        var (wins, orders) = Count(plan);
+        return wins / (double)orders;
+    }
+
+    /// <summary>Up to <paramref name="limit"/> winning orders, in the order a search over the keys meets them.</summary>
+    public static List<string[]> Winners(BoltdropPlan plan, int limit)
+    {
+        var keys = plan.Keys().ToArray();
+        var found = new List<string[]>();
+        var s = new State(plan);
+        if (s.Settle())
+        {
+            var memo = new Dictionary<string, long>();
+            Collect(s, keys, 0, [], found, limit, memo);
+        }
+
+        return found;
+    }
+
+    /// <summary>Every order of the plan's keys with its verdict (for small plans and tests).</summary>
     public static List<(string[] Order, Verdict Verdict)> AllOrders(BoltdropPlan plan)
     {
         var keys = plan.Keys().ToArray();
         var result = new List<(string[], Verdict)>();
         Permute(keys, 0, order => result.Add((order, Play(plan, order))));
         return result;
+    }
+
+    private static long CountFrom(State s, string[] keys, int used, Dictionary<string, long> memo)
+    {
+        if (used == (1 << keys.Length) - 1)
+        {
+            return s.Walk() ? 1 : 0;
+        }
+
+        var id = used.ToString(System.Globalization.CultureInfo.InvariantCulture) + s.Code();
+        if (memo.TryGetValue(id, out var known))
+        {
+            return known;
+        }
+
+        long wins = 0;
+        for (var k = 0; k < keys.Length; k++)
+        {
+            if ((used & (1 << k)) != 0)
+            {
+                continue;
+            }
+
+            var next = s.Clone();
+            if (next.Pull(keys[k]) && next.Settle())
+            {
+                wins += CountFrom(next, keys, used | (1 << k), memo);
+            }
+        }
+
+        memo[id] = wins;
+        return wins;
+    }
+
+    private static void Collect(State s, string[] keys, int used, List<string> path, List<string[]> found, int limit, Dictionary<string, long> memo)
+    {
+        if (found.Count >= limit)
+        {
+            return;
+        }
+
+        if (used == (1 << keys.Length) - 1)
+        {
+            if (s.Walk())
+            {
+                found.Add([.. path]);
+            }
+
+            return;
+        }
+
+        for (var k = 0; k < keys.Length && found.Count < limit; k++)
+        {
+            if ((used & (1 << k)) != 0)
+            {
+                continue;
+            }
+
+            var next = s.Clone();
+            if (next.Pull(keys[k]) && next.Settle() && CountFrom(next, keys, used | (1 << k), memo) > 0)
+            {
+                path.Add(keys[k]);
+                Collect(next, keys, used | (1 << k), path, found, limit, memo);
+                path.RemoveAt(path.Count - 1);
+            }
+        }
     }
 
     private static void Permute(string[] keys, int k, Action<string[]> visit)
@@ -93,18 +206,56 @@ public static class BoltdropModel
         private readonly BoltdropPlan _plan;
         private readonly Thing[] _floor;
         private readonly Thing[] _upper;
+        private readonly Thing[] _top;
         private readonly bool[] _open;
+        private readonly bool[] _ledge;
         private readonly bool[] _floorBomb;
         private readonly bool[] _trapFired;
+
+        // Where a dog bit: it stops short of the cell's middle, so what falls there next may miss it.
+        private readonly bool[] _bitten;
 
         public State(BoltdropPlan plan)
         {
             _plan = plan;
             _floor = (Thing[])plan.Floor.Clone();
             _upper = (Thing[])plan.Upper.Clone();
+            _top = (Thing[])plan.Top.Clone();
             _open = plan.Gates.Select(g => g == KeyKind.None).ToArray();
+            _ledge = plan.Ledges.Select(l => l != KeyKind.None).ToArray();
             _floorBomb = new bool[plan.Cells];
             _trapFired = new bool[plan.Cells];
+            _bitten = new bool[plan.Cells];
+        }
+
+        private State(State s)
+        {
+            _plan = s._plan;
+            _floor = (Thing[])s._floor.Clone();
+            _upper = (Thing[])s._upper.Clone();
+            _top = (Thing[])s._top.Clone();
+            _open = (bool[])s._open.Clone();
+            _ledge = (bool[])s._ledge.Clone();
+            _floorBomb = (bool[])s._floorBomb.Clone();
+            _trapFired = (bool[])s._trapFired.Clone();
+            _bitten = (bool[])s._bitten.Clone();
+        }
+
+        public State Clone() => new(this);
+
+        /// <summary>What the rest of the level depends on; the gates and ledges follow from the keys already pulled.</summary>
+        public string Code()
+        {
+            var c = new char[N * 4];
+            for (var i = 0; i < N; i++)
+            {
+                c[i * 4] = (char)('a' + (int)_floor[i]);
+                c[(i * 4) + 1] = (char)('a' + (int)_upper[i]);
+                c[(i * 4) + 2] = (char)('a' + (int)_top[i]);
+                c[(i * 4) + 3] = (char)('0' + (_floorBomb[i] ? 1 : 0) + (_trapFired[i] ? 2 : 0) + (_bitten[i] ? 4 : 0));
+            }
+
+            return new string(c);
         }
 
         private int N => _floor.Length;
@@ -115,34 +266,103 @@ public static class BoltdropModel
 
         public bool Struck { get; private set; }
 
+        /// <summary>A top box's load fell all the way to the floor.</summary>
+        public bool DroppedFar { get; private set; }
+
         public void ResetEvents()
         {
             Dropped = false;
+            DroppedFar = false;
             ChaseCells = 0;
             Struck = false;
         }
 
         public bool Pull(string key)
         {
+            var ci = System.Globalization.CultureInfo.InvariantCulture;
             if (key.StartsWith("Gate", StringComparison.Ordinal))
             {
-                _open[int.Parse(key.AsSpan(4), System.Globalization.CultureInfo.InvariantCulture)] = true;
+                _open[int.Parse(key.AsSpan(4), ci)] = true;
                 return true;
             }
 
-            var c = int.Parse(key.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture);
+            if (key.StartsWith("Top", StringComparison.Ordinal))
+            {
+                var t = int.Parse(key.AsSpan(3), ci);
+                var load = _top[t];
+                _top[t] = Thing.Empty;
+                if (load == Thing.Empty)
+                {
+                    return true;
+                }
+
+                Dropped = true;
+                if (_ledge[t])
+                {
+                    return Land(t, load);
+                }
+
+                DroppedFar = true;
+                return Drop(t, load);
+            }
+
+            var c = int.Parse(key.AsSpan(5), ci);
+            _ledge[c] = false;
             var item = _upper[c];
             _upper[c] = Thing.Empty;
+            if (item == Thing.Empty)
+            {
+                return true;
+            }
+
             Dropped = true;
             return Drop(c, item);
         }
 
+        /// <summary>Something from a top box lands in the box beneath, whose ledge still holds.</summary>
+        private bool Land(int c, Thing item)
+        {
+            var below = _upper[c];
+            if (below == Thing.Empty)
+            {
+                _upper[c] = item;
+                return true;
+            }
+
+            var bombOnCharacter = BoltdropPlan.IsBomb(item) && BoltdropPlan.IsCharacter(below);
+            var characterOnBomb = BoltdropPlan.IsCharacter(item) && BoltdropPlan.IsBomb(below);
+            if (!bombOnCharacter && !characterOnBomb)
+            {
+                // Two bombs or two characters in one box: nothing to count on.
+                return false;
+            }
+
+            if (BoltdropPlan.IsCouple(item) || BoltdropPlan.IsCouple(below))
+            {
+                return false;
+            }
+
+            _upper[c] = Thing.Empty;
+            Struck = true;
+            return true;
+        }
+
         private bool Drop(int c, Thing item)
         {
+            if (_bitten[c])
+            {
+                return false;
+            }
+
             var below = _floor[c];
             if (BoltdropPlan.IsBomb(item))
             {
                 if (BoltdropPlan.IsCouple(below))
+                {
+                    return false;
+                }
+
+                if (_floorBomb[c])
                 {
                     return false;
                 }
@@ -299,6 +519,7 @@ public static class BoltdropModel
                         // The dog bites the pirate and takes its place.
                         _floor[seen] = Thing.Dog;
                         _floor[c] = Thing.Empty;
+                        _bitten[seen] = true;
                         ChaseCells = Math.Max(ChaseCells, Math.Abs(seen - c));
                         Struck = true;
                         changed = true;
@@ -329,12 +550,12 @@ public static class BoltdropModel
         {
             var w = Array.IndexOf(_floor, Thing.Woman);
             var m = Array.IndexOf(_floor, Thing.Man);
-            var shelf = Array.FindIndex(_upper, t => t == Thing.Woman);
-            if (w < 0 && m >= 0 && shelf >= 0 && _plan.IsShelf(shelf))
+            var shelf = _plan.ShelfCell();
+            if (w < 0 && m >= 0 && shelf >= 0)
             {
-                // She follows her waypoint off the shelf and lands in the next cell, then walks on from there.
-                w = shelf + Math.Sign(m - shelf);
-                if (w == m || _floor[w] != Thing.Empty || _floorBomb[w])
+                // She follows her waypoints off the shelf (and any step) and lands, then walks on from there.
+                w = _plan.ShelfLanding(shelf);
+                if (w < 0 || w >= N || w == m || _floor[w] != Thing.Empty || _floorBomb[w])
                 {
                     return false;
                 }
@@ -384,6 +605,6 @@ public static class BoltdropModel
             return -1;
         }
 
-        private static bool IsCharacter(Thing t) => BoltdropPlan.IsCouple(t) || BoltdropPlan.IsEnemy(t);
+        private static bool IsCharacter(Thing t) => BoltdropPlan.IsCharacter(t);
     }
 }

@@ -13,44 +13,58 @@ public static class BoltdropRamp
     [
         (0, "tap"),
         (1, "ledge"),
-        (2, "bomb"),
+        (2, "pirate"),
         (3, "drag"),
+        (5, "roundbomb"),
         (7, "dog"),
-        (12, "waypoint"),
+        (10, "tower"),
         (11, "patrol"),
+        (12, "waypoint"),
         (15, "arrow"),
+        (17, "downgate"),
         (21, "cannon"),
+        (23, "draggate"),
         (27, "dropenemy"),
+        (30, "highshelf"),
         (33, "floorbomb"),
         (39, "dogbite"),
     ];
+
+    /// <summary>Levels that stand out: the most demanding plan the draw finds.</summary>
+    public static readonly int[] Standouts = [26, 41, 52, 60, 64];
+
+    public static bool IsBreather(int level) => level >= 14 && level % 5 == 4 && level < LevelCount - 1;
 
     public static BoltdropRecipe For(int level)
     {
         var ideas = Introductions.Where(i => i.Level <= level).Select(i => i.Idea).ToList();
         var introduces = Introductions.FirstOrDefault(i => i.Level == level).Idea;
-
-        // Every fifth level from ten on is a breather: fewer keys and a gentler order.
-        var breather = level >= 10 && level % 5 == 4;
+        var towers = level < 10 ? 0.0 : Math.Min(0.6, 0.2 + ((level - 10) * 0.012));
         if (introduces != null)
         {
             var cells = level < 10 ? 3 : 4;
             var min = level < OrderMattersFrom ? 0.0 : 0.3;
-            return new BoltdropRecipe(2, cells, 1, level < 5 ? 3 : 4, min, ideas, introduces);
+            return new BoltdropRecipe(2, cells, 1, level < 5 ? 3 : level < 10 ? 4 : 5, min, ideas, introduces) { Towers = level < 10 ? 0.0 : 0.35 };
         }
 
-        if (breather)
+        if (IsBreather(level))
         {
-            return new BoltdropRecipe(3, 4, 3, 4, 0.5, ideas, null);
+            return new BoltdropRecipe(3, 4, 3, 5, 0.5, ideas, null) { Towers = 0.15, Breather = true };
+        }
+
+        if (Standouts.Contains(level))
+        {
+            var keys = 8;
+            return new BoltdropRecipe(4, 4, keys, 9, 0.97, ideas, null) { Towers = 0.7, Standout = true };
         }
 
         return level switch
         {
             < 10 => new BoltdropRecipe(3, 3, 3, 4, 0.5, ideas, null),
-            < 20 => new BoltdropRecipe(3, 4, 3, 5, 0.6, ideas, null),
-            < 35 => new BoltdropRecipe(4, 4, 4, 6, 0.75, ideas, null),
-            < 50 => new BoltdropRecipe(4, 4, 5, 6, 0.85, ideas, null),
-            _ => new BoltdropRecipe(4, 4, 5, 7, 0.9, ideas, null),
+            < 20 => new BoltdropRecipe(3, 4, 4, 5, 0.6, ideas, null) { Towers = towers },
+            < 35 => new BoltdropRecipe(4, 4, 5, 7, 0.85, ideas, null) { Towers = towers },
+            < 50 => new BoltdropRecipe(4, 4, 6, 8, 0.92, ideas, null) { Towers = towers },
+            _ => new BoltdropRecipe(4, 4, 7, 9, 0.96, ideas, null) { Towers = towers },
         };
     }
 }

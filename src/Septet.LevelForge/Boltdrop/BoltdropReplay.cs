@@ -130,7 +130,7 @@ public static class BoltdropReplay
     {
         var p = key.Transform.Position;
         var from = new Vector2(p.X, p.Y);
-        var to = new Vector2(key.Target, p.Y);
+        var to = key.TargetPoint;
         input.Press(from);
         const int steps = 12;
         for (var s = 1; s <= steps; s++)

@@ -18,9 +18,12 @@ public sealed class ForgeReport
     public int RowCount => _rows.Count;
 
     /// <summary>Records one measure of a level; safe to call from the generator's worker threads.</summary>
-    public void Add(int level, string measure, IFormattable value, string? format = null)
+    public void Add(int level, string measure, IFormattable value, string? format = null) =>
+        Add(level, measure, value.ToString(format, CultureInfo.InvariantCulture));
+
+    /// <summary>Records a measure that is a word rather than a number.</summary>
+    public void Add(int level, string measure, string text)
     {
-        var text = value.ToString(format, CultureInfo.InvariantCulture);
         lock (_gate)
         {
             if (!_columns.Contains(measure))

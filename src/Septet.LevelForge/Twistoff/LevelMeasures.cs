@@ -1,17 +1,30 @@
 namespace Septet.LevelForge.Twistoff;
 
 /// <summary>
-/// How a level plays: the length of its shortest solution, the positions reachable and how many are dead ends,
-/// whether the naive player wins, the ideas its solution uses, and what its optional parts are worth.
+/// How a level plays: the length of its shortest solution, the positions reachable and how many are dead ends
+/// (all of them where the whole space was searched, otherwise the different ones random play walked into, a
+/// lower bound), how many of the naive strategies win, how often random play walks into a dead end, the ideas
+/// its solution uses, and what its optional parts are worth.
 /// </summary>
 public sealed record LevelMeasures(
     int Moves,
     int Positions,
     int DeadEnds,
-    bool NaiveWins,
+    int NaiveWinners,
     bool Overlap,
     bool Swing,
     bool FreedByFall,
     int Layers,
     int AdMoves,
-    int IdleFreeHoles);
+    int IdleFreeHoles)
+{
+    public bool NaiveWins => NaiveWinners > 0;
+
+    /// <summary>True when <see cref="DeadEnds"/> counts every dead end, false when it only counts those random play found.</summary>
+    public bool DeadEndsCounted { get; init; }
+
+    public StuckShare Stuck { get; init; } = StuckShare.None;
+
+    /// <summary>The share of the sampled dead ends the ad hole gets the player out of, −1 without an ad hole or dead ends.</summary>
+    public double AdRescue { get; init; } = -1;
+}

@@ -14,6 +14,12 @@ public sealed class PieceModel
     /// <summary>A pin this close to the centre of mass balances the piece; any farther and it turns, however slowly.</summary>
     public const float BalanceTolerance = 0.002f;
 
+    /// <summary>The game's cover query: a piece this near a hole keeps screws out.</summary>
+    public const float CoverRadius = 0.14f;
+
+    /// <summary>The game's release query: pieces this near the hole a screw left are let go.</summary>
+    public const float ReleaseRadius = 0.2f;
+
     private readonly List<Pose> _poses = [];
     private readonly Dictionary<(int, int, int), int> _poseIndex = [];
     private readonly TwistoffModel _board;
@@ -96,9 +102,26 @@ public sealed class PieceModel
         return _poses.Count - 1;
     }
 
+    /// <summary>True when the whole piece lies within the rectangle, in a pose.</summary>
+    public bool Within(int pose, Vector2 min, Vector2 max)
+    {
+        var p = _poses[pose];
+        foreach (var v in Outline)
+        {
+            var w = p.Position + PieceShape.Rotate(v, p.Angle);
+            if (w.X < min.X || w.Y < min.Y || w.X > max.X || w.Y > max.Y)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private Pose Measure(Vector2 position, float angle)
     {
         var covers = 0UL;
+        var near = 0UL;
         var ambiguous = false;
         var holeAt = new int[LocalHoles.Length];
         Array.Fill(holeAt, -1);
@@ -119,6 +142,8 @@ public sealed class PieceModel
 
             if (PieceShape.Inside(Outline, q))
             {
+                // The rim of the piece's own hole lies inside the release query too.
+                near |= 1UL << h;
                 if (nearest <= AlignTolerance)
                 {
                     holeAt[inHole] = h;
@@ -132,17 +157,22 @@ public sealed class PieceModel
             }
 
             var edge = PieceShape.BoundaryDistance(Outline, q);
-            if (edge < 0.14f)
+            if (edge < CoverRadius)
             {
                 covers |= 1UL << h;
             }
 
-            if (MathF.Abs(edge - 0.14f) < Margin)
+            if (edge < ReleaseRadius)
+            {
+                near |= 1UL << h;
+            }
+
+            if (MathF.Abs(edge - CoverRadius) < Margin || MathF.Abs(edge - ReleaseRadius) < Margin)
             {
                 ambiguous = true;
             }
         }
 
-        return new Pose(position, angle, covers, holeAt, ambiguous);
+        return new Pose(position, angle, covers, near, holeAt, ambiguous);
     }
 }

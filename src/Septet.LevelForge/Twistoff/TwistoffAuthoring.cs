@@ -60,17 +60,43 @@ public static class TwistoffAuthoring
                 ["moves"] = ms.Moves,
                 ["positions"] = ms.Positions,
                 ["deadEnds"] = ms.DeadEnds,
+                ["deadEndsCounted"] = ms.DeadEndsCounted ? "all" : "at least, found by random play",
+                ["stuckPlays"] = ms.Stuck.Plays,
+                ["stuckShare"] = Math.Round(ms.Stuck.Share, 3),
+                ["stuckUntold"] = ms.Stuck.Undecided,
                 ["naiveWins"] = ms.NaiveWins,
+                ["naiveWinners"] = new JsonArray([.. TwistoffNaive.Winners(model).Select(w => JsonValue.Create(w.ToString()))]),
                 ["overlap"] = ms.Overlap,
                 ["swing"] = ms.Swing,
                 ["freedByFall"] = ms.FreedByFall,
                 ["layers"] = ms.Layers,
                 ["movesWithAdHole"] = ms.AdMoves,
+                ["adRescueShare"] = Math.Round(ms.AdRescue, 3),
                 ["idleSpareHoles"] = ms.IdleFreeHoles,
             },
         };
         return ForgeJson.Write(doc);
     }
+
+    /// <summary>The board a written document was built from.</summary>
+    public static BoardDef ReadBoard(string json)
+    {
+        var doc = JsonNode.Parse(json) ?? throw new InvalidDataException("empty document");
+        var holes = doc["holes"]!.AsArray();
+        var pieces = doc["pieces"]!.AsArray().Select(p => new PieceDef(
+            ReadCells(p!["cells"]!),
+            ReadCells(p["holes"]!),
+            p["layer"]!.GetValue<int>(),
+            Array.IndexOf(TwistoffPalette.Colours, p["colour"]!.GetValue<string>())));
+        return new BoardDef(
+            doc["width"]!.GetValue<int>(),
+            doc["height"]!.GetValue<int>(),
+            [.. holes.Select(h => new Lattice(h!["x"]!.GetValue<int>(), h["y"]!.GetValue<int>()))],
+            [.. holes.Select(h => Enum.Parse<HoleKind>(h!["kind"]!.GetValue<string>()))],
+            [.. pieces]);
+    }
+
+    private static List<Lattice> ReadCells(JsonNode cells) => [.. cells.AsArray().Select(c => new Lattice(c![0]!.GetValue<int>(), c[1]!.GetValue<int>()))];
 
     private static JsonArray Cells(IEnumerable<Lattice> cells)
     {

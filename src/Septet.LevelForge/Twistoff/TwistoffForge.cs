@@ -29,10 +29,14 @@ public sealed class TwistoffForge : IForgeMode
             r.Add(level.Index, "moves", m.Moves);
             r.Add(level.Index, "positions", m.Positions);
             r.Add(level.Index, "dead ends", m.DeadEnds);
-            r.Add(level.Index, "naive wins", m.NaiveWins ? 1 : 0);
+            r.Add(level.Index, "all counted", m.DeadEndsCounted ? 1 : 0);
+            r.Add(level.Index, "stuck plays %", 100 * m.Stuck.Share, "F0");
+            r.Add(level.Index, "untold", m.Stuck.Undecided);
+            r.Add(level.Index, "naive wins", m.NaiveWinners);
             r.Add(level.Index, "swing", m.Swing ? 1 : 0);
             r.Add(level.Index, "freed by fall", m.FreedByFall ? 1 : 0);
             r.Add(level.Index, "moves with ad", m.AdMoves);
+            r.Add(level.Index, "ad rescues %", m.AdRescue < 0 ? -1 : 100 * m.AdRescue, "F0");
             r.Add(level.Index, "idle spares", m.IdleFreeHoles);
         }
 

@@ -10,6 +10,8 @@ public sealed class TwistoffGenerator(ulong seed)
 {
     private const int Attempts = 300;
 
+    private const int DrawTries = 40;
+
     /// <summary>Positions the solver may visit for one level before the search settles for what it has.</summary>
     private const long WorkBudget = 1_500_000;
 
@@ -101,6 +103,11 @@ public sealed class TwistoffGenerator(ulong seed)
     private static TwistoffLevel? Evaluate(int index, BoardDef board, int limit, Func<LevelMeasures, bool>? quick, bool deadEnds)
     {
         var model = new TwistoffModel(board);
+        if (model.StartFault != null)
+        {
+            return null;
+        }
+
         var first = Search(model, 0UL, limit);
         if (first.Solution == null)
         {
@@ -116,7 +123,7 @@ public sealed class TwistoffGenerator(ulong seed)
             var before = line[m];
             for (var i = 0; i < model.Pieces.Length; i++)
             {
-                if ((model.Pieces[i].Poses[0].Covers & to) == 0)
+                if ((model.Pieces[i].Poses[start.Pieces[i].Pose].Covers & to) == 0)
                 {
                     continue;
                 }
@@ -142,7 +149,7 @@ public sealed class TwistoffGenerator(ulong seed)
         }
 
         var measures = new LevelMeasures(
-            first.Solution.Count, first.Positions, -1, TwistoffSolver.NaiveWins(model), overlap, swing, fall, board.Pieces.Max(p => p.Layer) + 1, -1, 0);
+            first.Solution.Count, first.Positions, -1, TwistoffNaive.Winners(model).Count, overlap, swing, fall, board.Pieces.Max(p => p.Layer) + 1, -1, 0);
         if (quick != null && !quick(measures))
         {
             return null;
@@ -171,9 +178,24 @@ public sealed class TwistoffGenerator(ulong seed)
             }
         }
 
-        measures = measures with { Positions = full.Positions, DeadEnds = deadEnds && full.Complete ? full.DeadEnds : -1, AdMoves = adMoves, IdleFreeHoles = idle };
+        // Random play is the dearest measure; a board that keeps an idle hole is measured again without it anyway.
+        var stuck = idle == 0 ? TwistoffPlayouts.Sample(model, first.Solution.Count, StuckSeed(index)) : StuckShare.None;
+        var rescue = model.AdsMask != 0 ? TwistoffPlayouts.Rescued(model, stuck) : -1;
+        measures = measures with
+        {
+            Positions = full.Positions,
+            DeadEnds = deadEnds && full.Complete ? full.DeadEnds : new HashSet<TwistoffPosition>(stuck.Ends).Count,
+            DeadEndsCounted = deadEnds && full.Complete,
+            AdMoves = adMoves,
+            IdleFreeHoles = idle,
+            Stuck = stuck,
+            AdRescue = rescue,
+        };
         return new TwistoffLevel(index, board, first.Solution, measures);
     }
+
+    /// <summary>The random plays of a level are drawn from its own stream, so a board measures the same wherever it is built.</summary>
+    public static ulong StuckSeed(int index) => 0x7157_0FF0_0000UL + (ulong)index;
 
     private static BoardDef Remove(BoardDef b, int hole) => b with
     {
@@ -191,14 +213,21 @@ public sealed class TwistoffGenerator(ulong seed)
         var attempts = plan.Intro ? 4 * Attempts : Attempts;
         for (var attempt = 0; attempt < attempts && found < 3 && (_work < WorkBudget || best == null); attempt++)
         {
+            // Most drawings of a big board fail cheaply (a piece with nowhere to go, one that cannot hang at rest).
             var board = Draw(plan, random);
+            for (var tries = 1; board == null && tries < DrawTries; tries++)
+            {
+                board = Draw(plan, random);
+            }
+
             if (board == null || seen.Contains(Signature(board)))
             {
                 continue;
             }
 
-            // The naive player costs one line of play: check it before any search.
-            if (plan.Index >= TwistoffPlan.NaiveLosesFrom && TwistoffSolver.NaiveWins(new TwistoffModel(board)))
+            // A naive player costs one line of play: check them before any search.
+            var drawn = new TwistoffModel(board);
+            if (drawn.StartFault != null || (plan.Index >= TwistoffPlan.NaiveLosesFrom && TwistoffNaive.Winners(drawn).Count > 0))
             {
                 continue;
             }
@@ -212,10 +241,10 @@ public sealed class TwistoffGenerator(ulong seed)
                 level = WithoutIdleHole(level);
             }
 
-            if (level != null && plan.Ad)
+            if (level != null && plan.Idea == "ad")
             {
-                // Only the lesson of the ad hole must have one; elsewhere a board no ad hole would help goes without.
-                level = WithAdHole(level, random, 40) ?? (plan.Idea == "ad" ? null : level);
+                // The lesson of the ad hole must have one that saves moves.
+                level = WithAdHole(level, random, 40, movesOnly: true);
             }
 
             if (level == null || !Fits(plan, level.Measures, strict, quick: false))
@@ -227,7 +256,7 @@ public sealed class TwistoffGenerator(ulong seed)
             var m = level.Measures;
 
             // Intro levels stay short; the others come near the plan's length, the richer in dead ends the better.
-            var score = plan.Intro ? -m.Moves : -Math.Abs(m.Moves - plan.TargetMoves) + (0.1 * Math.Log(1 + m.Positions));
+            var score = plan.Intro ? -m.Moves : -Math.Abs(m.Moves - plan.TargetMoves) + (0.1 * Math.Log(1 + m.Positions)) + (plan.Breather ? 0 : 2 * m.Stuck.Share);
             if (score > bestScore)
             {
                 best = level;
@@ -238,6 +267,12 @@ public sealed class TwistoffGenerator(ulong seed)
         if (best == null)
         {
             throw new InvalidOperationException($"no board found for level {plan.Index} ({plan})");
+        }
+
+        // Elsewhere an ad hole comes every third level, where it saves moves or gets the player out of dead ends.
+        if (plan.Ad && plan.Idea != "ad")
+        {
+            best = WithAdHole(best, random, 16, movesOnly: false) ?? best;
         }
 
         // The chosen board gets the full measures, dead ends included.
@@ -265,8 +300,11 @@ public sealed class TwistoffGenerator(ulong seed)
         return null;
     }
 
-    /// <summary>The level with an ad hole where opening it saves the most moves, or null when no spot saves any.</summary>
-    private static TwistoffLevel? WithAdHole(TwistoffLevel level, ForgeRandom random, int spots)
+    /// <summary>
+    /// The level with an ad hole where opening it saves the most moves or, when no spot saves any and
+    /// <paramref name="movesOnly"/> is off, where it gets the player out of the most dead ends; null when no spot helps.
+    /// </summary>
+    private static TwistoffLevel? WithAdHole(TwistoffLevel level, ForgeRandom random, int spots, bool movesOnly)
     {
         var b = level.Board;
         var open = new List<Lattice>();
@@ -285,22 +323,48 @@ public sealed class TwistoffGenerator(ulong seed)
         random.Shuffle(open);
         BoardDef? best = null;
         var bestMoves = level.Solution.Count;
+        var bestRescue = 0.0;
         foreach (var spot in open.Take(spots))
         {
-            var holes = b.Holes.Append(spot).ToList();
-            var kinds = b.Kinds.Append(HoleKind.Ads).ToList();
-            var order = Enumerable.Range(0, holes.Count).OrderByDescending(i => holes[i].Y).ThenBy(i => holes[i].X).ToArray();
-            var board = b with { Holes = [.. order.Select(i => holes[i])], Kinds = [.. order.Select(i => kinds[i])] };
+            // Appended last, the ad hole leaves the other holes' numbers alone, so dead ends found without it still read.
+            var board = b with { Holes = [.. b.Holes, spot], Kinds = [.. b.Kinds, HoleKind.Ads] };
             var model = new TwistoffModel(board);
+            if (model.StartFault != null)
+            {
+                continue;
+            }
+
             var opened = Search(model, model.AdsMask, SearchLimit / 2);
             if (opened.Solution != null && opened.Solution.Count < bestMoves)
             {
                 best = board;
                 bestMoves = opened.Solution.Count;
+                continue;
+            }
+
+            if (movesOnly || bestMoves < level.Solution.Count)
+            {
+                continue;
+            }
+
+            // Each board has its own table of poses, so its dead ends are found on it.
+            var rescue = TwistoffPlayouts.Rescued(model, TwistoffPlayouts.Sample(model, level.Solution.Count, StuckSeed(level.Index)));
+            if (rescue > bestRescue)
+            {
+                best = board;
+                bestRescue = rescue;
             }
         }
 
-        return best == null ? null : Evaluate(level.Index, best, SearchLimit, null, deadEnds: false);
+        if (best == null)
+        {
+            return null;
+        }
+
+        // Holes read left to right, top to bottom, so documents are easy to follow.
+        var order = Enumerable.Range(0, best.Holes.Count).OrderByDescending(i => best.Holes[i].Y).ThenBy(i => best.Holes[i].X).ToArray();
+        var sorted = best with { Holes = [.. order.Select(i => best.Holes[i])], Kinds = [.. order.Select(i => best.Kinds[i])] };
+        return Evaluate(level.Index, sorted, SearchLimit, null, deadEnds: false);
     }
 
     private static bool Fits(TwistoffPlan plan, LevelMeasures m, bool strict, bool quick)
@@ -311,7 +375,12 @@ public sealed class TwistoffGenerator(ulong seed)
             return false;
         }
 
-        if (!quick && (m.IdleFreeHoles > 0 || (m.AdMoves >= 0 && m.AdMoves >= m.Moves) || (plan.Idea == "ad" && m.AdMoves < 0)))
+        if (!quick && (m.IdleFreeHoles > 0 || (plan.Idea == "ad" && (m.AdMoves < 0 || m.AdMoves >= m.Moves)) || m.Stuck.Share < plan.StuckFloor))
+        {
+            return false;
+        }
+
+        if (plan.WantsSwing && !m.Swing)
         {
             return false;
         }
@@ -408,7 +477,34 @@ public sealed class TwistoffGenerator(ulong seed)
 
         // Holes read left to right, top to bottom, so documents are easy to follow.
         var order = Enumerable.Range(0, holes.Count).OrderByDescending(i => holes[i].Y).ThenBy(i => holes[i].X).ToArray();
-        return new BoardDef(plan.Width, plan.Height, [.. order.Select(i => holes[i])], [.. order.Select(i => kinds[i])], pieces);
+        holes = [.. order.Select(i => holes[i])];
+        kinds = [.. order.Select(i => kinds[i])];
+
+        // A piece on one screw that cannot hang at rest below it where it is drawn gets a second screw, if it has a
+        // free hole of its own that nothing else covers.
+        for (var round = 0; round < 4; round++)
+        {
+            var model = new TwistoffModel(new BoardDef(plan.Width, plan.Height, holes, kinds, pieces));
+            if (model.FaultyPieces.Count == 0)
+            {
+                return model.Def;
+            }
+
+            foreach (var i in model.FaultyPieces)
+            {
+                var drilled = pieces[i].Holes.Select(h => holes.IndexOf(h))
+                    .Where(h => kinds[h] == HoleKind.None && pieces.Where(p => p.Cells.Contains(holes[h])).All(p => p.Holes.Contains(holes[h])))
+                    .ToList();
+                if (drilled.Count == 0)
+                {
+                    return null;
+                }
+
+                kinds[drilled[random.Next(0, drilled.Count)]] = HoleKind.Screw;
+            }
+        }
+
+        return null;
     }
 
     private static PieceDef? DrawPiece(TwistoffPlan plan, ForgeRandom random, int layer, List<PieceDef> placed)
@@ -438,11 +534,23 @@ public sealed class TwistoffGenerator(ulong seed)
         var holeCount = Math.Min(at.Count, random.Next(1, most + 1));
         var order = at.ToList();
         random.Shuffle(order);
+        var spacing = PieceShape.SpacingFor(plan.Width, plan.Height);
+        var outline = PieceShape.Outline(at, System.Numerics.Vector2.Zero, spacing);
+        if (holeCount == 1 && random.Chance(0.85))
+        {
+            // A piece with one hole mostly has it where the piece already hangs at rest: above its balance point or on it.
+            var balance = PieceShape.Centroid(outline, []);
+            var rest = order.Where(c => MathF.Abs((c.X * spacing) - balance.X) < 0.01f && (c.Y * spacing) >= balance.Y - 0.01f).ToList();
+            if (rest.Count > 0)
+            {
+                order.Insert(0, rest[0]);
+                order = [.. order.Distinct()];
+            }
+        }
+
         var holes = order.Take(holeCount).ToList();
 
         // A hole is either at the piece's balance point or well away from it, so a piece hanging from it comes to a clear rest.
-        var spacing = PieceShape.SpacingFor(plan.Width, plan.Height);
-        var outline = PieceShape.Outline(at, System.Numerics.Vector2.Zero, spacing);
         var world = holes.Select(c => new System.Numerics.Vector2(c.X, c.Y) * spacing).ToList();
         var centre = PieceShape.Centroid(outline, world);
         foreach (var hole in world)

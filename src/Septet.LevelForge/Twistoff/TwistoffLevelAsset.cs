@@ -60,9 +60,11 @@ public static class TwistoffLevelAsset
         }
 
         root.AddChild(holes);
+        var start = model.Start();
         for (var i = 0; i < model.Pieces.Length; i++)
         {
             var piece = model.Pieces[i];
+            var pose = piece.Poses[start.Pieces[i].Pose];
             var ignore = new JsonArray();
             for (var j = 0; j < model.Pieces.Length; j++)
             {
@@ -84,9 +86,15 @@ public static class TwistoffLevelAsset
                 local.Add(Pair(p));
             }
 
-            root.AddChild(new PrefabNode($"P{i}", PiecePrefab) { Position = piece.Origin }
+            var node = new PrefabNode($"P{i}", PiecePrefab) { Position = pose.Position };
+            if (pose.Angle != 0f)
+            {
+                node.Rotation = pose.Angle * 180f / MathF.PI;
+            }
+
+            root.AddChild(node
                 .Set("HoledPolygonCollider2D", new JsonObject { ["Points"] = points, ["Holes"] = local })
-                .Set("PieceRenderer", new JsonObject { ["Color"] = TwistoffPalette.Colours[piece.Def.Colour], ["SortingOrder"] = 10 + (2 * piece.Def.Layer) })
+                .Set("PieceRenderer", new JsonObject { ["Color"] = TwistoffPalette.Colours[piece.Def.Colour], ["SortingOrder"] = 10 + (2 * piece.Def.Layer), ["Lift"] = piece.Def.Layer })
                 .Set("JisawScrew", new JsonObject { ["_colIgnore"] = ignore }));
         }
 

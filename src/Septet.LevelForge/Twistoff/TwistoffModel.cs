@@ -37,6 +37,10 @@ public sealed class TwistoffModel
         }
     }
 
+    private TwistoffPosition? _start;
+    private string? _startFault;
+    private readonly List<int> _faulty = [];
+
     public BoardDef Def { get; }
 
     public Vector2[] HoleWorld { get; }
@@ -52,7 +56,36 @@ public sealed class TwistoffModel
 
     public const float BoardCentreY = 0.3f;
 
-    public TwistoffPosition Start()
+    /// <summary>
+    /// The position the level starts in. A piece on one screw starts hanging at rest below it, so nothing swings
+    /// before the player has moved anything.
+    /// </summary>
+    public TwistoffPosition Start() => _start ??= MakeStart();
+
+    /// <summary>
+    /// Why the starting position cannot be built as drawn, or null: a piece hanging where the game's answer is too
+    /// close to call, off the board, over a screw it has no hole for, or on other than one screw once it hangs.
+    /// </summary>
+    public string? StartFault
+    {
+        get
+        {
+            _ = Start();
+            return _startFault;
+        }
+    }
+
+    /// <summary>The pieces whose start is at fault, in order.</summary>
+    public IReadOnlyList<int> FaultyPieces
+    {
+        get
+        {
+            _ = Start();
+            return _faulty;
+        }
+    }
+
+    private TwistoffPosition MakeStart()
     {
         var screws = 0UL;
         for (var h = 0; h < Def.Holes.Count; h++)
@@ -63,22 +96,66 @@ public sealed class TwistoffModel
             }
         }
 
+        var half = new Vector2(Def.Width * Def.Spacing, Def.Height * Def.Spacing) / 2f;
+        var centre = new Vector2(0f, BoardCentreY);
         var pieces = new PieceState[Pieces.Length];
         for (var i = 0; i < Pieces.Length; i++)
         {
-            var pins = 0UL;
-            foreach (var h in Pieces[i].Poses[0].HoleAt)
+            var pose = 0;
+            var pins = PinsIn(i, 0, screws);
+            if (System.Numerics.BitOperations.PopCount(pins) == 1)
             {
-                if (h >= 0 && (screws & (1UL << h)) != 0)
+                var pin = System.Numerics.BitOperations.TrailingZeroCount(pins);
+                var k = Pieces[i].HoleIndexAt(0, pin);
+                if (Pieces[i].FromDown(0, k) > StillAngle)
                 {
-                    pins |= 1UL << h;
+                    pose = Pieces[i].Hang(0, k, pin);
+                    var p = Pieces[i].Poses[pose];
+                    pins = PinsIn(i, pose, screws);
+                    Fault(i, p.Ambiguous ? $"piece {i} hangs too near a hole to call"
+                        : !Pieces[i].Within(pose, centre - half, centre + half) ? $"piece {i} hangs off the board"
+                        : System.Numerics.BitOperations.PopCount(pins) != 1 ? $"piece {i} hangs onto another screw"
+                        : null);
                 }
             }
 
-            pieces[i] = new PieceState(false, true, 0, pins);
+            if ((Pieces[i].Poses[pose].Covers & screws) != 0)
+            {
+                Fault(i, $"piece {i} lies over a screw it has no hole for");
+            }
+
+            pieces[i] = new PieceState(false, true, pose, pins);
         }
 
         return new TwistoffPosition(screws, pieces);
+    }
+
+    private void Fault(int piece, string? why)
+    {
+        if (why == null)
+        {
+            return;
+        }
+
+        _startFault ??= why;
+        if (!_faulty.Contains(piece))
+        {
+            _faulty.Add(piece);
+        }
+    }
+
+    private ulong PinsIn(int piece, int pose, ulong screws)
+    {
+        var pins = 0UL;
+        foreach (var h in Pieces[piece].Poses[pose].HoleAt)
+        {
+            if (h >= 0 && (screws & (1UL << h)) != 0)
+            {
+                pins |= 1UL << h;
+            }
+        }
+
+        return pins;
     }
 
     /// <summary>Holes covered by a piece still on the board.</summary>
@@ -164,8 +241,19 @@ public sealed class TwistoffModel
         {
             var st = pieces[i];
             var lost = (p.Pieces[i].Pins & s) != 0;
-            if (st.Gone || !lost)
+            if (st.Gone)
             {
+                continue;
+            }
+
+            if (!lost)
+            {
+                // Let go but still held where it rests: it stays, and from now on moves as soon as a screw of it leaves.
+                if (st.Kinematic && (Pieces[i].Poses[st.Pose].Near & s) != 0)
+                {
+                    pieces[i] = st with { Kinematic = false };
+                }
+
                 continue;
             }
 

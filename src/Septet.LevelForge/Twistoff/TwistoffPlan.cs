@@ -3,7 +3,9 @@ namespace Septet.LevelForge.Twistoff;
 /// <summary>
 /// What one level asks for: board size, pieces, layers, spare holes, an ad hole, and which ideas it may use.
 /// Ideas arrive one at a time, each first in an easy level: overlapping pieces (3), the ad hole (10), a piece
-/// that swings out of the way (20), a hole freed by a fall (30), a third layer (40) and a fourth (60).
+/// that swings out of the way (20), a hole freed by a fall (30), a third layer (40) and a fourth (60). Past its
+/// lesson the swing comes back on purpose (levels ending in 3 and 7), and from the first tenth on every level but
+/// the lessons and the breathers has dead ends that random play walks into at least <see cref="StuckFloor"/> of the time.
 /// </summary>
 public sealed record TwistoffPlan(int Index, int Width, int Height, int Pieces, int Layers, int FreeHoles, bool Ad, bool Intro, string? Idea)
 {
@@ -21,6 +23,15 @@ public sealed record TwistoffPlan(int Index, int Width, int Height, int Pieces, 
 
     /// <summary>The length of shortest solution the level aims at: rising through the levels, lower on breathers.</summary>
     public int TargetMoves => (int)Math.Round(3 + (Index * 0.13) - (Index % 10 is 0 or 1 ? 2 : 0));
+
+    /// <summary>The two levels after each tenth (and the lessons) are the easy ones.</summary>
+    public bool Breather => Index % 10 is 0 or 1;
+
+    /// <summary>The solution must use a hole that a swinging piece freed.</summary>
+    public bool WantsSwing => Index > SwingLevel && !Intro && Index % 10 is 3 or 7;
+
+    /// <summary>The least share of random plays that must end in a dead end: none early, on lessons and on breathers.</summary>
+    public double StuckFloor => Index < NaiveLosesFrom || Intro || Breather ? 0 : Index < 30 ? 0.05 : Index < 60 ? 0.1 : 0.15;
 
     public static TwistoffPlan For(int n)
     {
@@ -51,7 +62,7 @@ public sealed record TwistoffPlan(int Index, int Width, int Height, int Pieces, 
 
         if (intro)
         {
-            pieces = idea is "three layers" or "four layers" ? layers + 1 : n < AdLevel ? 3 : 4;
+            pieces = idea is "three layers" or "four layers" ? layers + 1 : 3;
         }
 
         pieces = Math.Clamp(pieces, 2, 12);

@@ -26,9 +26,11 @@ public static class TwistoffSolver
     }
 
     /// <summary>A* with <see cref="LowerBound"/>: the first solved position taken from the queue ends a shortest solution.</summary>
-    public static SolveResult Shortest(TwistoffModel model, ulong opened = 0UL, int limit = DefaultLimit)
+    public static SolveResult Shortest(TwistoffModel model, ulong opened = 0UL, int limit = DefaultLimit) => Shortest(model, model.Start(), opened, limit);
+
+    /// <summary>A shortest way on from <paramref name="start"/>; no solution with the result complete means the position can no longer be won.</summary>
+    public static SolveResult Shortest(TwistoffModel model, TwistoffPosition start, ulong opened, int limit)
     {
-        var start = model.Start();
         var index = new Dictionary<TwistoffPosition, int> { [start] = 0 };
         var positions = new List<TwistoffPosition> { start };
         var depth = new List<int> { 0 };
@@ -200,58 +202,6 @@ public static class TwistoffSolver
         return new SolveResult(solution, positions.Count, winning.Count(w => !w), true);
     }
 
-    /// <summary>
-    /// The naive player: always take the highest screw on the board (the leftmost of equals) to the free hole
-    /// nearest to it. Returns true when that wins the level.
-    /// </summary>
-    public static bool NaiveWins(TwistoffModel model, int maxMoves = 80)
-    {
-        var p = model.Start();
-        var seen = new HashSet<TwistoffPosition> { p };
-        for (var m = 0; m < maxMoves; m++)
-        {
-            if (TwistoffModel.Solved(p))
-            {
-                return true;
-            }
-
-            var from = -1;
-            for (var screws = p.Screws; screws != 0; screws &= screws - 1)
-            {
-                var h = BitOperations.TrailingZeroCount(screws);
-                if (from < 0 || Higher(model.HoleWorld[h], model.HoleWorld[from]))
-                {
-                    from = h;
-                }
-            }
-
-            var to = -1;
-            for (var t = model.Targets(p); t != 0; t &= t - 1)
-            {
-                var h = BitOperations.TrailingZeroCount(t);
-                if (to < 0 || Vector2.Distance(model.HoleWorld[h], model.HoleWorld[from]) < Vector2.Distance(model.HoleWorld[to], model.HoleWorld[from]) - 1e-4f)
-                {
-                    to = h;
-                }
-            }
-
-            if (from < 0 || to < 0)
-            {
-                return false;
-            }
-
-            var next = model.Move(p, from, to);
-            if (next == null || !seen.Add(next))
-            {
-                return false;
-            }
-
-            p = next;
-        }
-
-        return TwistoffModel.Solved(p);
-    }
-
     /// <summary>Plays moves from the start and gives every position on the way (the start first), or null at an illegal move.</summary>
     public static List<TwistoffPosition>? Play(TwistoffModel model, IReadOnlyList<ScrewMove> moves, ulong opened = 0UL)
     {
@@ -276,8 +226,6 @@ public static class TwistoffSolver
 
         return line;
     }
-
-    private static bool Higher(Vector2 a, Vector2 b) => a.Y > b.Y + 1e-4f || (MathF.Abs(a.Y - b.Y) <= 1e-4f && a.X < b.X);
 
     private static List<ScrewMove> Path(List<(int Parent, ScrewMove Move)> parent, int goal)
     {

@@ -12,4 +12,7 @@ public enum DeviceKind
     Truck,
     Treasure,
     Cleaner,
+
+    /// <summary>A plug with its own battery bar; its tip, not its middle, has to land on the socket.</summary>
+    PowerBank,
 }

@@ -22,7 +22,7 @@ public static class VoltAuthoring
         foreach (var move in level.Solution)
         {
             var from = state.PlugPos[move.Device];
-            var to = move.Socket >= 0 ? puzzle.SocketAt(move.Socket, state.DoorOpen) : puzzle.Devices[move.Device].Start;
+            var to = move.Socket >= 0 ? VoltRules.ReleasePoint(puzzle.Devices[move.Device].Kind, puzzle.SocketAt(move.Socket, state.DoorOpen)) : puzzle.Devices[move.Device].Start;
             steps.Add(new JsonObject
             {
                 ["device"] = VoltLevelAsset.DeviceName(move.Device),
@@ -55,6 +55,9 @@ public static class VoltAuthoring
             {
                 ["moves"] = level.Solution.Count,
                 ["naive"] = level.NaiveWins ? "wins" : "fails",
+                ["trap"] = level.Trap,
+                ["misled"] = level.Misled,
+                ["orderFailShare"] = Math.Round(level.OrderFailShare, 3),
                 ["plugs"] = puzzle.Devices.Count,
                 ["sockets"] = puzzle.Sockets.Count,
                 ["failShare"] = Math.Round(level.FailShare, 3),
@@ -78,6 +81,7 @@ public static class VoltAuthoring
         return puzzle.Devices[move.Device].Kind switch
         {
             DeviceKind.Computer => 1.2f,
+            DeviceKind.PowerBank => 1.5f,
             DeviceKind.Torch => 0.8f,
             DeviceKind.Door => 1.7f,
             DeviceKind.Dryer => 3.8f,
@@ -91,5 +95,5 @@ public static class VoltAuthoring
 
     public static string Summary(VoltLevel level) => string.Create(
         CultureInfo.InvariantCulture,
-        $"level {level.Index,2}: {level.Solution.Count} drags, hasty fail {level.FailShare,4:P0}, difficulty {level.Difficulty,4:0.0}, naive {(level.NaiveWins ? "wins " : "fails")}, {level.Puzzle.Devices.Count} plugs, {level.Puzzle.Sockets.Count} sockets, {level.Puzzle.Fixtures.Count} fixed, {level.Attempts} layouts tried — {level.Recipe.Idea}");
+        $"level {level.Index,2}: {level.Solution.Count} drags, hasty fail {level.FailShare,4:P0}, difficulty {level.Difficulty,4:0.0}, naive {(level.NaiveWins ? "wins " : "fails")} ({level.Trap}: {level.Misled}), {level.Puzzle.Devices.Count} plugs, {level.Puzzle.Sockets.Count} sockets, {level.Puzzle.Fixtures.Count} fixed, {level.Attempts} layouts tried — {level.Recipe.Idea}");
 }

@@ -181,6 +181,7 @@ public sealed class VoltGenerator(ulong seed)
         kinds.AddRange(Enumerable.Repeat(DeviceKind.Computer, recipe.Computers));
         kinds.AddRange(Enumerable.Repeat(DeviceKind.Laptop, recipe.Laptops));
         kinds.AddRange(Enumerable.Repeat(DeviceKind.Treasure, recipe.Treasures));
+        kinds.AddRange(Enumerable.Repeat(DeviceKind.PowerBank, recipe.PowerBanks));
         kinds.AddRange(Enumerable.Repeat(DeviceKind.Torch, recipe.SunPhones + recipe.SunPCs));
         if (recipe.Door)
         {
@@ -455,7 +456,7 @@ public sealed class VoltGenerator(ulong seed)
         for (var i = 0; i < kinds.Count; i++)
         {
             var anchor = anchors[i];
-            var distances = points.Select(p => Vector2.Distance(anchor, p)).Order().ToList();
+            var distances = points.Select(p => Vector2.Distance(anchor, VoltRules.ReleasePoint(kinds[i], p))).Order().ToList();
             var cuts = new List<float>();
             for (var c = 1; c <= distances.Count; c++)
             {

@@ -7,4 +7,13 @@ public sealed record VoltLevel(int Index, VoltRecipe Recipe, VoltPuzzle Puzzle, 
     public double FailShare { get; } = VoltSolver.RandomFailShare(new VoltRules(Puzzle));
 
     public double Difficulty => VoltSolver.Difficulty(Solution.Count, FailShare);
+
+    /// <summary>What beats the naive player here (see <see cref="VoltSolver.NaiveTrap"/>).</summary>
+    public string Trap { get; } = VoltSolver.NaiveTrap(new VoltRules(Puzzle));
+
+    /// <summary>Share of the orders of taking the plugs in which the naive player fails.</summary>
+    public double OrderFailShare { get; } = VoltSolver.NaiveOrderFailShare(new VoltRules(Puzzle));
+
+    /// <summary>The device kinds the naive player leaves elsewhere than the stored solution does.</summary>
+    public string Misled { get; } = VoltSolver.Misled(new VoltRules(Puzzle), Solution);
 }

@@ -32,6 +32,7 @@ public static class VoltLevelAsset
         DeviceKind.Dryer => "dryer",
         DeviceKind.Truck => "truck_plug",
         DeviceKind.Treasure => "treasure",
+        DeviceKind.PowerBank => "powerbank",
         _ => "cleaner_plug",
     };
 

@@ -11,6 +11,8 @@ public sealed record VoltRecipe
 
     public int Treasures { get; init; }
 
+    public int PowerBanks { get; init; }
+
     public bool Door { get; init; }
 
     /// <summary>Fixed phones and fixed computers lit by torches; one torch each.</summary>

@@ -42,7 +42,16 @@ public sealed class VoltRules(VoltPuzzle puzzle)
         _ => new Vector2(0.425f, 0.325f),
     };
 
-    public static bool IsConsumer(DeviceKind kind) => kind is DeviceKind.Phone or DeviceKind.Computer or DeviceKind.Laptop;
+    /// <summary>Where a power bank's plug tip sits above its middle: the socket test is made there.</summary>
+    public static readonly Vector2 TipOffset = new(0f, 0.25f);
+
+    public static bool IsConsumer(DeviceKind kind) => kind is DeviceKind.Phone or DeviceKind.Computer or DeviceKind.Laptop or DeviceKind.PowerBank;
+
+    /// <summary>Where the plug's middle must be released for it to seat in a socket at <paramref name="socket"/>.</summary>
+    public static Vector2 ReleasePoint(DeviceKind kind, Vector2 socket) => kind == DeviceKind.PowerBank ? socket - TipOffset : socket;
+
+    /// <summary>Whether the device's cord lets its plug be released where it seats in a socket at this point.</summary>
+    public bool Reaches(int device, Vector2 socket) => Reachable(device, ReleasePoint(puzzle.Devices[device].Kind, socket));
 
     public static bool IsConsumer(FixtureKind kind) => kind is FixtureKind.SunPhone or FixtureKind.SunPC or FixtureKind.SwitchPhone or FixtureKind.SwitchLaptop or FixtureKind.DummyPhone;
 
@@ -76,7 +85,7 @@ public sealed class VoltRules(VoltPuzzle puzzle)
                     continue;
                 }
 
-                if (state.Loc[i] != k && Free(state, k) && Reachable(i, puzzle.SocketAt(k, state.DoorOpen)))
+                if (state.Loc[i] != k && Free(state, k) && Reaches(i, puzzle.SocketAt(k, state.DoorOpen)))
                 {
                     moves.Add(new VoltMove(i, k));
                 }
@@ -126,7 +135,7 @@ public sealed class VoltRules(VoltPuzzle puzzle)
 
         s.Loc[i] = -1;
         s.OpenSeat[i] = false;
-        if (kind is DeviceKind.Phone or DeviceKind.Computer or DeviceKind.Laptop)
+        if (IsConsumer(kind))
         {
             s.Powered[i] = false;
         }
@@ -139,7 +148,7 @@ public sealed class VoltRules(VoltPuzzle puzzle)
             s.PlugPos[i] = puzzle.SocketAt(move.Socket, before.DoorOpen);
             switch (kind)
             {
-                case DeviceKind.Phone or DeviceKind.Computer or DeviceKind.Laptop:
+                case DeviceKind.Phone or DeviceKind.Computer or DeviceKind.Laptop or DeviceKind.PowerBank:
                     s.Powered[i] = true;
                     break;
                 case DeviceKind.Torch:

@@ -55,20 +55,128 @@ public static class VoltSolver
     /// reaches, "nearest" measured from the plug and, in a second try, from where its cord starts. True when
     /// either try completes the level.
     /// </summary>
-    public static bool NaiveWins(VoltRules rules) => NaiveWins(rules, fromAnchor: false) || NaiveWins(rules, fromAnchor: true);
+    public static bool NaiveWins(VoltRules rules) => NaiveWins(rules, ListOrder(rules.Puzzle));
 
-    private static bool NaiveWins(VoltRules rules, bool fromAnchor)
+    private static bool NaiveWins(VoltRules rules, int[] order) => NaiveWins(rules, order, fromAnchor: false) || NaiveWins(rules, order, fromAnchor: true);
+
+    private static int[] ListOrder(VoltPuzzle puzzle) => [.. Enumerable.Range(0, puzzle.Devices.Count)];
+
+    /// <summary>
+    /// What beats the naive player: nothing (it wins); a treasure taking a socket another plug needs ("decoy"); the
+    /// list order alone, since some other order of the same nearest-socket drags wins ("order"); or the nearest
+    /// socket itself, wrong for some plug whatever the order ("choice").
+    /// </summary>
+    public static string NaiveTrap(VoltRules rules)
     {
         var puzzle = rules.Puzzle;
-        var state = new VoltState(puzzle);
+        if (NaiveWins(rules))
+        {
+            return "none";
+        }
+
+        if (puzzle.Devices.Any(d => d.Kind == DeviceKind.Treasure))
+        {
+            var kept = Enumerable.Range(0, puzzle.Devices.Count).Where(i => puzzle.Devices[i].Kind != DeviceKind.Treasure).ToArray();
+            if (NaiveWins(rules, kept))
+            {
+                return "decoy";
+            }
+        }
+
+        foreach (var order in Permutations(ListOrder(puzzle)))
+        {
+            if (NaiveWins(rules, order))
+            {
+                return "order";
+            }
+        }
+
+        return "choice";
+    }
+
+    /// <summary>The share of the orders of taking the plugs in which the naive nearest-socket player fails.</summary>
+    public static double NaiveOrderFailShare(VoltRules rules)
+    {
+        var orders = 0;
+        var failed = 0;
+        foreach (var order in Permutations(ListOrder(rules.Puzzle)))
+        {
+            orders++;
+            if (!NaiveWins(rules, order))
+            {
+                failed++;
+            }
+        }
+
+        return (double)failed / orders;
+    }
+
+    private static IEnumerable<int[]> Permutations(int[] items)
+    {
+        if (items.Length <= 1)
+        {
+            yield return items;
+            yield break;
+        }
+
+        for (var i = 0; i < items.Length; i++)
+        {
+            var rest = items.Where((_, k) => k != i).ToArray();
+            foreach (var tail in Permutations(rest))
+            {
+                yield return [items[i], .. tail];
+            }
+        }
+    }
+
+    private static bool NaiveWins(VoltRules rules, int[] order, bool fromAnchor) => NaiveRun(rules, order, fromAnchor, out _);
+
+    /// <summary>
+    /// The device kinds the naive player (list order, nearest from the plug) leaves somewhere else than the given
+    /// solution does: the plugs its nearest-socket rule misleads.
+    /// </summary>
+    public static string Misled(VoltRules rules, IReadOnlyList<VoltMove> solution)
+    {
+        var puzzle = rules.Puzzle;
+        if (NaiveWins(rules))
+        {
+            return "-";
+        }
+
+        NaiveRun(rules, ListOrder(puzzle), fromAnchor: false, out var naive);
+        var solved = new VoltState(puzzle);
+        foreach (var move in solution)
+        {
+            solved = rules.Apply(solved, move);
+        }
+
+        var kinds = new List<string>();
         for (var i = 0; i < puzzle.Devices.Count; i++)
+        {
+            var kind = puzzle.Devices[i].Kind.ToString();
+            if (naive.Loc[i] != solved.Loc[i] && !kinds.Contains(kind))
+            {
+                kinds.Add(kind);
+            }
+        }
+
+        // Every plug ends where the solution leaves it, yet the level fails: a socket had to serve twice or a plug
+        // had to go in only after another went out.
+        return kinds.Count == 0 ? "sequence" : string.Join("+", kinds);
+    }
+
+    private static bool NaiveRun(VoltRules rules, int[] order, bool fromAnchor, out VoltState state)
+    {
+        var puzzle = rules.Puzzle;
+        state = new VoltState(puzzle);
+        foreach (var i in order)
         {
             var best = -1;
             var bestDistance = float.MaxValue;
             for (var k = 0; k < puzzle.Sockets.Count; k++)
             {
                 var at = puzzle.SocketAt(k, state.DoorOpen);
-                if ((puzzle.Devices[i].Kind == DeviceKind.Door && puzzle.Sockets[k].Panel >= 0) || !rules.Free(state, k) || !rules.Reachable(i, at))
+                if ((puzzle.Devices[i].Kind == DeviceKind.Door && puzzle.Sockets[k].Panel >= 0) || !rules.Free(state, k) || !rules.Reaches(i, at))
                 {
                     continue;
                 }

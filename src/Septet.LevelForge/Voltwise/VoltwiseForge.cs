@@ -20,6 +20,13 @@ public sealed class VoltwiseForge : IForgeMode
         foreach (var level in levels)
         {
             Console.Error.WriteLine(VoltAuthoring.Summary(level));
+            request.Report.Add(level.Index, "moves", level.Solution.Count);
+            request.Report.Add(level.Index, "hasty fail", level.FailShare, "0.00");
+            request.Report.Add(level.Index, "difficulty", level.Difficulty, "0.0");
+            request.Report.Add(level.Index, "plugs", level.Puzzle.Devices.Count);
+            request.Report.Add(level.Index, "orders fail", level.OrderFailShare, "0.00");
+            request.Report.Add(level.Index, "trap", level.Trap);
+            request.Report.Add(level.Index, "misled", level.Misled);
             files.Add(new ForgeFile(ForgePaths.Authoring(Name, level.Index), VoltAuthoring.Write(level), ForgeFileKind.Authoring));
             files.Add(new ForgeFile(ForgePaths.Asset(Name, level.Index), VoltLevelAsset.Write(level.Puzzle, level.Index), ForgeFileKind.Asset));
         }

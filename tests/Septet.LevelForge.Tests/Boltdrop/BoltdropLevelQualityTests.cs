@@ -39,10 +39,39 @@ public class BoltdropLevelQualityTests
         Assert.Equal(Levels.Length, Levels.Select(l => l.Plan.Signature()).Distinct().Count());
         for (var i = 0; i < Levels.Length; i++)
         {
-            var orders = BoltdropModel.AllOrders(Levels[i].Plan);
-            var share = orders.Count(o => o.Verdict == Verdict.Won) / (double)orders.Count;
+            var share = BoltdropModel.WinShare(Levels[i].Plan);
             Assert.True(BoltdropGenerator.EveryPartEarnsItsPlace(Levels[i].Plan, share, i), $"level {i}: a part changes nothing");
         }
+    }
+
+    [Fact]
+    public void From_the_first_tenth_on_no_naive_player_wins()
+    {
+        for (var i = BoltdropNaive.MustLoseFrom; i < Levels.Length; i++)
+        {
+            var plan = Levels[i].Plan;
+            var orders = BoltdropNaive.Orders(plan);
+            for (var k = 0; k < orders.Length; k++)
+            {
+                Assert.True(BoltdropModel.Play(plan, orders[k]) == Verdict.Lost, $"level {i}: the player who pulls {BoltdropNaive.Names[k]} wins");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_ramp_rises_to_the_end_and_the_last_level_is_among_the_hardest()
+    {
+        // Mean keys of the non-breather levels, by thirds of the ramp after the first twenty.
+        double MeanKeys(int from, int to) => Enumerable.Range(from, to - from)
+            .Where(i => !BoltdropRamp.IsBreather(i) && BoltdropRamp.Introductions.All(x => x.Level != i))
+            .Average(i => Levels[i].Plan.Keys().Count);
+        Assert.True(MeanKeys(20, 35) < MeanKeys(35, 50), "keys do not rise from the middle to the late levels");
+        Assert.True(MeanKeys(35, 50) <= MeanKeys(50, 65), "keys do not rise in the last third");
+
+        var last = Levels[^1].Plan;
+        var harder = Levels.Take(Levels.Length - 1).Count(l => l.Plan.Keys().Count > last.Keys().Count);
+        Assert.True(harder == 0, $"{harder} levels have more keys than the last one");
+        Assert.True(BoltdropModel.WinShare(last) < 0.01, "the last level lets more than one order in a hundred win");
     }
 
     [Fact]

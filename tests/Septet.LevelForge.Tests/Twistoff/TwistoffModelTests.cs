@@ -21,22 +21,100 @@ public class TwistoffModelTests
     [Fact]
     public void A_hole_under_a_piece_without_a_hole_there_takes_no_screw_until_that_piece_has_gone()
     {
-        // A bar on the lower layer with a free hole at its right end, under a plate on the upper layer.
-        var bar = new PieceDef([new(0, 0), new(1, 0), new(2, 0)], [new(0, 0), new(2, 0)], 0, 0);
-        var plate = new PieceDef([new(2, 0), new(3, 0), new(2, 1), new(3, 1)], [new(3, 1)], 1, 1);
-        var board = new BoardDef(4, 3, [new(3, 1), new(0, 0), new(2, 0), new(0, 2)], [HoleKind.Screw, HoleKind.Screw, HoleKind.None, HoleKind.None], [bar, plate]);
+        // A bar on two screws on the lower layer with a free hole at its right end, under a post on the upper layer.
+        var bar = new PieceDef([new(0, 0), new(1, 0), new(2, 0)], [new(0, 0), new(1, 0), new(2, 0)], 0, 0);
+        var post = new PieceDef([new(2, 0), new(2, 1)], [new(2, 1)], 1, 1);
+        var board = new BoardDef(4, 3, [new(2, 1), new(0, 0), new(2, 0), new(0, 2), new(1, 0)], [HoleKind.Screw, HoleKind.Screw, HoleKind.None, HoleKind.None, HoleKind.Screw], [bar, post]);
         var model = new TwistoffModel(board);
+        Assert.Null(model.StartFault);
         var start = model.Start();
         Assert.Equal(0UL, model.Targets(start) & (1UL << 2));
         Assert.NotEqual(0UL, model.Targets(start) & (1UL << 3));
 
-        // The plate falls once its only screw goes; then the bar's hole is free, and a screw put there pins the bar.
+        // The post falls once its only screw goes; then the bar's hole is free, and a screw put there pins the bar.
         var after = model.Move(start, 0, 3)!;
         Assert.True(after.Pieces[1].Gone);
         Assert.NotEqual(0UL, model.Targets(after) & (1UL << 2));
         var pinned = model.Move(after, 3, 2)!;
-        Assert.Equal((1UL << 1) | (1UL << 2), pinned.Pieces[0].Pins);
-        Assert.Equal(2, TwistoffSolver.Solve(model).Solution!.Count);
+        Assert.Equal((1UL << 1) | (1UL << 2) | (1UL << 4), pinned.Pieces[0].Pins);
+        Assert.Equal(3, TwistoffSolver.Solve(model).Solution!.Count);
+    }
+
+    [Fact]
+    public void A_piece_on_one_screw_starts_hanging_at_rest_below_it_and_one_that_cannot_is_refused()
+    {
+        // A bar on one screw at its right end: it starts hanging straight down from that screw, not lying across.
+        var bar = new PieceDef([new(1, 4), new(2, 4), new(3, 4)], [new(3, 4)], 0, 0);
+        var model = new TwistoffModel(new BoardDef(5, 6, [new(3, 4), new(0, 0)], [HoleKind.Screw, HoleKind.None], [bar]));
+        Assert.Null(model.StartFault);
+        var pose = model.Pieces[0].Poses[model.Start().Pieces[0].Pose];
+        Assert.Equal(model.HoleWorld[0].X, pose.Position.X, 0.01f);
+        Assert.True(pose.Position.Y < model.HoleWorld[0].Y - 0.5f);
+        Assert.Equal(0f, model.Pieces[0].FromDown(model.Start().Pieces[0].Pose, 0), 0.01f);
+
+        // The same bar on the bottom row would hang below the board.
+        var low = new PieceDef([new(1, 0), new(2, 0), new(3, 0)], [new(3, 0)], 0, 0);
+        Assert.Contains("off the board", new TwistoffModel(new BoardDef(5, 6, [new(3, 0), new(0, 5)], [HoleKind.Screw, HoleKind.None], [low])).StartFault);
+    }
+
+    [Fact]
+    public void No_naive_strategy_wins_a_committed_level_from_the_first_tenth_on()
+    {
+        var failures = new List<string>();
+        var wonEarly = new HashSet<NaiveStrategy>();
+        foreach (var (n, doc) in Committed())
+        {
+            var model = new TwistoffModel(TwistoffAuthoring.ReadBoard(doc.ToJsonString()));
+            var winners = TwistoffNaive.Winners(model);
+            if (n < TwistoffPlan.NaiveLosesFrom)
+            {
+                wonEarly.UnionWith(winners);
+            }
+            else if (winners.Count > 0)
+            {
+                failures.Add($"{n}: {string.Join(", ", winners)} wins");
+            }
+        }
+
+        // Each rule is a real player: it wins some of the first, easy levels.
+        Assert.Equal(Enum.GetValues<NaiveStrategy>(), wonEarly.Order());
+        Assert.Empty(failures);
+    }
+
+    [Fact]
+    public void Random_play_calls_a_position_dead_only_where_the_whole_space_has_dead_ends()
+    {
+        var counted = 0;
+        var found = 0;
+        foreach (var (n, doc) in Committed())
+        {
+            var m = doc["measures"]!;
+            var deadEnds = m["deadEnds"]!.GetValue<int>();
+            if (m["deadEndsCounted"]!.GetValue<string>() != "all")
+            {
+                Assert.True((deadEnds > 0) == (m["stuckShare"]!.GetValue<double>() > 0), $"{n}: {deadEnds} dead ends found by random play that gets stuck {m["stuckShare"]} of the time");
+                continue;
+            }
+
+            var model = new TwistoffModel(TwistoffAuthoring.ReadBoard(doc.ToJsonString()));
+            var stuck = TwistoffPlayouts.Sample(model, m["moves"]!.GetValue<int>(), TwistoffGenerator.StuckSeed(n));
+            Assert.True(deadEnds > 0 || stuck.Stuck == 0, $"{n}: {stuck.Stuck} plays stuck on a board without dead ends");
+            Assert.Equal(m["stuckShare"]!.GetValue<double>(), Math.Round(stuck.Share, 3));
+            counted++;
+            found += stuck.Stuck > 0 ? 1 : 0;
+        }
+
+        Assert.True(counted >= 10 && found >= 5, $"{counted} levels counted whole, dead ends sampled on {found}");
+    }
+
+    private static IEnumerable<(int Level, JsonNode Doc)> Committed()
+    {
+        var root = ForgePaths.FindRepositoryRoot(AppContext.BaseDirectory)!;
+        var folder = Path.Combine(root, ForgePaths.AuthoringFolder("twistoff"));
+        for (var n = 0; File.Exists(Path.Combine(folder, $"{n}.json")); n++)
+        {
+            yield return (n, JsonNode.Parse(File.ReadAllText(Path.Combine(folder, $"{n}.json")))!);
+        }
     }
 
     [Fact]
@@ -60,10 +138,34 @@ public class TwistoffModelTests
                 failures.Add($"{n}: a spare hole does nothing");
             }
 
+            // An ad hole is a paid shortcut: it saves moves, or gets the player out of dead ends.
             var ad = m["movesWithAdHole"]!.GetValue<int>();
-            if (ad >= 0 && ad >= m["moves"]!.GetValue<int>())
+            var hasAd = doc["holes"]!.AsArray().Any(h => h!["kind"]!.GetValue<string>() == "Ads");
+            if (hasAd && ad >= m["moves"]!.GetValue<int>() && m["adRescueShare"]!.GetValue<double>() <= 0)
             {
-                failures.Add($"{n}: the ad hole saves nothing");
+                failures.Add($"{n}: the ad hole helps nothing");
+            }
+
+            var plan = TwistoffPlan.For(n);
+            // A planned ad hole may be left out only where it could not help: no move to save, no dead end to leave.
+            if (n > 0 && (plan.Ad ? !hasAd && m["stuckShare"]!.GetValue<double>() > 0 : hasAd))
+            {
+                failures.Add($"{n}: {(hasAd ? "an ad hole where none is planned" : "no ad hole where one is planned")}");
+            }
+
+            if (plan.Idea == "ad" && !(ad >= 0 && ad < m["moves"]!.GetValue<int>()))
+            {
+                failures.Add($"{n}: the lesson's ad hole saves no moves");
+            }
+
+            if (m["stuckShare"]!.GetValue<double>() < plan.StuckFloor)
+            {
+                failures.Add($"{n}: random play gets stuck {m["stuckShare"]} of the time, below {plan.StuckFloor}");
+            }
+
+            if (plan.WantsSwing && !m["swing"]!.GetValue<bool>())
+            {
+                failures.Add($"{n}: the solution needs no swing");
             }
 
             if (doc["solution"]!.AsArray().Count != m["moves"]!.GetValue<int>())

@@ -31,6 +31,60 @@ public class VoltwiseSolverTests
     }
 
     [Fact]
+    public void What_beats_the_naive_player_is_named_by_what_it_takes_to_make_it_win_and_orders_that_fail_are_counted()
+    {
+        List<VoltSocket> two = [new VoltSocket(new Vector2(-1f, -1f)), new VoltSocket(new Vector2(-3f, 0f))];
+        var cases = new (string Trap, double OrdersFail, VoltPuzzle Puzzle)[]
+        {
+            ("none", 0.5, new VoltPuzzle { Sockets = two, Devices = [Device(DeviceKind.Phone, 0f, 3.4f), Device(DeviceKind.Phone, -2f, 4.6f)] }),
+
+            // The left phone, first in the list, takes the right one's only socket; the other way round both fit.
+            ("order", 0.5, new VoltPuzzle { Sockets = two, Devices = [Device(DeviceKind.Phone, -2f, 4.6f), Device(DeviceKind.Phone, 0f, 3.4f)] }),
+
+            // The treasure takes the phone's only socket.
+            ("decoy", 0.5, new VoltPuzzle { Sockets = two, Devices = [Device(DeviceKind.Treasure, -2f, 4.6f), Device(DeviceKind.Phone, 0f, 3.4f)] }),
+
+            // The torch's nearest socket is not under the phone, in any order.
+            ("choice", 1.0, new VoltPuzzle
+            {
+                Sockets = [new VoltSocket(new Vector2(1f, -2f)), new VoltSocket(new Vector2(-1f, 1f))],
+                Devices = [Device(DeviceKind.Torch, 0f, 5.6f)],
+                Fixtures = [new VoltFixture(FixtureKind.SunPhone, new Vector2(-1f, 4.1f))],
+            }),
+        };
+
+        foreach (var (trap, ordersFail, puzzle) in cases)
+        {
+            var rules = new VoltRules(puzzle);
+            Assert.NotNull(VoltSolver.Solve(rules));
+            Assert.Equal(trap, VoltSolver.NaiveTrap(rules));
+            Assert.Equal(ordersFail, VoltSolver.NaiveOrderFailShare(rules), 9);
+            Assert.False(rules.Ambiguous, trap);
+        }
+    }
+
+    [Fact]
+    public void A_power_bank_is_released_below_its_socket_so_its_pins_land_on_it()
+    {
+        var puzzle = new VoltPuzzle
+        {
+            Sockets = [new VoltSocket(new Vector2(0f, 0f))],
+            Devices = [Device(DeviceKind.PowerBank, 0f, 4.1f)],
+        };
+        var rules = new VoltRules(puzzle);
+
+        Assert.Equal([new VoltMove(0, 0)], VoltSolver.Solve(rules));
+        Assert.Equal(new Vector2(0f, -0.25f), VoltRules.ReleasePoint(DeviceKind.PowerBank, Vector2.Zero));
+
+        // Measured to where it is released, the socket lies inside the cord's reach; measured to the socket it
+        // would sit at the cord's end, a call the rules refuse to make.
+        Assert.False(rules.Ambiguous);
+        var phone = new VoltRules(new VoltPuzzle { Sockets = puzzle.Sockets, Devices = [Device(DeviceKind.Phone, 0f, 4.1f)] });
+        Assert.Null(VoltSolver.Solve(phone));
+        Assert.True(phone.Ambiguous);
+    }
+
+    [Fact]
     public void A_socket_on_a_door_comes_into_reach_only_while_the_door_is_powered()
     {
         var puzzle = new VoltPuzzle

@@ -130,4 +130,34 @@ public class BoltdropKeysTests
         stage.Input.Release();
         Assert.True(key.Complete);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    [InlineData(-2.5f)]
+    public void A_vertical_drag_keys_limits_are_its_levels_own_so_a_lifted_level_drags_the_same(float lift)
+    {
+        // The shell lifts a level by one unit, the stand-alone screen does not: the key must not care.
+        var stage = new BoltdropStage();
+        stage.Root.Transform.Position = new Vector3(0f, lift, 0f);
+        var key = stage.Spawn<KeyDragCtrl>("key_drag", 0f, lift);
+        key.MyDirect = DragDirect.Verticle;
+        key.LimitMin = -2.2f;
+        key.LimitMax = 0f;
+        key.Target = -2f;
+        stage.Step();
+        var start = key.Transform.Position.Y;
+        Assert.Equal(lift, start, 3);
+
+        stage.Input.Press(new Vector2(0f, lift)).DragTo(new Vector2(0f, lift - 1f)).DragTo(new Vector2(0f, lift + 3f));
+        Assert.Equal(lift, key.Transform.Position.Y, 3);
+        Assert.False(key.Complete);
+        stage.Input.DragTo(new Vector2(0f, lift - 5f));
+        Assert.Equal(lift - 2.2f, key.Transform.Position.Y, 3);
+        Assert.False(key.Complete);
+        stage.Input.DragTo(key.TargetPoint);
+        stage.Input.Release();
+        Assert.True(key.Complete);
+        Assert.Equal(lift - 2f, key.Transform.Position.Y, 3);
+    }
 }

@@ -61,7 +61,7 @@ internal sealed class BoltdropRig : ModeRig<BoltdropPull>
 
         var drag = key.SceneObject.GetComponent<KeyDragCtrl>()!;
         var from = new Vector2(p.X, p.Y);
-        var to = new Vector2(drag.Target, p.Y);
+        var to = drag.TargetPoint;
         Input.Press(from);
         for (var s = 1; s <= 12; s++)
         {

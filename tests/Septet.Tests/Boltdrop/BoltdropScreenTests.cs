@@ -55,7 +55,7 @@ public class BoltdropScreenTests
             var p = new Vector2(key.Position.X, key.Position.Y);
             if (pull.Drag)
             {
-                input.Press(p).DragTo(new Vector2(key.SceneObject.GetComponent<KeyDragCtrl>()!.Target, p.Y), 6);
+                input.Press(p).DragTo(key.SceneObject.GetComponent<KeyDragCtrl>()!.TargetPoint, 6);
                 input.Release();
             }
             else

@@ -107,6 +107,36 @@ public class ShellPartsTests
         Assert.Equal(0.9f, obj.Transform.LocalScale.X, 3);
     }
 
+    [Theory]
+    [InlineData(false, "Click")]
+    [InlineData(true, null)]
+    public void The_mode_screen_button_gives_the_same_feedback_but_its_release_is_silent(bool modeScreen, string? sound)
+    {
+        var rig = new ShellRig();
+        var obj = new SceneObject("Probe Button");
+        obj.Transform.SetParent(rig.Find("Canvas").Transform, false);
+        obj.AddComponent<Image>();
+        PushButton button = modeScreen ? obj.AddComponent<Septet.Modes.Voltwise.UIButton>() : obj.AddComponent<UIButton>();
+        button.RectTransform.SizeDelta = new Vector2(300f, 200f);
+        rig.Host.Step();
+        var audio = Audio(rig);
+        audio.Clear();
+        var centre = UiScript.ScreenCenterOf(obj);
+        UiScript.Frame(rig.Host, centre, held: false);
+        rig.Host.Advance(0.2f);
+        Assert.Equal(1.1f, obj.Transform.LocalScale.X, 3);
+        for (var i = 0; i < 12; i++)
+        {
+            UiScript.Frame(rig.Host, centre, held: true);
+        }
+
+        Assert.Equal(0.9f, obj.Transform.LocalScale.X, 3);
+        UiScript.Release(rig.Host, centre);
+        rig.Host.Advance(0.2f);
+        Assert.Equal(1f, obj.Transform.LocalScale.X, 3);
+        Assert.Equal(sound == null ? [] : [sound], audio.OneShots.Select(s => s.Clip.Name));
+    }
+
     [Fact]
     public void A_release_ends_with_a_click_sound_even_outside_but_a_disabled_button_stays_still_and_silent()
     {

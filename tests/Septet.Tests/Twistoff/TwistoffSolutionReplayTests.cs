@@ -1,3 +1,5 @@
+using System.Numerics;
+using Septet.Engine.Physics;
 using Septet.Shell;
 
 namespace Septet.Tests.Twistoff;
@@ -40,6 +42,41 @@ public class TwistoffSolutionReplayTests
             if (problem != null)
             {
                 failures.Add($"level {level}: {problem}");
+            }
+        }
+
+        Assert.Empty(failures);
+    }
+
+    /// <summary>
+    /// Pieces start held still by the level; whatever a move lets go must already be at rest where it hangs. Every
+    /// piece of every level let go at once, before any move, stays where it was drawn.
+    /// </summary>
+    [Fact]
+    public void Every_piece_already_rests_where_it_starts()
+    {
+        var rig = new TwistoffRig();
+        var failures = new List<string>();
+        for (var level = 0; level < LevelCount; level++)
+        {
+            rig.Load(level);
+            rig.Shell.Host.Step(2);
+            var bodies = rig.Level.TotalJisaw.Select(p => p.SceneObject.GetComponent<Rigidbody2D>()!).ToList();
+            var start = bodies.Select(b => (b.Position, b.Rotation)).ToList();
+            foreach (var b in bodies)
+            {
+                b.BodyType = RigidbodyType2D.Dynamic;
+            }
+
+            rig.Shell.Host.Advance(2f);
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                var moved = Vector2.Distance(bodies[i].Position, start[i].Position);
+                var turned = MathF.Abs(bodies[i].Rotation - start[i].Rotation);
+                if (moved > 0.02f || turned > 1f)
+                {
+                    failures.Add($"level {level}: {bodies[i].SceneObject.Name} moved {moved:F2} and turned {turned:F1}°");
+                }
             }
         }
 

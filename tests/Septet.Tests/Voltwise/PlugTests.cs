@@ -140,6 +140,40 @@ public class PlugTests
         Assert.Equal(1, ctr.Done);
     }
 
+    [Fact]
+    public void A_power_bank_in_a_level_seats_by_its_pins_and_counts_with_the_other_devices()
+    {
+        var f = new VoltwiseFixture();
+        f.Socket(new Vector2(0f, 2f));
+        f.Socket(new Vector2(2f, 2f));
+        var phone = f.Device<PlugPhone>("phone", new Vector2(2f, 0f), 4f, new Vector2(2.5f, -0.5f));
+        var bankObject = f.Add("powerbank", Vector2.Zero);
+        bankObject.Transform.Find("Limit")!.LocalPosition = new Vector3(4f, 0f, 0f);
+        var bank = bankObject.GetComponentInChildren<PluginCtrl>()!;
+        f.Host.Step();
+        Assert.Contains(bank, f.Level.ListPlugin);
+
+        // A full phone does not finish the level while the bank is dark.
+        f.Drag(phone, new Vector2(2f, 2f), 10);
+        f.Host.Advance(1.4f);
+        Assert.True(phone.IsCharge());
+        Assert.False(f.Level.Completing);
+
+        // Released just above the socket its pins overshoot it; released with the pins on it, it seats there.
+        f.Drag(bank, new Vector2(0f, 2.45f));
+        Assert.False(bank.IsPluged);
+        f.Drag(bank, new Vector2(0f, 1.75f));
+        Assert.True(bank.IsPluged);
+        Assert.Equal(new Vector2(0f, 2f), VoltwiseFixture.At(bank));
+
+        // Its bar fills in 1.2 s and its report completes the level.
+        f.Host.Advance(1f);
+        Assert.False(f.Level.Completing);
+        f.Host.Advance(0.4f);
+        Assert.True(bank.IsCharge());
+        Assert.True(f.Level.Completing);
+    }
+
     private static PluginCtrl SelfContained(Vector2 anchor, float bar)
     {
         var iphone = new SceneObject("Phone");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Septet.Engine.Core;
+using Septet.Engine.Physics;
 using Septet.Engine.Testing;
 using Septet.Modes.Voltwise;
 using Septet.Shell;
@@ -39,15 +40,25 @@ internal sealed class VoltwiseRig
 
     public void Load(int level) => Shell.Load(level);
 
-    /// <summary>The plug of a device of the level, by the device's object name.</summary>
-    public BasePlug Plug(string device) =>
-        LevelObject.Transform.Find(device)?.SceneObject.GetComponentInChildren<BasePlug>() ?? throw new InvalidOperationException($"No plug on '{device}'.");
+    /// <summary>The plug of a device of the level, by the device's object name: a device's plug or a self-contained one.</summary>
+    public Component Plug(string device)
+    {
+        var obj = LevelObject.Transform.Find(device)?.SceneObject ?? throw new InvalidOperationException($"No device '{device}'.");
+        return (Component?)obj.GetComponentInChildren<BasePlug>() ?? obj.GetComponentInChildren<PluginCtrl>() ?? throw new InvalidOperationException($"No plug on '{device}'.");
+    }
+
+    public static Collider2D? SocketOf(Component plug) => plug switch
+    {
+        BasePlug p => p.Socket,
+        PluginCtrl p => p.Socket,
+        _ => null,
+    };
 
     public Vector3 Position(string path) =>
         LevelObject.Transform.Find(path)?.Position ?? throw new InvalidOperationException($"No '{path}'.");
 
     /// <summary>Presses on a plug, drags it in small steps to a world point, holds, releases, then waits.</summary>
-    public void Drag(BasePlug plug, Vector2 to, float waitSeconds = 0f)
+    public void Drag(Component plug, Vector2 to, float waitSeconds = 0f)
     {
         var from = new Vector2(plug.Transform.Position.X, plug.Transform.Position.Y);
         Input.Press(from).DragAlong([from, to], 0.1f).Wait(2).Release();

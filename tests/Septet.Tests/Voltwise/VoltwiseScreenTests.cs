@@ -41,14 +41,14 @@ public class VoltwiseScreenTests
         Assert.Equal(1, ui.CurrentLevel);
         Assert.Equal(0, ui.TotalCoin);
         var first = ui.LevelObject!;
-        Assert.Equal("Voltwise1", first.Name);
+        Assert.Equal("Voltwise0", first.Name);
 
         shell.Click("Canvas/MainMenu/Card/Start");
         shell.Host.Advance(0.6f);
         Assert.False(Shown("MainMenu"));
         Assert.True(GameMgr.Instance!.IsReady());
 
-        Play(input, shell, 1);
+        Play(input, shell, 0);
         shell.Host.RunUntil(() => Shown("Complete"), 5f);
         Assert.True(Shown("Complete"));
         Assert.Equal(2, shell.Preferences.GetInt(UIMgr.LevelKey));
@@ -68,7 +68,7 @@ public class VoltwiseScreenTests
         shell.Host.Advance(1.2f);
         Assert.False(Shown("Complete"));
         Assert.True(first.IsDestroyed);
-        Assert.Equal("Voltwise2", ui.LevelObject!.Name);
+        Assert.Equal("Voltwise1", ui.LevelObject!.Name);
         Assert.Equal(0f, ui.LevelObject.Transform.Position.Y, 3);
         Assert.Equal(1, CountLevels());
         Assert.True(GameMgr.Instance.IsReady());
@@ -83,7 +83,7 @@ public class VoltwiseScreenTests
         var failures = new List<string>();
         for (var n = 1; n <= VoltwiseSolutionReplayTests.LevelCount; n++)
         {
-            var level = n % VoltwiseSolutionReplayTests.LevelCount;
+            var level = n - 1;
             Assert.Equal("Voltwise" + level, ui.LevelObject!.Name);
             Play(input, shell, level);
             if (!shell.Host.RunUntil(() => Shown("Complete"), 6f) || ui.CurrentLevel != n + 1)
@@ -102,9 +102,33 @@ public class VoltwiseScreenTests
     }
 
     [Fact]
+    public void On_the_mode_screen_a_power_bank_waits_for_the_manager_and_its_full_bar_finishes_the_level()
+    {
+        var (shell, input, ui) = Open(s => s.Preferences.SetInt(UIMgr.LevelKey, 2));
+        var bank = ui.LevelObject!.GetComponentInChildren<PluginCtrl>()!;
+        var drag = VoltwiseSolutionReplayTests.Authoring(1)["solution"]![1]!;
+        var from = VoltwiseSolutionReplayTests.Point(drag["from"]);
+        var to = VoltwiseSolutionReplayTests.Point(drag["to"]);
+
+        shell.Click("Canvas/MainMenu/Card/Start");
+        shell.Host.Advance(0.6f);
+
+        // While the manager is not ready (menu, slide) the bank takes no drag.
+        GameMgr.Instance!.SetReady(false);
+        input.Press(from).DragAlong([from, to], 0.1f).Wait(2).Release();
+        Assert.False(bank.IsPluged);
+
+        GameMgr.Instance.SetReady(true);
+        Play(input, shell, 1);
+        Assert.True(bank.IsPluged);
+        Assert.True(shell.Host.RunUntil(() => Shown("Complete"), 5f));
+        Assert.Equal(3, ui.CurrentLevel);
+    }
+
+    [Fact]
     public void On_the_mode_screen_the_truck_picks_up_the_coins_in_its_lane_and_they_fly_to_the_counter()
     {
-        var (shell, input, ui) = Open(s => s.Preferences.SetInt(UIMgr.LevelKey, 8));
+        var (shell, input, ui) = Open(s => s.Preferences.SetInt(UIMgr.LevelKey, 9));
         shell.Click("Canvas/MainMenu/Card/Start");
         shell.Host.Advance(0.6f);
         var coins = ui.LevelObject!.Transform.Children.Where(c => c.SceneObject.CompareTag(Tags.Coin)).ToList();
@@ -155,15 +179,18 @@ public class VoltwiseScreenTests
         });
         Assert.Equal(expected, ui.CurrentLevel);
         Assert.Equal(0, ui.TotalCoin);
-        Assert.Equal("Voltwise" + (expected % 50), ui.LevelObject!.Name);
+        Assert.Equal("Voltwise" + ((expected + 49) % 50), ui.LevelObject!.Name);
     }
 
     [Fact]
-    public void Level_numbers_wrap_every_fifty_onto_the_shell_s_level_files()
+    public void Level_numbers_wrap_every_fifty_onto_the_shell_s_level_files_the_first_onto_the_tutorial()
     {
         Assert.Equal("Levels/Level0", VoltwiseLevels.ScreenPath(50));
         Assert.Equal("Levels/Level1", VoltwiseLevels.ScreenPath(51));
-        Assert.Equal("levels/voltwise/1", VoltwiseLevels.Resolve(VoltwiseLevels.ScreenPath(51)));
+        Assert.Equal("levels/voltwise/0", VoltwiseLevels.Resolve(VoltwiseLevels.ScreenPath(1)));
+        Assert.Equal("levels/voltwise/49", VoltwiseLevels.Resolve(VoltwiseLevels.ScreenPath(50)));
+        Assert.Equal("levels/voltwise/0", VoltwiseLevels.Resolve(VoltwiseLevels.ScreenPath(51)));
+        Assert.Equal("levels/other/3", VoltwiseLevels.Resolve("levels/other/3"));
     }
 
     [Theory]

@@ -47,7 +47,7 @@ public class VoltwiseSolutionReplayTests
 
                 rig.Drag(plug, Point(step["to"]), step["wait"]!.GetValue<float>());
                 var socket = step["socket"]?.GetValue<string>();
-                if (socket != null && plug.Socket?.Name != socket)
+                if (socket != null && VoltwiseRig.SocketOf(plug)?.Name != socket)
                 {
                     problem = $"step {i}: {step["device"]} did not seat in {socket}";
                 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Septet.Engine.Animation;
+using Septet.Engine.Assets;
 using Septet.Engine.Core;
 using Septet.Engine.UI;
 using Septet.Shell;
@@ -11,7 +12,7 @@ namespace Septet.Modes.Quench;
 /// One bottle: its contents, labels, target tick and every animation a bottle plays. It decides
 /// nothing: taps go up to the level controller, which asks the bottle to pour, fill or return.
 /// </summary>
-public sealed class BottleBase : Component
+public sealed class BottleBase : Component, ILoadChecked
 {
     public const string ProgressFormat = "{0}/{1}L";
     public const string TargetFormat = "({0}L)";
@@ -237,16 +238,41 @@ public sealed class BottleBase : Component
 
     private void RequireParts()
     {
+        var problem = LoadProblem(out _);
+        if (problem != null)
+        {
+            throw new InvalidOperationException($"bottle '{SceneObject.Name}': {problem}");
+        }
+    }
+
+    /// <summary>A bottle that could never be poured into or judged is refused when its level is read.</summary>
+    public string? LoadProblem(out string member)
+    {
+        member = string.Empty;
         if (_imgWater == null || _imgWaterFake == null || _imgWaterFall == null || _bottle == null || _lineRed == null
             || _imgTickDone == null || _txtTrueCapacity == null || _txtProgress == null)
         {
-            throw new InvalidOperationException(
-                $"bottle '{SceneObject.Name}' lacks a part: water, tilted water, stream, bottle graphic, target mark, tick and both labels are required");
+            return "a part is missing: water, tilted water, stream, bottle graphic, target mark, tick and both labels are required";
         }
 
         if (_capacity < 1)
         {
-            throw new InvalidOperationException($"bottle '{SceneObject.Name}': capacity must be at least 1 litre, not {_capacity}");
+            member = nameof(_capacity);
+            return $"capacity must be at least 1 litre, not {_capacity}";
         }
+
+        if (_currentCapacity < 0 || _currentCapacity > _capacity)
+        {
+            member = nameof(_currentCapacity);
+            return $"it starts with {_currentCapacity} litres, outside 0..{_capacity}";
+        }
+
+        if (_needCapacity && (_trueCapacity < 0 || _trueCapacity > _capacity))
+        {
+            member = nameof(_trueCapacity);
+            return $"its target of {_trueCapacity} litres is outside 0..{_capacity}";
+        }
+
+        return null;
     }
 }

@@ -4,13 +4,20 @@ using Septet.Shell;
 
 namespace Septet.Modes.Voltwise;
 
-/// <summary>The level controller: complete once every registered plug counts as powered.</summary>
-public sealed class ChargeLevel : BaseLevel
+/// <summary>
+/// The level controller: complete once every registered plug counts as powered. It can also be the controller of
+/// the level's self-contained plugs (<see cref="PluginLink"/> hands them over): on both screens their full bars
+/// then count with the other devices, so the first full bar cannot finish a level whose other devices are dark.
+/// </summary>
+public sealed class ChargeLevel : BaseLevel, BaseCtr
 {
     internal readonly List<BasePlug> _listPlug = [];
+    internal readonly List<PluginCtrl> _listPlugin = [];
     private bool _completing;
 
     public IReadOnlyList<BasePlug> ListPlug => _listPlug;
+
+    public IReadOnlyList<PluginCtrl> ListPlugin => _listPlugin;
 
     /// <summary>True once the completion sequence has started; a level completes only once.</summary>
     public bool Completing => _completing;
@@ -50,8 +57,22 @@ public sealed class ChargeLevel : BaseLevel
             }
         }
 
+        for (var i = 0; i < _listPlugin.Count; i++)
+        {
+            if (!_listPlugin[i].IsCharge())
+            {
+                return false;
+            }
+        }
+
         return true;
     }
+
+    /// <summary>A self-contained plug's bar is full.</summary>
+    public void OnCheckDone() => OnCheckComplete();
+
+    /// <summary>On the mode's own screen input waits for its manager (menu, slide); in the shell it is always on.</summary>
+    public bool IsReady() => GameMgr.Instance is not { } manager || manager.IsReady();
 
     public void OnCheckComplete()
     {
@@ -62,6 +83,17 @@ public sealed class ChargeLevel : BaseLevel
     }
 
     public void OnGoalReached() => Complete();
+
+    /// <summary>A self-contained plug of this level, which this controller now answers for.</summary>
+    public void AddPlugin(PluginCtrl plug)
+    {
+        if (!_listPlugin.Contains(plug))
+        {
+            _listPlugin.Add(plug);
+        }
+
+        plug.SetDelegate(this);
+    }
 
     private void Complete()
     {

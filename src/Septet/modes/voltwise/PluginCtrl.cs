@@ -35,6 +35,9 @@ public sealed class PluginCtrl : Component
 
     public bool IsFull => _isFull;
 
+    /// <summary>The socket the plug sits in, or null while it is free or held.</summary>
+    public Collider2D? Socket { get; private set; }
+
     public void SetDelegate(BaseCtr ctr) => _baseCtr = ctr;
 
     public bool IsCharge() => _fullPin is { ActiveInHierarchy: true };
@@ -111,6 +114,7 @@ public sealed class PluginCtrl : Component
         }
 
         SocketSeat.Leave(this);
+        Socket = null;
         _isPluged = false;
         _isFull = false;
         _fullPin?.SetActive(false);
@@ -154,6 +158,7 @@ public sealed class PluginCtrl : Component
 
         Transform.Position = socket.Transform.Position;
         SocketSeat.Take(socket, this);
+        Socket = socket;
         if (_myRender != null)
         {
             _myRender.Sprite = _sprPluged;

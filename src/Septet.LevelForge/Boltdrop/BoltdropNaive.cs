@@ -1,0 +1,75 @@
+using System.Numerics;
+using static Septet.LevelForge.Boltdrop.BoltdropGeometry;
+
+namespace Septet.LevelForge.Boltdrop;
+
+/// <summary>
+/// Players who do not think: they pull the keys in reading order, from the top down, or the key nearest the
+/// couple first. From the first tenth of the ramp on, none of them may win.
+/// </summary>
+public static class BoltdropNaive
+{
+    /// <summary>From this level on every naive order must lose.</summary>
+    public const int MustLoseFrom = 7;
+
+    public static readonly string[] Names = ["left to right", "top to bottom", "nearest the couple first"];
+
+    /// <summary>The order each naive player pulls the keys in, in the order of <see cref="Names"/>.</summary>
+    public static string[][] Orders(BoltdropPlan plan)
+    {
+        var keys = plan.Keys().Select(k => (Key: k, At: KeyAt(plan, k))).ToList();
+        var couple = CouplePoints(plan);
+        float Near(Vector2 p) => couple.Min(c => Vector2.Distance(c, p));
+        return
+        [
+            [.. keys.OrderBy(k => k.At.X).ThenByDescending(k => k.At.Y).Select(k => k.Key)],
+            [.. keys.OrderByDescending(k => k.At.Y).ThenBy(k => k.At.X).Select(k => k.Key)],
+            [.. keys.OrderBy(k => Near(k.At)).ThenBy(k => k.At.X).Select(k => k.Key)],
+        ];
+    }
+
+    /// <summary>Where the player sees a key: the middle of its bar, in the level's own units.</summary>
+    public static Vector2 KeyAt(BoltdropPlan plan, string key)
+    {
+        var n = plan.Cells;
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        if (key.StartsWith("Gate", StringComparison.Ordinal))
+        {
+            return new Vector2(BoundaryX(n, int.Parse(key.AsSpan(4), ci)), FloorY + (GateHeight / 2f));
+        }
+
+        if (key.StartsWith("Top", StringComparison.Ordinal))
+        {
+            var t = int.Parse(key.AsSpan(3), ci);
+            return new Vector2(CellX(n, t), TopLedgeY(n, t));
+        }
+
+        var c = int.Parse(key.AsSpan(5), ci);
+        return new Vector2(CellX(n, c), LedgeY(n, c));
+    }
+
+    private static List<Vector2> CouplePoints(BoltdropPlan plan)
+    {
+        var n = plan.Cells;
+        var points = new List<Vector2>();
+        for (var c = 0; c < n; c++)
+        {
+            if (BoltdropPlan.IsCouple(plan.Floor[c]))
+            {
+                points.Add(new Vector2(CellX(n, c), FloorY + 0.75f));
+            }
+
+            if (BoltdropPlan.IsCouple(plan.Upper[c]))
+            {
+                points.Add(new Vector2(CellX(n, c), LedgeY(n, c) + 0.9f));
+            }
+
+            if (BoltdropPlan.IsCouple(plan.Top[c]))
+            {
+                points.Add(new Vector2(CellX(n, c), TopLedgeY(n, c) + 0.9f));
+            }
+        }
+
+        return points;
+    }
+}
