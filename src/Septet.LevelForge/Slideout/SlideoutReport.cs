@@ -9,7 +9,7 @@ public static class SlideoutReport
     {
         var report = new LevelReport("slideout",
         [
-            "lv", "size", "tiles", "taps", "shortest", "extra", "half", "depth", "free", "walls", "saws", "rotators", "slides", "traps", "removals-only", "free-first", "turn-first",
+            "lv", "size", "tiles", "taps", "shortest", "extra", "half", "slides", "depth", "free", "walls", "saws", "rotators", "traps", "removals-only", "free-first", "turn-first",
         ]);
         var taps = new List<double>();
         var depths = new List<double>();
