@@ -16,8 +16,10 @@ public sealed class InkpathGenerator(ulong seed)
     /// <summary>From this level on no naive drawing may win.</summary>
     public const int NaiveFreeFrom = 5;
 
-    /// <summary>At most this many walls of a level may change nothing (they hold others to the outline).</summary>
+    /// <summary>At most this many walls of a level may change nothing (they hold others to the outline); one on a small board.</summary>
     public const int MaxScenery = 2;
+
+    public static int SceneryAllowed(int walls) => walls < 8 ? 1 : MaxScenery;
 
     /// <summary>At most this share of all walls may change nothing.</summary>
     public const double SceneryShare = 0.15;
@@ -69,7 +71,7 @@ public sealed class InkpathGenerator(ulong seed)
 
             foreach (var (candidate, _) in found.OrderBy(f => f.Miss))
             {
-                if (candidate.Walls.Count - InkpathMeasures.Of(candidate).NeededWalls > MaxScenery)
+                if (candidate.Walls.Count - InkpathMeasures.Of(candidate).NeededWalls > SceneryAllowed(candidate.Walls.Count))
                 {
                     continue;
                 }

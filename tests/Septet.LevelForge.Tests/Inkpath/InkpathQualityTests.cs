@@ -71,7 +71,7 @@ public class InkpathQualityTests(InkpathBoards shipped) : IClassFixture<InkpathB
             }
 
             var scenery = board.Walls.Count - shipped.Measures[board.Index].NeededWalls;
-            if (scenery > InkpathGenerator.MaxScenery)
+            if (scenery > InkpathGenerator.SceneryAllowed(board.Walls.Count))
             {
                 failures.Add($"level {board.Index}: {scenery} of {board.Walls.Count} walls change nothing");
             }
