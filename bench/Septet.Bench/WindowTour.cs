@@ -98,7 +98,7 @@ public static class WindowTour
                 File.WriteAllText(Path.Combine(dir, step.Replace("/", "_", StringComparison.Ordinal) + ".smaps"), File.ReadAllText("/proc/self/smaps"));
             }
 
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"tour {step} resident {rss:F1} peak {peak:F1} managed {gc.HeapSizeBytes / 1048576.0:F1} committed {gc.TotalCommittedBytes / 1048576.0:F1} frag {gc.FragmentedBytes / 1048576.0:F1} gen0s {GC.CollectionCount(0)} gen2s {GC.CollectionCount(2)} textures {(gpu?.TextureBytes ?? 0) / 1048576.0:F1}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"tour {step} resident {rss:F1} peak {peak:F1} managed {gc.HeapSizeBytes / 1048576.0:F1} committed {gc.TotalCommittedBytes / 1048576.0:F1} frag {gc.FragmentedBytes / 1048576.0:F1} gen0s {GC.CollectionCount(0)} gen2s {GC.CollectionCount(2)} allocated {GC.GetTotalAllocatedBytes() / 1048576.0:F1} textures {(gpu?.TextureBytes ?? 0) / 1048576.0:F1}"));
         }
 
         private IEnumerator Walk()
@@ -106,10 +106,17 @@ public static class WindowTour
             yield return new WaitUntil(() => MenuCtrl.Instance != null);
             yield return new WaitForSeconds(MenuSeconds);
             Report("menu");
+            using var ticks = Environment.GetEnvironmentVariable("TOUR_ALLOC") != null ? new AllocTicks() : null;
             foreach (var (mode, level) in Stops)
             {
+                ticks?.TakeTop(0);
                 MenuCtrl.Instance!.PlayLevel(mode, level);
                 yield return new WaitForSeconds(LevelSeconds);
+                if (ticks != null)
+                {
+                    Console.WriteLine($"alloc {mode}/{level}\n    {ticks.TakeTop(12)}");
+                }
+
                 Report($"{mode}/{level}");
             }
 

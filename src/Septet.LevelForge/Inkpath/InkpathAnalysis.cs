@@ -111,6 +111,25 @@ public static class InkpathAnalysis
         return new Naive(StraightWins(board), winning, orders, !over, Detour(board), shortest);
     }
 
+    /// <summary>
+    /// Walls whose deletion, judged on the drawn band (0.1 lattice), lets straight lines or shortest routes win
+    /// (from the first trap level) or shortens some pair's shortest route.
+    /// </summary>
+    public static int NeededWalls(InkpathBoard board)
+    {
+        var with = Measure(board, Step);
+        var needed = 0;
+        for (var w = 0; w < board.Walls.Count; w++)
+        {
+            var without = Measure(board with { Walls = [.. board.Walls.Where((_, i) => i != w)] }, Step);
+            var wins = board.Index >= InkpathGenerator.NaiveFreeFrom && (without.RoutesWin || without.StraightWins);
+            var shorter = Enumerable.Range(0, board.Pairs.Count).Any(p => without.Shortest[p] < with.Shortest[p] - 0.01f);
+            needed += wins || shorter ? 1 : 0;
+        }
+
+        return needed;
+    }
+
     /// <summary>The stored paths' length against the straight distance between each pair's endpoints, averaged.</summary>
     public static double Detour(InkpathBoard board)
     {

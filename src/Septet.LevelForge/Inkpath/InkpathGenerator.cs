@@ -16,8 +16,10 @@ public sealed class InkpathGenerator(ulong seed)
     /// <summary>From this level on no naive drawing may win.</summary>
     public const int NaiveFreeFrom = 5;
 
-    /// <summary>At most this many walls of a level may change nothing (they hold others to the outline).</summary>
+    /// <summary>At most this many walls of a level may change nothing (they hold others to the outline); one on a small board.</summary>
     public const int MaxScenery = 2;
+
+    public static int SceneryAllowed(int walls) => walls < 8 ? 1 : MaxScenery;
 
     /// <summary>At most this share of all walls may change nothing.</summary>
     public const double SceneryShare = 0.15;
@@ -69,7 +71,7 @@ public sealed class InkpathGenerator(ulong seed)
 
             foreach (var (candidate, _) in found.OrderBy(f => f.Miss))
             {
-                if (candidate.Walls.Count - InkpathMeasures.Of(candidate).NeededWalls > MaxScenery)
+                if (candidate.Walls.Count - InkpathMeasures.Of(candidate).NeededWalls > SceneryAllowed(candidate.Walls.Count))
                 {
                     continue;
                 }
@@ -128,12 +130,12 @@ public sealed class InkpathGenerator(ulong seed)
                 }
             }
 
-            for (var more = 0; more < 12 && NaiveWins(shaper.Cells(pairs)); more++)
+            for (var more = 0; more < 12 && NaiveWins(shaper.Cells(pairs).Grid, pairs); more++)
             {
                 shaper.AddShortcut(random.Next(0, pairs.Count));
             }
 
-            if (NaiveWins(shaper.Cells(pairs)))
+            if (NaiveWins(shaper.Cells(pairs).Grid, pairs))
             {
                 return null;
             }
@@ -154,7 +156,7 @@ public sealed class InkpathGenerator(ulong seed)
         shaper.Prune(grid =>
         {
             var cells = new InkpathCells(grid, pairs);
-            if (Enumerable.Range(0, pairs.Count).Any(p => cells.Distance(p) != ways[p]) || (trap && NaiveWins(cells)))
+            if (Enumerable.Range(0, pairs.Count).Any(p => cells.Distance(p) != ways[p]) || (trap && NaiveWins(grid, pairs)))
             {
                 return false;
             }
@@ -196,7 +198,7 @@ public sealed class InkpathGenerator(ulong seed)
     {
         bool Has(InkpathIdea idea) => plan.Ideas.Contains(idea);
         if ((!Has(InkpathIdea.Pocket) && m.Pockets > 0) || (!Has(InkpathIdea.Island) && m.Islands > 0)
-            || (!Has(InkpathIdea.Chain) && m.GoRound >= 3) || (!Has(InkpathIdea.LongWay) && m.LongestDetour >= 10)
+            || (!Has(InkpathIdea.Chain) && m.GoRound >= 3) || (!Has(InkpathIdea.LongWay) && m.LongestDetour >= InkpathMeasures.LongWay)
             || (Has(InkpathIdea.GoRound) && m.GoRound == 0))
         {
             return false;
@@ -207,12 +209,12 @@ public sealed class InkpathGenerator(ulong seed)
             InkpathIdea.Island => m.Islands > 0,
             InkpathIdea.Pocket => m.Pockets > 0,
             InkpathIdea.Chain => m.GoRound >= 3,
-            InkpathIdea.LongWay => m.LongestDetour >= 10,
+            InkpathIdea.LongWay => m.LongestDetour >= InkpathMeasures.LongWay,
             _ => true,
         };
     }
 
-    private static bool NaiveWins(InkpathCells cells) => InkpathCellNaive.WinningOrders(cells) != 0;
+    private static bool NaiveWins(InkpathGrid grid, IReadOnlyList<InkpathPair> pairs) => InkpathCellNaive.WinsWithAnyTies(grid, pairs);
 
     /// <summary>
     /// The intended drawing: self-avoiding walks through free cells that mostly run straight and sometimes

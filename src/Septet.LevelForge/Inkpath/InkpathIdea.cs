@@ -18,6 +18,6 @@ public enum InkpathIdea
     /// <summary>Three or more pairs must go round, each forced by another.</summary>
     Chain,
 
-    /// <summary>A line takes the long way, ten steps or more past its shortest.</summary>
+    /// <summary>A line takes the long way, eight steps or more past its shortest.</summary>
     LongWay,
 }

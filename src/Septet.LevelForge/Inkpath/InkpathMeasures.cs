@@ -19,6 +19,9 @@ public sealed record InkpathMeasures(
     long CellNaiveWins,
     int NeededWalls)
 {
+    /// <summary>A detour of this many steps or more is the long way round.</summary>
+    public const int LongWay = 8;
+
     /// <summary>Steps the pairs take beyond their shortest ways round the walls, each drawn alone.</summary>
     public int Extra => Steps - FreeSteps;
 

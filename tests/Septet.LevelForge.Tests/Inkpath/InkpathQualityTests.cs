@@ -13,10 +13,12 @@ public class InkpathQualityTests(InkpathBoards shipped) : IClassFixture<InkpathB
         var failures = new List<string>();
         for (var level = From; level < shipped.Boards.Count; level++)
         {
-            var (band, cells) = (shipped.Naive[level], shipped.Measures[level]);
-            if (band.StraightWins || band.WinningOrders > 0 || !band.Settled || cells.CellNaiveWins != 0)
+            // On the drawn band (two lattices), and on the cells however ties between equal routes are broken.
+            var (band, board) = (shipped.Naive[level], shipped.Boards[level]);
+            var onCells = InkpathCellNaive.WinsWithAnyTies(new InkpathGrid(board), board.Pairs);
+            if (band.StraightWins || band.WinningOrders > 0 || !band.Settled || onCells)
             {
-                failures.Add($"level {level}: straight {band.StraightWins}, shortest routes win {band.WinningOrders} of {band.Orders} orders (settled {band.Settled}), on cells {cells.CellNaiveWins}");
+                failures.Add($"level {level}: straight {band.StraightWins}, shortest routes win {band.WinningOrders} of {band.Orders} orders (settled {band.Settled}), on cells {onCells}");
             }
         }
 
@@ -71,7 +73,7 @@ public class InkpathQualityTests(InkpathBoards shipped) : IClassFixture<InkpathB
             }
 
             var scenery = board.Walls.Count - shipped.Measures[board.Index].NeededWalls;
-            if (scenery > InkpathGenerator.MaxScenery)
+            if (scenery > InkpathGenerator.SceneryAllowed(board.Walls.Count))
             {
                 failures.Add($"level {board.Index}: {scenery} of {board.Walls.Count} walls change nothing");
             }
@@ -99,11 +101,7 @@ public class InkpathQualityTests(InkpathBoards shipped) : IClassFixture<InkpathB
             var uses = shipped.Boards.Select((b, level) => Uses(idea, b, shipped.Measures[level])).ToList();
             Assert.True(uses[first], $"{idea} is not shown on level {first}");
             Assert.DoesNotContain(true, uses.Take(first));
-            if (idea != InkpathIdea.LongWay)
-            {
-                // The long way is rare by chance and shown on its own level only.
-                Assert.Contains(true, uses.Skip(first + 1));
-            }
+            Assert.Contains(true, uses.Skip(first + 1));
             var next = shipped.Boards.Skip(first + 1).Where(b => !InkpathPlan.Breather(b.Index)).Take(5).Min(b => b.Pairs.Count);
             Assert.True(shipped.Boards[first].Pairs.Count <= next, $"{idea} comes in on level {first} with more pairs than the levels after it");
         }
@@ -137,7 +135,7 @@ public class InkpathQualityTests(InkpathBoards shipped) : IClassFixture<InkpathB
         InkpathIdea.Island => m.Islands > 0,
         InkpathIdea.Pocket => m.Pockets > 0,
         InkpathIdea.Chain => m.GoRound >= 3,
-        InkpathIdea.LongWay => m.LongestDetour >= 10,
+        InkpathIdea.LongWay => m.LongestDetour >= InkpathMeasures.LongWay,
         _ => false,
     };
 }
