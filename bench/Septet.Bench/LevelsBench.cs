@@ -65,6 +65,38 @@ public static class LevelsBench
         TwistoffAllDynamic();
     }
 
+    // Every Boltdrop level left idle once it opened: characters that pace or patrol keep bodies moving.
+    internal static void BoltdropIdle()
+    {
+        Console.WriteLine("boltdrop: bytes per steady idle frame, every level (ours beside the library's)");
+
+        // A first pass opens every level, so sprites decoded on workers the first time they show are done with.
+        for (var level = 0; level < 65; level++)
+        {
+            Enter(GameMode.Boltdrop, level);
+        }
+
+        var worst = (Level: -1, Ours: 0.0);
+        var allocating = 0;
+        for (var level = 0; level < 65; level++)
+        {
+            var rig = Enter(GameMode.Boltdrop, level);
+            var (ours, library) = AllocationPerFrame(rig.Host);
+            if (ours > 0.5 || library > 0.5)
+            {
+                allocating++;
+                Console.WriteLine($"  boltdrop/{level,-3} {ours,8:F1} B/frame ours {library,8:F1} B/frame library");
+            }
+
+            if (ours > worst.Ours)
+            {
+                worst = (level, ours);
+            }
+        }
+
+        Console.WriteLine($"  {allocating} of 65 levels allocate; most ours {worst.Ours:F1} B/frame (level {worst.Level}); goal 0 B");
+    }
+
     // The heaviest Twistoff board with every piece let go at once: each hangs on its screws, swings or falls.
     internal static void TwistoffAllDynamic()
     {

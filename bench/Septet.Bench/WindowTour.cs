@@ -21,11 +21,19 @@ public static class WindowTour
     /// <summary>Visits the levels given as MODE=LEVEL (chosen by the caller, so this process loads no other level).</summary>
     public static int Run(IReadOnlyList<string> levels)
     {
+        NativeHeap.Tune();
+
         var stops = new List<(GameMode Mode, int Level)>();
         foreach (var arg in levels)
         {
             var parts = arg.Split('=');
             stops.Add((Enum.Parse<GameMode>(parts[0]), int.Parse(parts[1], CultureInfo.InvariantCulture)));
+        }
+
+        // Who loads which assembly, for trimming what start-up pulls in.
+        if (Environment.GetEnvironmentVariable("TOUR_LOADS") != null)
+        {
+            AppDomain.CurrentDomain.AssemblyLoad += (_, e) => Console.WriteLine($"LOAD {e.LoadedAssembly.GetName().Name}\n{Environment.StackTrace}");
         }
 
         var data = Path.Combine(Path.GetTempPath(), $"septet-tour-{Environment.ProcessId}");
@@ -84,7 +92,13 @@ public static class WindowTour
             var (rss, peak) = Memory();
             var gc = GC.GetGCMemoryInfo();
             var gpu = GameLoop.Current?.GetService<IRenderBackend>() as RaylibRenderBackend;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"tour {step} resident {rss:F1} peak {peak:F1} managed {gc.HeapSizeBytes / 1048576.0:F1} textures {(gpu?.TextureBytes ?? 0) / 1048576.0:F1}"));
+            // The process's mappings at each step, to tell the runtime's, the driver's and our own memory apart.
+            if (Environment.GetEnvironmentVariable("TOUR_SMAPS") is { } dir)
+            {
+                File.WriteAllText(Path.Combine(dir, step.Replace("/", "_", StringComparison.Ordinal) + ".smaps"), File.ReadAllText("/proc/self/smaps"));
+            }
+
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"tour {step} resident {rss:F1} peak {peak:F1} managed {gc.HeapSizeBytes / 1048576.0:F1} committed {gc.TotalCommittedBytes / 1048576.0:F1} frag {gc.FragmentedBytes / 1048576.0:F1} gen0s {GC.CollectionCount(0)} gen2s {GC.CollectionCount(2)} allocated {GC.GetTotalAllocatedBytes() / 1048576.0:F1} textures {(gpu?.TextureBytes ?? 0) / 1048576.0:F1}"));
         }
 
         private IEnumerator Walk()
@@ -92,10 +106,17 @@ public static class WindowTour
             yield return new WaitUntil(() => MenuCtrl.Instance != null);
             yield return new WaitForSeconds(MenuSeconds);
             Report("menu");
+            using var ticks = Environment.GetEnvironmentVariable("TOUR_ALLOC") != null ? new AllocTicks() : null;
             foreach (var (mode, level) in Stops)
             {
+                ticks?.TakeTop(0);
                 MenuCtrl.Instance!.PlayLevel(mode, level);
                 yield return new WaitForSeconds(LevelSeconds);
+                if (ticks != null)
+                {
+                    Console.WriteLine($"alloc {mode}/{level}\n    {ticks.TakeTop(12)}");
+                }
+
                 Report($"{mode}/{level}");
             }
 

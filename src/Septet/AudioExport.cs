@@ -45,14 +45,15 @@ public static class AudioExport
     /// <summary>Pitch and loudness every 50 ms ("~" where no steady pitch is found), for reading a clip's shape.</summary>
     private static string Contour(AudioClip clip)
     {
+        var samples = clip.Samples;
         var step = clip.Frequency / 20;
         var pitch = new System.Text.StringBuilder("pitch Hz:");
         var level = new System.Text.StringBuilder("  level dB:");
-        for (var from = 0; from + step <= clip.SampleCount; from += step)
+        for (var from = 0; from + step <= samples.Length; from += step)
         {
-            var hz = ClipStats.Pitch(clip.Samples, clip.Frequency, from, step);
+            var hz = ClipStats.Pitch(samples, clip.Frequency, from, step);
             pitch.Append(hz > 0f ? FormattableString.Invariant($" {hz:0}") : " ~");
-            level.Append(FormattableString.Invariant($" {ClipStats.Of(clip.Samples.AsSpan(from, step), clip.Frequency).RmsDb:0}"));
+            level.Append(FormattableString.Invariant($" {ClipStats.Of(samples.AsSpan(from, step), clip.Frequency).RmsDb:0}"));
         }
 
         return pitch.Append(level).ToString();

@@ -13,6 +13,11 @@ public static class Launcher
 
     public static int Run(LaunchOptions options)
     {
+        if (!options.Headless)
+        {
+            NativeHeap.Tune();
+        }
+
         var engine = new EngineOptions { Headless = options.Headless, DataDirectory = options.DataDirectory, AssetRoot = options.AssetRoot ?? new EngineOptions().AssetRoot };
         GameServices.Current = ChooseServices(options, engine);
 

@@ -70,6 +70,8 @@ public sealed class WindowHost
             return 4;
         }
 
+        NativeHeap.Tune();
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(_window.Width, _window.Height, _window.Title);
@@ -134,10 +136,8 @@ public sealed class WindowHost
             return _stopCode ?? 3;
         }
 
-        // A scene change leaves the last scene's objects and the new one's parsing behind: compact then, while
-        // the switch already costs a frame, rather than keep that space resident. The first scene is left out so
-        // the first frame does not wait for it.
-        loop.Scenes.SceneLoaded += _ => CompactHeap();
+        // Building a scene or a level leaves its garbage behind; compact once that burst is over.
+        var compactor = HeapCompactor.ForProcess();
 
         var limit = _window.Frames ?? (_window.ScreenshotPath != null ? 1 : (int?)null);
         var frames = 0;
@@ -181,6 +181,12 @@ public sealed class WindowHost
             {
                 FirstFrameSeconds = SecondsSinceProcessStart;
                 Log.Info($"First frame presented {FirstFrameSeconds * 1000:0} ms after start.");
+            }
+
+            var compactStart = Stopwatch.GetTimestamp();
+            if (compactor.EndFrame())
+            {
+                Log.Info($"Heap compacted after a load in {Stopwatch.GetElapsedTime(compactStart).TotalMilliseconds:0.0} ms (frame {frames}).");
             }
 
             if (_stopCode != null || (limit is { } n && frames >= n))
@@ -232,9 +238,6 @@ public sealed class WindowHost
             Resumed?.Invoke();
         }
     }
-
-    // About 6 ms for the menu's heap.
-    private static void CompactHeap() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 
     private static void ReadInput(InputState input)
     {

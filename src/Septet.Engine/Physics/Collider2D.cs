@@ -19,6 +19,7 @@ public abstract class Collider2D : Component
     private float _density = 1f;
     private float _friction = 0.4f;
     private float _bounciness;
+    private bool _discrete;
 
     protected Collider2D() => _onLayerChanged = _ => World?.Refilter(this);
 
@@ -30,6 +31,24 @@ public abstract class Collider2D : Component
             if (_isTrigger != value)
             {
                 _isTrigger = value;
+                MarkShapeDirty();
+            }
+        }
+    }
+
+    /// <summary>
+    /// No sweep against this collider's body for fast movers passing through it between steps. The sweep
+    /// allocates in the physics library on every step a moving body touches the collider; slow worlds
+    /// whose walls and floors are thick against their speeds do without it.
+    /// </summary>
+    public bool Discrete
+    {
+        get => _discrete;
+        set
+        {
+            if (_discrete != value)
+            {
+                _discrete = value;
                 MarkShapeDirty();
             }
         }

@@ -450,6 +450,17 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         _shapes.Clear();
         c.Body = body;
         c.Attached = rb;
+
+        // A body of its own follows its collider; a shared one sweeps unless one of its colliders says not.
+        if (rb == null)
+        {
+            body.IgnoreCCD = c.Discrete;
+        }
+        else if (c.Discrete)
+        {
+            body.IgnoreCCD = true;
+        }
+
         c.SyncedVersion = -1;
         c.BuiltScale = scale;
         c.BuiltToBody = toBody;

@@ -246,6 +246,11 @@ public sealed class BoltdropGenerator
             f.Add("drag");
         }
 
+        if (p.Ledges.Contains(KeyKind.Slant) || p.TopLedges.Contains(KeyKind.Slant))
+        {
+            f.Add("corner");
+        }
+
         var shelf = p.ShelfCell();
         if (shelf >= 0)
         {
@@ -333,6 +338,37 @@ public sealed class BoltdropGenerator
 
         floor[w] = Thing.Woman;
         floor[m] = Thing.Man;
+
+        // The woman may wait on a fixed shelf, brought down by waypoints: a low shelf over her cell, a high
+        // one at the top of an end tower, or a high one with a step over the next cell (stairs). The cells
+        // she walks through are kept free of boxes.
+        var shelfIntro = intro is "waypoint" or "highshelf";
+        var dir = Math.Sign(m - w);
+        var form = 0;
+        if (Has("waypoint") && Math.Abs(m - w) >= 2 && (shelfIntro || rng.Chance(0.3)))
+        {
+            var canHigh = Has("highshelf") && BoltdropGeometry.IsOuter(n, w);
+            var canStairs = canHigh && intro != "highshelf" && Math.Abs(m - w) >= 3;
+            form = intro switch
+            {
+                "waypoint" => 1,
+                "highshelf" => canHigh ? 2 : 0,
+                _ => canStairs && rng.Chance(0.5) ? 3 : canHigh && rng.Chance(0.5) ? 2 : 1,
+            };
+        }
+
+        var reserved = new bool[n];
+        if (form > 0)
+        {
+            reserved[w] = true;
+            reserved[w + dir] = true;
+        }
+
+        var landing = form == 3 ? w + (2 * dir) : -1;
+        if (landing >= 0)
+        {
+            reserved[landing] = true;
+        }
         var lo = Math.Min(w, m);
         var hi = Math.Max(w, m);
         Thing ABomb() => Has("roundbomb") && rng.Chance(0.45) ? Thing.RoundBomb : Thing.Bomb;
@@ -396,7 +432,7 @@ public sealed class BoltdropGenerator
                 }
             }
 
-            upper[c] = options[rng.Next(0, options.Count)];
+            upper[c] = reserved[c] ? Thing.Empty : options[rng.Next(0, options.Count)];
         }
 
         // The couple may wait in their boxes and be let down.
@@ -404,7 +440,7 @@ public sealed class BoltdropGenerator
         {
             foreach (var c in new[] { w, m })
             {
-                if (upper[c] == Thing.Empty && rng.Chance(0.35))
+                if (upper[c] == Thing.Empty && !reserved[c] && rng.Chance(0.35))
                 {
                     upper[c] = floor[c];
                     floor[c] = Thing.Empty;
@@ -417,8 +453,16 @@ public sealed class BoltdropGenerator
         {
             for (var c = 0; c < n; c++)
             {
-                if (!rng.Chance(recipe.Towers))
+                if (!rng.Chance(recipe.Towers) || (reserved[c] && c != landing))
                 {
+                    continue;
+                }
+
+                if (c == landing)
+                {
+                    // Over the stairs' landing only a bomb: it falls straight to the floor, in no box.
+                    top[c] = ABomb();
+                    topLedges[c] = KeyKind.Tap;
                     continue;
                 }
 
@@ -458,51 +502,46 @@ public sealed class BoltdropGenerator
                 }
 
                 topLedges[c] = Has("drag") && BoltdropGeometry.IsOuter(n, c) && rng.Chance(0.3) ? KeyKind.Drag : KeyKind.Tap;
-                if (upper[c] == Thing.Empty && rng.Chance(0.6))
+                if (Has("corner") && BoltdropPlan.IsBomb(top[c]) && BoltdropGeometry.CanSlant(n, c) && rng.Chance(intro == "corner" ? 0.6 : 0.35))
+                {
+                    topLedges[c] = KeyKind.Slant;
+                }
+
+                // An empty box beneath with a ledge of its own catches what falls from the top box.
+                if (Has("catch") && upper[c] == Thing.Empty && rng.Chance(intro == "catch" ? 0.8 : 0.6))
                 {
                     ledges[c] = KeyKind.Tap;
                 }
             }
         }
 
-        var shelfIntro = intro is "waypoint" or "highshelf" or "stairs";
-
-        // The woman waits on a fixed shelf and is brought down by a waypoint over the next cell.
         var shelf = -1;
-        var dir = Math.Sign(m - w);
-        if (Has("waypoint") && floor[w] == Thing.Woman && upper[w] == Thing.Empty && top[w] == Thing.Empty && Math.Abs(m - w) >= 2
-            && upper[w + dir] == Thing.Empty && top[w + dir] == Thing.Empty && ledges[w + dir] == KeyKind.None)
+        if (form > 0)
         {
-            var high = Has("highshelf") && BoltdropGeometry.IsOuter(n, w) && (intro is "highshelf" or "stairs" || rng.Chance(0.5));
-            var stairs = high && intro != "highshelf" && Math.Abs(m - w) >= 3 && rng.Chance(0.5)
-                && upper[w + (2 * dir)] == Thing.Empty && ledges[w + (2 * dir)] == KeyKind.None
-                && (top[w + (2 * dir)] == Thing.Empty || BoltdropPlan.IsBomb(top[w + (2 * dir)]));
-            if ((intro == "waypoint" && !high) || (intro == "highshelf" && high && !stairs) || (intro == "stairs" && stairs) || (!shelfIntro && rng.Chance(0.35)))
+            floor[w] = Thing.Empty;
+            if (form == 1)
             {
-                floor[w] = Thing.Empty;
-                if (high)
-                {
-                    top[w] = Thing.Woman;
-                    ledges[w] = KeyKind.None;
-                }
-                else
-                {
-                    upper[w] = Thing.Woman;
-                }
-
-                if (stairs)
-                {
-                    upper[w + dir] = Thing.Step;
-                }
-
-                // A first meeting keeps the way down clear: nothing waits under the step.
-                if (highIntro && !BoltdropPlan.IsCouple(floor[w + dir]))
-                {
-                    floor[w + dir] = Thing.Empty;
-                }
-
-                shelf = w;
+                upper[w] = Thing.Woman;
             }
+            else
+            {
+                top[w] = Thing.Woman;
+                topLedges[w] = KeyKind.None;
+                ledges[w] = KeyKind.None;
+            }
+
+            if (form == 3)
+            {
+                upper[w + dir] = Thing.Step;
+            }
+
+            // A first meeting keeps the way down clear: nothing waits under the step.
+            if (highIntro && !BoltdropPlan.IsCouple(floor[w + dir]))
+            {
+                floor[w + dir] = Thing.Empty;
+            }
+
+            shelf = w;
         }
 
         for (var c = 0; c < n; c++)
@@ -510,6 +549,10 @@ public sealed class BoltdropGenerator
             if (upper[c] is not Thing.Empty and not Thing.Step && c != shelf)
             {
                 ledges[c] = Has("drag") && BoltdropGeometry.IsOuter(n, c) && rng.Chance(0.45) ? KeyKind.Drag : KeyKind.Tap;
+                if (Has("corner") && BoltdropPlan.IsBomb(upper[c]) && BoltdropGeometry.CanSlant(n, c) && rng.Chance(intro == "corner" ? 0.7 : 0.35))
+                {
+                    ledges[c] = KeyKind.Slant;
+                }
             }
         }
 
@@ -560,6 +603,8 @@ public sealed class BoltdropGenerator
             "downgate" => p.Gates.Contains(KeyKind.Down),
             "cannon" => p.Floor.Contains(Thing.Cannon),
             "draggate" => p.Gates.Contains(KeyKind.Drag),
+            "catch" => Enumerable.Range(0, p.Cells).Any(c => p.Upper[c] == Thing.Empty && p.Ledges[c] != KeyKind.None && p.Top[c] != Thing.Empty && !p.IsHighShelf(c)),
+            "corner" => p.Ledges.Contains(KeyKind.Slant) || p.TopLedges.Contains(KeyKind.Slant),
             "dropenemy" => p.Upper.Any(BoltdropPlan.IsEnemy) || p.Top.Any(BoltdropPlan.IsEnemy),
             "floorbomb" => Enumerable.Range(0, p.Cells).Any(c => p.Floor[c] == Thing.Empty && BoltdropPlan.IsBomb(p.Upper[c])),
             "waypoint" => shelf >= 0,

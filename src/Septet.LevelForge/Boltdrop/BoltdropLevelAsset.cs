@@ -159,6 +159,14 @@ public static class BoltdropLevelAsset
             });
             ledge.Set("BarShape", new JsonObject { ["Length"] = len });
         }
+        else if (kind == KeyKind.Slant)
+        {
+            // Set at 45° it slides along itself, up and away over the outer wall, clear of everything else.
+            var (mid, length) = SlantBar(n, i, ly);
+            ledge = new PrefabNode(name, Prefabs + "key") { Position = Round(mid), Rotation = side < 0 ? 45f : 315f };
+            ledge.Set("KeyCtrl", new JsonObject { ["Direction"] = side < 0 ? "XIEN_45" : "XIEN_315" });
+            ledge.Set("BarShape", new JsonObject { ["Length"] = Round(length) });
+        }
         else
         {
             ledge = new PrefabNode(name, Prefabs + "key") { Position = new Vector2(x, ly) };
@@ -170,7 +178,8 @@ public static class BoltdropLevelAsset
         if (load != Thing.Empty)
         {
             var top = ly + (LedgeThickness / 2f);
-            level.AddChild(Place(load, $"{prefix}{load}{i}", new Vector2(x, StandY(load, top) + 0.02f), i == n - 1));
+            var at = kind == KeyKind.Slant ? Round(SlantLoad(n, i, ly)) : new Vector2(x, StandY(load, top) + 0.02f);
+            level.AddChild(Place(load, $"{prefix}{load}{i}", at, i == n - 1));
         }
     }
 
@@ -184,7 +193,8 @@ public static class BoltdropLevelAsset
         {
             var b = int.Parse(key.AsSpan(4), CultureInfo.InvariantCulture);
             var drag = plan.Gates[b] == KeyKind.Drag;
-            at = drag ? new Vector2(BoundaryX(n, b) + 0.1f, FloorY + (GateHeight / 2f)) : new Vector2(BoundaryX(n, b) + 0.1f, FloorY + GateHeight - 0.05f);
+            // The fingertip rests just below and right of the ring or the grip, leaving them in view.
+            at = drag ? new Vector2(BoundaryX(n, b) + 0.3f, FloorY + (GateHeight / 2f) - 0.45f) : new Vector2(BoundaryX(n, b) + 0.3f, FloorY + GateHeight - 0.55f);
             sway = drag ? new Vector2(0f, -GateDragTravel) : new Vector2(0f, 0.3f);
         }
         else
@@ -192,7 +202,7 @@ public static class BoltdropLevelAsset
             var top = key.StartsWith("Top", StringComparison.Ordinal);
             var c = int.Parse(key.AsSpan(top ? 3 : 5), CultureInfo.InvariantCulture);
             var side = LedgeSide(n, c);
-            at = new Vector2(CellX(n, c) + 0.05f, (top ? TopLedgeY(n, c) : LedgeY(n, c)) - 0.1f);
+            at = new Vector2(CellX(n, c) + 0.3f, (top ? TopLedgeY(n, c) : LedgeY(n, c)) - 0.45f);
             sway = new Vector2(side * DragTravel, 0f);
         }
 

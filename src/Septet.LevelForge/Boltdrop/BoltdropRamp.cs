@@ -20,10 +20,12 @@ public static class BoltdropRamp
         (10, "tower"),
         (11, "patrol"),
         (12, "waypoint"),
+        (13, "catch"),
         (15, "arrow"),
         (17, "downgate"),
         (21, "cannon"),
         (23, "draggate"),
+        (25, "corner"),
         (27, "dropenemy"),
         (30, "highshelf"),
         (33, "floorbomb"),
@@ -62,9 +64,9 @@ public static class BoltdropRamp
         {
             < 10 => new BoltdropRecipe(3, 3, 3, 4, 0.5, ideas, null),
             < 20 => new BoltdropRecipe(3, 4, 4, 5, 0.6, ideas, null) { Towers = towers },
-            < 35 => new BoltdropRecipe(4, 4, 5, 7, 0.8, ideas, null) { Towers = towers },
-            < 50 => new BoltdropRecipe(4, 4, 6, 8, 0.88, ideas, null) { Towers = towers },
-            _ => new BoltdropRecipe(4, 4, 7, 9, 0.93, ideas, null) { Towers = towers },
+            < 35 => new BoltdropRecipe(4, 4, 5, 7, 0.85, ideas, null) { Towers = towers },
+            < 50 => new BoltdropRecipe(4, 4, 6, 8, 0.92, ideas, null) { Towers = towers },
+            _ => new BoltdropRecipe(4, 4, 7, 9, 0.96, ideas, null) { Towers = towers },
         };
     }
 }

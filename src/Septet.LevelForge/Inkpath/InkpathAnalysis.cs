@@ -4,78 +4,130 @@ namespace Septet.LevelForge.Inkpath;
 
 /// <summary>
 /// The naive ways of drawing a board, judged by the game's rules on the drawn band (0.24 wide): a stroke's
-/// centre keeps half the width from walls, the panel's edge and other endpoints, and a whole width from
-/// finished lines. "Straight lines" draws every pair as one segment; "shortest routes" draws the pairs one
-/// after another, each along its shortest way round what is already on the board, in every order.
+/// centre keeps half the width from walls, the outline and other endpoints, and a whole width from finished
+/// lines. "Straight lines" draws every pair as one segment; "shortest routes" draws the pairs one after another,
+/// each along its shortest way round what is already on the board, in every order. Orders that reach the same
+/// lines are followed once, so every order is tried.
 /// </summary>
 public static class InkpathAnalysis
 {
     public const float HalfWidth = 0.12f;
     public const float LineWidth = 0.24f;
 
-    /// <summary>Routes are found on a lattice this fine; a free-drawn line can do no better than a little less.</summary>
-    private const float Step = 0.1f;
+    /// <summary>Routes are found on lattices this fine (each passes through every cell centre); a board must beat both.</summary>
+    public const float Step = 0.1f;
 
-    /// <summary>Past this many routes tried the order search gives up ("unknown").</summary>
-    private const int RouteBudget = 4000;
+    /// <summary>The fine lattice comes within a few hundredths of the tightest way a free hand may squeeze a line.</summary>
+    public const float FineStep = 0.025f;
 
-    public sealed record Naive(bool StraightWins, int WinningOrders, int OrdersTried, bool Settled, double Detour);
+    /// <summary>Past this many distinct boards the order search gives up ("unsettled").</summary>
+    private const int StateBudget = 6000;
 
+    /// <summary>
+    /// What the naive players do: whether straight lines win, how many drawing orders shortest routes win out
+    /// of all, whether every order was followed to its end, and each pair's shortest route length on the empty board.
+    /// </summary>
+    public sealed record Naive(bool StraightWins, long WinningOrders, long Orders, bool Settled, double Detour, IReadOnlyList<float> Shortest)
+    {
+        public bool RoutesWin => WinningOrders > 0 || !Settled;
+    }
+
+    /// <summary>The naive players on both lattices; whichever does better counts.</summary>
     public static Naive Measure(InkpathBoard board)
     {
-        var straight = StraightWins(board);
-        var lattice = new Lattice(board);
-        var winning = 0;
-        var tried = 0;
-        var routes = 0;
-        var pairs = board.Pairs.Count;
-        var used = new bool[pairs];
-        var settled = true;
-
-        void Search(int depth)
+        var coarse = Measure(board, Step);
+        if (coarse.RoutesWin || coarse.StraightWins)
         {
-            if (depth == pairs)
-            {
-                winning++;
-                tried++;
-                return;
-            }
-
-            for (var p = 0; p < pairs; p++)
-            {
-                if (used[p])
-                {
-                    continue;
-                }
-
-                if (++routes > RouteBudget)
-                {
-                    settled = false;
-                    return;
-                }
-
-                var route = lattice.Route(board.Pairs[p]);
-                if (route == null)
-                {
-                    // Every order that draws this pair next fails here.
-                    tried += Factorial(pairs - depth - 1);
-                    continue;
-                }
-
-                used[p] = true;
-                var mark = lattice.Draw(route);
-                Search(depth + 1);
-                lattice.Undo(mark);
-                used[p] = false;
-                if (!settled)
-                {
-                    return;
-                }
-            }
+            return coarse;
         }
 
-        Search(0);
-        return new Naive(straight, winning, tried, settled, Detour(board));
+        var fine = Measure(board, FineStep);
+        return fine.RoutesWin ? fine : coarse with { Settled = coarse.Settled && fine.Settled };
+    }
+
+    /// <summary>The same on a lattice of another spacing (it must divide the cell), to see that ties of the lattice decide nothing.</summary>
+    public static Naive Measure(InkpathBoard board, float step)
+    {
+        var lattice = new Lattice(board, step);
+        var pairs = board.Pairs.Count;
+        var shortest = new float[pairs];
+        for (var p = 0; p < pairs; p++)
+        {
+            shortest[p] = lattice.Route(p, out var length) == null ? float.PositiveInfinity : length;
+        }
+
+        var memo = new Dictionary<(int, ulong), long>();
+        var all = (1 << pairs) - 1;
+        var over = false;
+
+        long Count(int drawn, ulong hash)
+        {
+            if (drawn == all)
+            {
+                return 1;
+            }
+
+            if (memo.TryGetValue((drawn, hash), out var known))
+            {
+                return known;
+            }
+
+            if (memo.Count >= StateBudget)
+            {
+                over = true;
+                return 0;
+            }
+
+            long wins = 0;
+            for (var p = 0; p < pairs && !over; p++)
+            {
+                if ((drawn & (1 << p)) != 0)
+                {
+                    continue;
+                }
+
+                var route = lattice.Route(p, out _);
+                if (route == null)
+                {
+                    continue;
+                }
+
+                var mark = lattice.Draw(route);
+                wins += Count(drawn | (1 << p), hash ^ InkpathCellNaive.Hash(route, p));
+                lattice.Undo(mark);
+            }
+
+            memo[(drawn, hash)] = wins;
+            return wins;
+        }
+
+        var winning = Count(0, 0);
+        long orders = 1;
+        for (var k = 2; k <= pairs; k++)
+        {
+            orders *= k;
+        }
+
+        return new Naive(StraightWins(board), winning, orders, !over, Detour(board), shortest);
+    }
+
+    /// <summary>
+    /// Walls whose deletion, judged on the drawn band (0.1 lattice), lets straight lines or shortest routes win
+    /// (from the first trap level) or shortens some pair's shortest route.
+    /// </summary>
+    public static int NeededWalls(InkpathBoard board)
+    {
+        var with = Measure(board, Step);
+        var needed = 0;
+        for (var w = 0; w < board.Walls.Count; w++)
+        {
+            var without = Measure(board with { Walls = [.. board.Walls.Where((_, i) => i != w)] }, Step);
+            var wins = board.Index >= InkpathGenerator.NaiveFreeFrom && (without.RoutesWin || without.StraightWins);
+            var shorter = Enumerable.Range(0, board.Pairs.Count).Any(p => without.Shortest[p] < with.Shortest[p] - 0.01f);
+            needed += wins || shorter ? 1 : 0;
+        }
+
+        return needed;
     }
 
     /// <summary>The stored paths' length against the straight distance between each pair's endpoints, averaged.</summary>
@@ -85,16 +137,21 @@ public static class InkpathAnalysis
         foreach (var pair in board.Pairs)
         {
             var line = board.Polyline(pair);
-            var length = 0f;
-            for (var i = 1; i < line.Count; i++)
-            {
-                length += Vector2.Distance(line[i - 1], line[i]);
-            }
-
-            sum += length / Math.Max(0.01f, Vector2.Distance(line[0], line[^1]));
+            sum += Length(line) / Math.Max(0.01f, Vector2.Distance(line[0], line[^1]));
         }
 
         return board.Pairs.Count == 0 ? 1 : sum / board.Pairs.Count;
+    }
+
+    public static float Length(IReadOnlyList<Vector2> line)
+    {
+        var length = 0f;
+        for (var i = 1; i < line.Count; i++)
+        {
+            length += Vector2.Distance(line[i - 1], line[i]);
+        }
+
+        return length;
     }
 
     public static bool StraightWins(InkpathBoard board)
@@ -131,8 +188,11 @@ public static class InkpathAnalysis
         return true;
     }
 
-    /// <summary>Whether a stroke of the pair may not pass the point for the walls, the panel's edge or another pair's endpoint.</summary>
-    public static bool Blocked(InkpathBoard board, Vector2 q, int pairId)
+    /// <summary>Whether a stroke of the pair may not pass the point for the walls, the outline or another pair's endpoint.</summary>
+    public static bool Blocked(InkpathBoard board, Vector2 q, int pairId) =>
+        WallBlocked(board, q) || ForeignEndpoint(board, q, pairId);
+
+    private static bool WallBlocked(InkpathBoard board, Vector2 q)
     {
         var half = board.HalfExtent;
         if (MathF.Abs(q.X) > half.X - HalfWidth || MathF.Abs(q.Y - InkpathBoard.CentreY) > half.Y - HalfWidth)
@@ -140,14 +200,19 @@ public static class InkpathAnalysis
             return true;
         }
 
-        foreach (var wall in board.Walls)
+        foreach (var (a, b) in board.Segments())
         {
-            if (InkpathClearance.PointToSegment(q, board.Centre(wall.From), board.Centre(wall.To)) < InkpathBoard.WallRadius + HalfWidth)
+            if (InkpathClearance.PointToSegment(q, a, b) < InkpathBoard.WallRadius + HalfWidth)
             {
                 return true;
             }
         }
 
+        return false;
+    }
+
+    private static bool ForeignEndpoint(InkpathBoard board, Vector2 q, int pairId)
+    {
         foreach (var pair in board.Pairs)
         {
             if (pair.Id == pairId)
@@ -165,73 +230,93 @@ public static class InkpathAnalysis
         return false;
     }
 
-    private static int Factorial(int n) => n <= 1 ? 1 : n * Factorial(n - 1);
-
     /// <summary>The board on a fine lattice: what each pair may cross, and the lines drawn so far.</summary>
     private sealed class Lattice
     {
         private readonly InkpathBoard _board;
+        private readonly float _step;
         private readonly int _w;
         private readonly int _h;
         private readonly Vector2 _origin;
-        private readonly Dictionary<int, bool[]> _fixed = [];
+        private readonly bool[][] _fixed;
         private readonly int[] _lines;
         private readonly List<int> _marked = [];
+        private readonly float[] _dist;
+        private readonly int[] _from;
+        private readonly bool[] _closed;
+        private readonly PriorityQueue<int, float> _queue = new();
 
-        public Lattice(InkpathBoard board)
+        public Lattice(InkpathBoard board, float step)
         {
             _board = board;
-            var half = board.HalfExtent;
-            _origin = new Vector2(-half.X, InkpathBoard.CentreY - half.Y);
-            _w = (int)MathF.Ceiling(2 * half.X / Step) + 1;
-            _h = (int)MathF.Ceiling(2 * half.Y / Step) + 1;
+            _step = step;
+
+            // Lattice points on the grid lines and every tenth of a cell between, so cell centres are points.
+            var perCell = (int)MathF.Round(InkpathBoard.CellSize / step);
+            _origin = board.Corner(new GridCorner(0, 0));
+            _w = (board.Cols * perCell) + 1;
+            _h = (board.Rows * perCell) + 1;
             _lines = new int[_w * _h];
-            foreach (var pair in board.Pairs)
+            _dist = new float[_w * _h];
+            _from = new int[_w * _h];
+            _closed = new bool[_w * _h];
+            var walls = new bool[_w * _h];
+            for (var i = 0; i < walls.Length; i++)
             {
-                var blocked = new bool[_w * _h];
+                walls[i] = WallBlocked(board, Point(i));
+            }
+
+            _fixed = new bool[board.Pairs.Count][];
+            for (var p = 0; p < board.Pairs.Count; p++)
+            {
+                var blocked = (bool[])walls.Clone();
                 for (var i = 0; i < blocked.Length; i++)
                 {
-                    blocked[i] = Blocked(board, Point(i), pair.Id);
+                    blocked[i] |= !blocked[i] && ForeignEndpoint(board, Point(i), board.Pairs[p].Id);
                 }
 
-                _fixed[pair.Id] = blocked;
+                _fixed[p] = blocked;
             }
         }
 
-        private Vector2 Point(int i) => _origin + (new Vector2(i % _w, i / _w) * Step);
+        private Vector2 Point(int i) => _origin + (new Vector2(i % _w, i / _w) * _step);
 
         private int Nearest(Vector2 p) =>
-            (Math.Clamp((int)MathF.Round((p.Y - _origin.Y) / Step), 0, _h - 1) * _w) + Math.Clamp((int)MathF.Round((p.X - _origin.X) / Step), 0, _w - 1);
+            (Math.Clamp((int)MathF.Round((p.Y - _origin.Y) / _step), 0, _h - 1) * _w) + Math.Clamp((int)MathF.Round((p.X - _origin.X) / _step), 0, _w - 1);
 
-        /// <summary>The shortest way from the pair's start to its partner that the rules allow now, or null.</summary>
-        public List<Vector2>? Route(InkpathPair pair)
+        /// <summary>The shortest way (lattice points) from pair p's start to its partner that the rules allow now, or null.</summary>
+        public List<int>? Route(int p, out float length)
         {
-            var blocked = _fixed[pair.Id];
+            var pair = _board.Pairs[p];
+            var blocked = _fixed[p];
             var goal = _board.Centre(pair.End);
             var start = Nearest(_board.Centre(pair.Start));
-            var dist = new float[_w * _h];
-            Array.Fill(dist, float.PositiveInfinity);
-            var from = new int[_w * _h];
-            var queue = new PriorityQueue<int, float>();
-            dist[start] = 0;
-            queue.Enqueue(start, 0);
-            while (queue.TryDequeue(out var at, out var d))
+            Array.Fill(_dist, float.PositiveInfinity);
+            _queue.Clear();
+            _dist[start] = 0;
+            _queue.Enqueue(start, Vector2.Distance(Point(start), goal));
+            var reach = InkpathBoard.EndpointRadius + HalfWidth;
+            Array.Fill(_closed, false);
+            while (_queue.TryDequeue(out var at, out _))
             {
-                if (d > dist[at])
+                if (_closed[at])
                 {
                     continue;
                 }
 
-                var p = Point(at);
-                if (Vector2.Distance(p, goal) < InkpathBoard.EndpointRadius + HalfWidth)
+                _closed[at] = true;
+                var d = _dist[at];
+                var here = Point(at);
+                if (Vector2.Distance(here, goal) < reach)
                 {
-                    var path = new List<Vector2> { goal };
-                    for (var c = at; c != start; c = from[c])
+                    length = d + Vector2.Distance(here, goal);
+                    var path = new List<int>();
+                    for (var c = at; c != start; c = _from[c])
                     {
-                        path.Add(Point(c));
+                        path.Add(c);
                     }
 
-                    path.Add(Point(start));
+                    path.Add(start);
                     path.Reverse();
                     return path;
                 }
@@ -248,40 +333,39 @@ public static class InkpathAnalysis
                         }
 
                         var n = (ny * _w) + nx;
-                        var own = Vector2.Distance(Point(n), _board.Centre(pair.Start)) < InkpathBoard.EndpointRadius;
-                        if ((blocked[n] && !own) || _lines[n] > 0)
+                        if (_lines[n] > 0 || blocked[n] || _closed[n])
                         {
                             continue;
                         }
 
-                        var nd = d + (Step * ((dx != 0 && dy != 0) ? 1.4142f : 1f));
-                        if (nd < dist[n])
+                        var nd = d + (_step * ((dx != 0 && dy != 0) ? 1.41421356f : 1f));
+                        if (nd < _dist[n] - 1e-5f)
                         {
-                            dist[n] = nd;
-                            from[n] = at;
-                            queue.Enqueue(n, nd);
+                            _dist[n] = nd;
+                            _from[n] = at;
+                            _queue.Enqueue(n, nd + Vector2.Distance(Point(n), goal));
                         }
                     }
                 }
             }
 
+            length = float.PositiveInfinity;
             return null;
         }
 
         /// <summary>Marks every lattice point within a line width of the route; returns the mark to undo it.</summary>
-        public int Draw(List<Vector2> route)
+        public int Draw(List<int> route)
         {
             var mark = _marked.Count;
-            var reach = (int)MathF.Ceiling(LineWidth / Step) + 1;
-            for (var s = 1; s < route.Count; s++)
+            var reach = (int)MathF.Ceiling(LineWidth / _step) + 1;
+            for (var s = 0; s < route.Count; s++)
             {
-                var (a, b) = (route[s - 1], route[s]);
-                var c = Nearest((a + b) / 2f);
-                var (cx, cy) = (c % _w, c / _w);
-                var r = reach + (int)MathF.Ceiling(Vector2.Distance(a, b) / Step);
-                for (var y = Math.Max(0, cy - r); y <= Math.Min(_h - 1, cy + r); y++)
+                var a = Point(route[s]);
+                var b = Point(route[Math.Min(s + 1, route.Count - 1)]);
+                var (cx, cy) = (route[s] % _w, route[s] / _w);
+                for (var y = Math.Max(0, cy - reach); y <= Math.Min(_h - 1, cy + reach); y++)
                 {
-                    for (var x = Math.Max(0, cx - r); x <= Math.Min(_w - 1, cx + r); x++)
+                    for (var x = Math.Max(0, cx - reach); x <= Math.Min(_w - 1, cx + reach); x++)
                     {
                         var i = (y * _w) + x;
                         if (InkpathClearance.PointToSegment(Point(i), a, b) < LineWidth)

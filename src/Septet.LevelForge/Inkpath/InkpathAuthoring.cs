@@ -6,7 +6,7 @@ using Septet.LevelForge.Common;
 namespace Septet.LevelForge.Inkpath;
 
 /// <summary>
-/// The authoring document of a level: the grid, the walls (end cells), and per pair its id, colour, the cells of
+/// The authoring document of a level: the grid, the walls (end corners of each straight run along a grid line), and per pair its id, colour, the cells of
 /// its intended path and that path as world points (its ends and turns) — the stored solution a test drags along.
 /// </summary>
 public static class InkpathAuthoring
@@ -16,7 +16,7 @@ public static class InkpathAuthoring
         var walls = new JsonArray();
         foreach (var wall in board.Walls)
         {
-            walls.Add(new JsonObject { ["from"] = Cell(wall.From), ["to"] = Cell(wall.To) });
+            walls.Add(new JsonObject { ["from"] = Corner(wall.From), ["to"] = Corner(wall.To) });
         }
 
         var pairs = new JsonArray();
@@ -58,7 +58,14 @@ public static class InkpathAuthoring
             foreach (var wall in Required(json, "walls").AsArray())
             {
                 var w = wall?.AsObject() ?? throw new FormatException("a wall is null");
-                walls.Add(new InkpathWall(ReadCell(Required(w, "from")), ReadCell(Required(w, "to"))));
+                var from = ReadCorner(Required(w, "from"));
+                var to = ReadCorner(Required(w, "to"));
+                if ((from.X != to.X) == (from.Y != to.Y))
+                {
+                    throw new FormatException($"a wall from {from} to {to} does not run along one grid line");
+                }
+
+                walls.Add(new InkpathWall(from, to));
             }
 
             var pairs = new List<InkpathPair>();
@@ -108,6 +115,14 @@ public static class InkpathAuthoring
     }
 
     private static JsonArray Cell(GridCell c) => new(c.Col, c.Row);
+
+    private static JsonArray Corner(GridCorner c) => new(c.X, c.Y);
+
+    private static GridCorner ReadCorner(JsonNode node)
+    {
+        var c = ReadCell(node);
+        return new GridCorner(c.Col, c.Row);
+    }
 
     private static GridCell ReadCell(JsonNode node)
     {

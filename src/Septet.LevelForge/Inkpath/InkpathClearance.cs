@@ -3,14 +3,17 @@ using System.Numerics;
 namespace Septet.LevelForge.Inkpath;
 
 /// <summary>
-/// Measures how much room a board's intended paths leave: the smallest gap between two pairs' paths, between a
-/// path and a wall's edge, the board's edge, or an endpoint of another pair. The game fails a stroke within 0.1
-/// of a finished line and on touching a wall or a foreign endpoint; a comfortable board leaves several times that.
+/// Measures how much room a board's stored paths leave: the smallest gap between two pairs' paths, between a
+/// path and a wall's edge (the outline's included), or an endpoint of another pair. The game fails a stroke whose
+/// band (half width 0.12) touches a wall or a foreign endpoint, or comes within 0.24 of a finished line.
 /// </summary>
 public static class InkpathClearance
 {
-    /// <summary>Room every shipped board leaves on each side of a path, enough to draw with a mouse.</summary>
-    public const float Comfortable = 0.4f;
+    /// <summary>
+    /// Room every shipped board leaves between a path and what it passes: a line may wander 0.08 off its path
+    /// in a one-line corridor (0.44 across) before its band touches a wall.
+    /// </summary>
+    public const float Comfortable = 0.2f;
 
     public static InkpathClearanceReport Measure(InkpathBoard board)
     {
@@ -33,10 +36,8 @@ public static class InkpathClearance
                 betweenPaths = MathF.Min(betweenPaths, PolylineDistance(lines[i], lines[j]));
             }
 
-            foreach (var wall in board.Walls)
+            foreach (var (a, b) in board.Segments())
             {
-                var a = board.Centre(wall.From);
-                var b = board.Centre(wall.To);
                 toWalls = MathF.Min(toWalls, PolylineToSegment(lines[i], a, b) - InkpathBoard.WallRadius);
             }
 

@@ -3,31 +3,46 @@ using Septet.LevelForge.Common;
 namespace Septet.LevelForge.Inkpath;
 
 /// <summary>
-/// Makes the boards: level 0 is the lesson (one straight pair); every other level places walls, then draws each
-/// pair's path as a winding walk through free cells, so paths never share a cell and stay a cell apart from
-/// each other, from the walls and from the other endpoints. The same seed gives the same boards.
+/// Makes the boards: level 0 is the lesson (one straight pair on an open board). Every other level lays out an
+/// intended drawing, builds corridors round it and gives lines shortcuts through each other's corridors, then
+/// takes away every wall the level can do without (<see cref="InkpathShaper"/>). From
+/// <see cref="NaiveFreeFrom"/> on a board is kept only when neither straight lines nor shortest routes in any
+/// order solve it; the stored drawing is the shortest the solver proves. The same seed gives the same boards.
 /// </summary>
 public sealed class InkpathGenerator(ulong seed)
 {
     public const int LevelCount = 85;
 
+    /// <summary>From this level on no naive drawing may win.</summary>
+    public const int NaiveFreeFrom = 5;
+
+    /// <summary>At most this many walls of a level may change nothing (they hold others to the outline).</summary>
+    public const int MaxScenery = 2;
+
+    /// <summary>At most this share of all walls may change nothing.</summary>
+    public const double SceneryShare = 0.15;
+
+    /// <summary>Idle walls a level of <paramref name="walls"/> walls may have: one on a small board.</summary>
+    public static int SceneryAllowed(int walls) => walls < 8 ? 1 : MaxScenery;
+
     /// <summary>The pairs' colours, from the palette; a level uses them in a shuffled order.</summary>
     public static readonly string[] Colors = ["#7B61FF", "#E63946", "#219EBC", "#FFB703", "#52B788", "#FB8500", "#8ECAE6"];
 
-    private const int Attempts = 4000;
-    private const int PathTries = 60;
+    private const int Attempts = 30000;
+    private const int Candidates = 8;
+    private const long SolverBudget = 400_000;
 
-    private static readonly (int Dc, int Dr)[] Directions = [(1, 0), (0, 1), (-1, 0), (0, -1)];
+    private static readonly (int Dc, int Dr)[] Directions = InkpathGrid.Directions;
 
     public IReadOnlyList<InkpathBoard> Generate(int count, IProgress<ForgeStep>? progress = null)
     {
-        var boards = new List<InkpathBoard>(count);
-        for (var i = 0; i < count; i++)
+        var boards = new InkpathBoard[count];
+        var done = 0;
+        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, level =>
         {
-            boards.Add(Build(i));
-            progress?.Report(new ForgeStep(i + 1, count));
-        }
-
+            boards[level] = Build(level);
+            progress?.Report(new ForgeStep(Interlocked.Increment(ref done), count));
+        });
         return boards;
     }
 
@@ -38,22 +53,47 @@ public sealed class InkpathGenerator(ulong seed)
             return Tutorial();
         }
 
-        var tier = InkpathTier.For(level);
-        var t = tier.Progress(level, LevelCount);
+        // Several boards that keep every rule; the one nearest the level's aim is taken, more walls breaking ties.
+        var plan = InkpathPlan.For(level);
         var random = ForgeRandom.For(seed, level);
+        var found = new List<(InkpathBoard Board, double Miss)>();
         for (var attempt = 0; attempt < Attempts; attempt++)
         {
-            var board = TryBuild(level, tier, tier.Pairs(t), tier.Walls(t), random);
-            if (board != null && InkpathClearance.Measure(board).Smallest >= InkpathClearance.Comfortable)
+            var board = TryBuild(level, plan, random);
+            if (board != null && board.Walls.Count >= MinWalls(level))
             {
-                return board;
+                found.Add((board, Math.Abs(InkpathMeasures.Of(board, walls: false).Extra - plan.Target) - (0.25 * board.Walls.Count)));
             }
+
+            if (found.Count < Candidates && attempt + 1 < Attempts)
+            {
+                continue;
+            }
+
+            foreach (var (candidate, _) in found.OrderBy(f => f.Miss))
+            {
+                if (candidate.Walls.Count - InkpathMeasures.Of(candidate).NeededWalls > SceneryAllowed(candidate.Walls.Count))
+                {
+                    continue;
+                }
+
+                var naive = InkpathAnalysis.Measure(candidate);
+                if (level < NaiveFreeFrom || !(naive.StraightWins || naive.RoutesWin))
+                {
+                    return candidate;
+                }
+            }
+
+            found.Clear();
         }
 
         throw new InvalidOperationException($"level {level}: no board found in {Attempts} attempts with seed {seed}");
     }
 
-    /// <summary>One pair running up the middle of a small board: the hand can show it in one glide.</summary>
+    /// <summary>The space is the constraint: a board needs more walls as the levels go on.</summary>
+    public static int MinWalls(int level) => level == 0 ? 0 : 2 + (level / 8);
+
+    /// <summary>One pair running up the middle of a small open board: the hand can show it in one glide.</summary>
     private static InkpathBoard Tutorial()
     {
         var path = new List<GridCell>();
@@ -65,33 +105,132 @@ public sealed class InkpathGenerator(ulong seed)
         return new InkpathBoard(0, 5, 7, [], [new InkpathPair(0, Colors[0], path)]);
     }
 
-    private static InkpathBoard? TryBuild(int level, InkpathTier tier, int pairCount, int wallCount, ForgeRandom random)
+    public static InkpathBoard? TryBuild(int level, InkpathPlan plan, ForgeRandom random)
     {
-        var cols = tier.Cols;
-        var rows = tier.Rows;
-        var used = new bool[cols, rows];
-        var walls = new List<InkpathWall>();
-        for (var w = 0; w < wallCount; w++)
+        var paths = PlacePaths(plan, random);
+        if (paths == null)
         {
-            var wall = PlaceWall(tier, used, random);
-            if (wall == null)
-            {
-                return null;
-            }
-
-            walls.Add(wall);
-            foreach (var c in wall.Cells())
-            {
-                used[c.Col, c.Row] = true;
-            }
+            return null;
         }
 
         var colors = new List<string>(Colors);
         random.Shuffle(colors);
-        var pairs = new List<InkpathPair>();
-        for (var p = 0; p < pairCount; p++)
+        var pairs = paths.Select((p, i) => new InkpathPair(i, colors[i], p)).ToList();
+        var shaper = new InkpathShaper(plan.Cols, plan.Rows, paths, random, plan.Ideas.Contains(InkpathIdea.Island));
+        var trap = level >= NaiveFreeFrom;
+        if (trap)
         {
-            var path = PlacePath(tier, used, random);
+            var order = Enumerable.Range(0, pairs.Count).ToList();
+            random.Shuffle(order);
+            var made = 0;
+            foreach (var p in order)
+            {
+                if (made < plan.Shortcuts && shaper.AddShortcut(p, made == 0 && plan.Intro == InkpathIdea.LongWay))
+                {
+                    made++;
+                }
+            }
+
+            for (var more = 0; more < 12 && NaiveWins(shaper.Cells(pairs).Grid, pairs); more++)
+            {
+                shaper.AddShortcut(random.Next(0, pairs.Count));
+            }
+
+            if (NaiveWins(shaper.Cells(pairs).Grid, pairs))
+            {
+                return null;
+            }
+
+        }
+
+        // A wall side stays where taking it away would let the shortest-routes player win, shorten the proven
+        // drawing, or shorten some pair's shortest way: what is left is the level.
+        var start = shaper.Cells(pairs);
+        var known = pairs.Select(p => p.Path.Select(start.Grid.Index).ToArray()).ToArray();
+        var best = InkpathSolver.Shortest(start, known, SolverBudget);
+        if (!best.Proven || best.Paths == null)
+        {
+            return null;
+        }
+
+        var ways = Enumerable.Range(0, pairs.Count).Select(start.Distance).ToArray();
+        shaper.Prune(grid =>
+        {
+            var cells = new InkpathCells(grid, pairs);
+            if (Enumerable.Range(0, pairs.Count).Any(p => cells.Distance(p) != ways[p]) || (trap && NaiveWins(grid, pairs)))
+            {
+                return false;
+            }
+
+            var now = InkpathSolver.Shortest(cells, best.Paths, SolverBudget);
+            return now.Proven && now.Steps == best.Steps;
+        });
+
+        if (!trap && plan.Pairs > 1)
+        {
+            var open = new InkpathCells(new InkpathGrid(plan.Cols, plan.Rows, []), pairs);
+            if (Enumerable.Range(0, pairs.Count).All(p => open.Distance(p) == ways[p]))
+            {
+                return null;
+            }
+        }
+
+        if (!shaper.Joined())
+        {
+            return null;
+        }
+
+        var cellsNow = shaper.Cells(pairs);
+        var intended = pairs.Select(p => p.Path.Select(cellsNow.Grid.Index).ToArray()).ToArray();
+        var solved = InkpathSolver.Shortest(cellsNow, intended, SolverBudget);
+        if (!solved.Proven || solved.Paths == null)
+        {
+            return null;
+        }
+
+        var walls = InkpathShaper.Runs(shaper.Walls);
+        var final = pairs.Select((p, i) => p with { Path = [.. solved.Paths[i].Select(cellsNow.Grid.Cell)] }).ToList();
+        var board = new InkpathBoard(level, plan.Cols, plan.Rows, walls, final);
+        return Fits(board, plan, InkpathMeasures.Of(board, walls: false)) ? board : null;
+    }
+
+    /// <summary>The level uses the ideas in play and no later one, and shows its new idea.</summary>
+    public static bool Fits(InkpathBoard board, InkpathPlan plan, InkpathMeasures m)
+    {
+        bool Has(InkpathIdea idea) => plan.Ideas.Contains(idea);
+        if ((!Has(InkpathIdea.Pocket) && m.Pockets > 0) || (!Has(InkpathIdea.Island) && m.Islands > 0)
+            || (!Has(InkpathIdea.Chain) && m.GoRound >= 3) || (!Has(InkpathIdea.LongWay) && m.LongestDetour >= InkpathMeasures.LongWay)
+            || (Has(InkpathIdea.GoRound) && m.GoRound == 0))
+        {
+            return false;
+        }
+
+        return plan.Intro switch
+        {
+            InkpathIdea.Island => m.Islands > 0,
+            InkpathIdea.Pocket => m.Pockets > 0,
+            InkpathIdea.Chain => m.GoRound >= 3,
+            InkpathIdea.LongWay => m.LongestDetour >= InkpathMeasures.LongWay,
+            _ => true,
+        };
+    }
+
+    private static bool NaiveWins(InkpathGrid grid, IReadOnlyList<InkpathPair> pairs) => InkpathCellNaive.WinsWithAnyTies(grid, pairs);
+
+    /// <summary>
+    /// The intended drawing: self-avoiding walks through free cells that mostly run straight and sometimes
+    /// turn, longest first; ends at least three steps apart and never side by side with another pair's end.
+    /// </summary>
+    private static List<IReadOnlyList<GridCell>>? PlacePaths(InkpathPlan plan, ForgeRandom random)
+    {
+        var used = new bool[plan.Cols, plan.Rows];
+        var paths = new List<IReadOnlyList<GridCell>>();
+        var total = (int)(plan.Cols * plan.Rows * plan.Coverage);
+        for (var p = 0; p < plan.Pairs; p++)
+        {
+            var left = plan.Pairs - p;
+            var target = Math.Max(4, (total - paths.Sum(x => x.Count)) / left);
+            var path = Walk(plan, used, target, random);
             if (path == null)
             {
                 return null;
@@ -102,74 +241,18 @@ public sealed class InkpathGenerator(ulong seed)
                 used[c.Col, c.Row] = true;
             }
 
-            pairs.Add(new InkpathPair(p, colors[p % colors.Count], path));
+            paths.Add(path);
         }
 
-        return new InkpathBoard(level, cols, rows, walls, pairs);
+        return paths;
     }
 
-    /// <summary>A straight wall on free cells, with a free ring of cells around it so walls never touch.</summary>
-    private static InkpathWall? PlaceWall(InkpathTier tier, bool[,] used, ForgeRandom random)
-    {
-        for (var tries = 0; tries < 50; tries++)
-        {
-            // Two cells at least: a one-cell wall would look like an endpoint.
-            var length = random.Next(2, tier.MaxWallLength + 1);
-            var horizontal = random.Chance(0.5);
-
-            // Off the outermost ring: a wall against the board's edge would only make the board smaller.
-            var lastCol = horizontal ? tier.Cols - 1 - length : tier.Cols - 2;
-            var lastRow = horizontal ? tier.Rows - 2 : tier.Rows - 1 - length;
-            if (lastCol < 1 || lastRow < 1)
-            {
-                continue;
-            }
-
-            var col = random.Next(1, lastCol + 1);
-            var row = random.Next(1, lastRow + 1);
-            var from = new GridCell(col, row);
-            var to = horizontal ? new GridCell(col + length - 1, row) : new GridCell(col, row + length - 1);
-            var wall = new InkpathWall(from, to);
-            if (Fits(wall, used, tier))
-            {
-                return wall;
-            }
-        }
-
-        return null;
-    }
-
-    private static bool Fits(InkpathWall wall, bool[,] used, InkpathTier tier)
-    {
-        foreach (var c in wall.Cells())
-        {
-            for (var dc = -1; dc <= 1; dc++)
-            {
-                for (var dr = -1; dr <= 1; dr++)
-                {
-                    var x = c.Col + dc;
-                    var y = c.Row + dr;
-                    if (x >= 0 && y >= 0 && x < tier.Cols && y < tier.Rows && used[x, y])
-                    {
-                        return false;
-                    }
-                }
-            }
-        }
-
-        return true;
-    }
-
-    /// <summary>
-    /// A self-avoiding walk through free cells that mostly runs straight and sometimes turns; its ends must lie
-    /// apart, so no pair is joined by a short straight stroke.
-    /// </summary>
-    private static List<GridCell>? PlacePath(InkpathTier tier, bool[,] used, ForgeRandom random)
+    private static List<GridCell>? Walk(InkpathPlan plan, bool[,] used, int target, ForgeRandom random)
     {
         var free = new List<GridCell>();
-        for (var c = 0; c < tier.Cols; c++)
+        for (var c = 0; c < plan.Cols; c++)
         {
-            for (var r = 0; r < tier.Rows; r++)
+            for (var r = 0; r < plan.Rows; r++)
             {
                 if (!used[c, r])
                 {
@@ -178,16 +261,16 @@ public sealed class InkpathGenerator(ulong seed)
             }
         }
 
-        if (free.Count < tier.MinPathCells)
+        if (free.Count < 4)
         {
             return null;
         }
 
-        var inPath = new bool[tier.Cols, tier.Rows];
-        for (var tries = 0; tries < PathTries; tries++)
+        var inPath = new bool[plan.Cols, plan.Rows];
+        List<GridCell>? best = null;
+        for (var tries = 0; tries < 40; tries++)
         {
             Array.Clear(inPath);
-            var target = random.Next(tier.MinPathCells, tier.MaxPathCells + 1);
             var start = free[random.Next(0, free.Count)];
             var path = new List<GridCell> { start };
             inPath[start.Col, start.Row] = true;
@@ -201,7 +284,7 @@ public sealed class InkpathGenerator(ulong seed)
                 {
                     var x = at.Col + Directions[d].Dc;
                     var y = at.Row + Directions[d].Dr;
-                    if (x >= 0 && y >= 0 && x < tier.Cols && y < tier.Rows && !used[x, y] && !inPath[x, y])
+                    if (x >= 0 && y >= 0 && x < plan.Cols && y < plan.Rows && !used[x, y] && !inPath[x, y])
                     {
                         options.Add(d);
                     }
@@ -212,36 +295,22 @@ public sealed class InkpathGenerator(ulong seed)
                     break;
                 }
 
-                var next = options.Contains(dir) && !random.Chance(tier.TurnChance) ? dir : options[random.Next(0, options.Count)];
-                dir = next;
+                dir = options.Contains(dir) && !random.Chance(plan.TurnChance) ? dir : options[random.Next(0, options.Count)];
                 var step = new GridCell(at.Col + Directions[dir].Dc, at.Row + Directions[dir].Dr);
                 path.Add(step);
                 inPath[step.Col, step.Row] = true;
             }
 
-            if (path.Count >= tier.MinPathCells && GridCell.Manhattan(path[0], path[^1]) >= 3 && Turns(path) >= 1)
+            if (path.Count >= 4 && GridCell.Manhattan(path[0], path[^1]) >= 3 && (best == null || path.Count > best.Count))
             {
-                return path;
+                best = path;
+                if (path.Count >= target)
+                {
+                    break;
+                }
             }
         }
 
-        return null;
-    }
-
-    public static int Turns(IReadOnlyList<GridCell> path)
-    {
-        var turns = 0;
-        for (var i = 1; i + 1 < path.Count; i++)
-        {
-            var a = path[i - 1];
-            var b = path[i];
-            var c = path[i + 1];
-            if ((b.Col - a.Col, b.Row - a.Row) != (c.Col - b.Col, c.Row - b.Row))
-            {
-                turns++;
-            }
-        }
-
-        return turns;
+        return best;
     }
 }

@@ -10,7 +10,7 @@ namespace Septet.LevelForge.Inkpath;
 
 /// <summary>
 /// Builds the level document the game loads: the controller on the root, the board panel with its edge
-/// colliders, the walls, the endpoints ("Pair{id}A" at the path's start, "Pair{id}B" at its end), the failure
+/// colliders, the outline and the walls (rounded bars along grid lines), the endpoints ("Pair{id}A" at the path's start, "Pair{id}B" at its end), the failure
 /// marker and the success badge, and for level 0 the lesson's hand.
 /// </summary>
 public static class InkpathLevelAsset
@@ -45,19 +45,15 @@ public static class InkpathLevelAsset
         });
 
         root.AddChild(Board(board));
+        var frame = board.Frame;
+        for (var i = 0; i < frame.Count; i++)
+        {
+            root.AddChild(Wall(board, $"Frame{i}", frame[i]));
+        }
+
         for (var i = 0; i < board.Walls.Count; i++)
         {
-            var wall = board.Walls[i];
-            var a = board.Centre(wall.From);
-            var b = board.Centre(wall.To);
-            var mid = Round((a + b) / 2f);
-            root.AddChild(new PrefabNode($"Wall{i}", WallPrefab) { Position = mid }
-                .Set(nameof(InkWall), new JsonObject
-                {
-                    [nameof(InkWall.A)] = Vector(a - mid),
-                    [nameof(InkWall.B)] = Vector(b - mid),
-                    [nameof(InkWall.Radius)] = InkpathBoard.WallRadius,
-                }));
+            root.AddChild(Wall(board, $"Wall{i}", board.Walls[i]));
         }
 
         foreach (var pair in board.Pairs)
@@ -83,6 +79,20 @@ public static class InkpathLevelAsset
         }
 
         return root;
+    }
+
+    private static PrefabNode Wall(InkpathBoard board, string name, InkpathWall wall)
+    {
+        var a = board.Corner(wall.From);
+        var b = board.Corner(wall.To);
+        var mid = Round((a + b) / 2f);
+        return new PrefabNode(name, WallPrefab) { Position = mid }
+            .Set(nameof(InkWall), new JsonObject
+            {
+                [nameof(InkWall.A)] = Vector(Round(a - mid)),
+                [nameof(InkWall.B)] = Vector(Round(b - mid)),
+                [nameof(InkWall.Radius)] = InkpathBoard.WallRadius,
+            });
     }
 
     private static PrefabNode Board(InkpathBoard board)

@@ -6,42 +6,61 @@ namespace Septet.LevelForge.Inkpath;
 public static class InkpathReport
 {
     /// <summary>From this level on a naive drawing should not win.</summary>
-    public const int NaiveFreeFrom = 5;
+    public const int NaiveFreeFrom = InkpathGenerator.NaiveFreeFrom;
 
     public static LevelReport Build(string repositoryRoot, int count, IProgress<ForgeStep>? progress)
     {
-        var report = new LevelReport("inkpath", ["lv", "board", "pairs", "walls", "detour", "straight", "routes (orders winning/tried)"]);
+        var report = new LevelReport("inkpath",
+            ["lv", "board", "pairs", "walls", "needed", "on band", "steps", "extra", "round", "longest", "islands", "pockets", "idea", "straight", "routes (orders winning/all)", "on cells"]);
         var results = new InkpathAnalysis.Naive[count];
+        var measures = new InkpathMeasures[count];
         var boards = new InkpathBoard[count];
+        var bandNeeded = new int[count];
         var done = 0;
         Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, level =>
         {
             var path = Path.Combine(repositoryRoot, ForgePaths.Authoring("inkpath", level));
             boards[level] = InkpathAuthoring.Read(File.ReadAllText(path), path);
             results[level] = InkpathAnalysis.Measure(boards[level]);
+            measures[level] = InkpathMeasures.Of(boards[level]);
+            bandNeeded[level] = InkpathAnalysis.NeededWalls(boards[level]);
             progress?.Report(new ForgeStep(Interlocked.Increment(ref done), count));
         });
 
-        var straightWins = 0;
-        var routeWins = 0;
+        var (straightWins, routeWins, cellWins, walls, needed, unproven) = (0, 0, 0, 0, 0, 0);
         for (var level = 0; level < count; level++)
         {
-            var (b, r) = (boards[level], results[level]);
-            var routes = r.Settled ? $"{r.WinningOrders}/{r.OrdersTried}" : $"{r.WinningOrders}/{r.OrdersTried}+ (unsettled)";
-            report.Add(level, $"{b.Cols}x{b.Rows}", b.Pairs.Count, b.Walls.Count, r.Detour, r.StraightWins, routes);
+            var (b, r, m) = (boards[level], results[level], measures[level]);
+            var routes = r.Settled ? $"{r.WinningOrders}/{r.Orders}" : $"{r.WinningOrders}/{r.Orders} (unsettled)";
+            var idea = InkpathPlan.Introduced.Where(i => i.Value == level).Select(i => i.Key.ToString()).FirstOrDefault() ?? (InkpathPlan.Breather(level) ? "breather" : "");
+            report.Add(level, $"{b.Cols}x{b.Rows}", b.Pairs.Count, b.Walls.Count, m.NeededWalls, bandNeeded[level], m.Steps, m.Extra, m.GoRound, m.LongestDetour, m.Islands, m.Pockets, idea, r.StraightWins, routes, m.CellNaiveWins);
+            walls += b.Walls.Count;
+            needed += m.NeededWalls;
+            unproven += m.Proven && m.Steps == m.ShortestSteps ? 0 : 1;
             if (level >= NaiveFreeFrom)
             {
                 straightWins += r.StraightWins ? 1 : 0;
-                routeWins += r.WinningOrders > 0 ? 1 : 0;
+                routeWins += r.RoutesWin ? 1 : 0;
+                cellWins += InkpathCellNaive.WinsWithAnyTies(new InkpathGrid(b), b.Pairs) ? 1 : 0;
             }
         }
 
         report.Series.Add(new ChartSeries("pairs", "#1f77b4", [.. boards.Select(b => (double)b.Pairs.Count)]));
         report.Series.Add(new ChartSeries("walls", "#7f7f7f", [.. boards.Select(b => (double)b.Walls.Count)]));
-        report.Series.Add(new ChartSeries("detour of the stored paths", "#d62728", [.. results.Select(r => r.Detour)]));
-        report.Series.Add(new ChartSeries("share of orders shortest routes win", "#2ca02c", [.. results.Select(r => r.OrdersTried == 0 ? 0 : r.WinningOrders / (double)r.OrdersTried)]));
+        report.Series.Add(new ChartSeries("extra steps of the proven drawing", "#d62728", [.. measures.Select(m => (double)m.Extra)]));
+        report.Series.Add(new ChartSeries("pairs that must go round", "#ff7f0e", [.. measures.Select(m => (double)m.GoRound)]));
+        report.Series.Add(new ChartSeries("share of orders shortest routes win", "#2ca02c", [.. results.Select(r => r.WinningOrders / (double)Math.Max(1, r.Orders))]));
+        foreach (var (idea, level) in InkpathPlan.Introduced)
+        {
+            report.Marks.Add((level, idea.ToString()));
+        }
+
         report.Summary.Add($"levels from {NaiveFreeFrom} on solved by straight lines: {straightWins}");
-        report.Summary.Add($"levels from {NaiveFreeFrom} on solved by shortest routes in some order: {routeWins}");
+        report.Summary.Add($"levels from {NaiveFreeFrom} on solved by shortest routes (drawn band) in some order: {routeWins}");
+        report.Summary.Add($"levels from {NaiveFreeFrom} on solved by shortest routes on cells in some order, however ties are broken: {cellWins}");
+        report.Summary.Add($"walls that earn their place: {needed} of {walls} ({(walls == 0 ? 1 : needed / (double)walls):P0}); scenery allowed: at most one a level below eight walls, {InkpathGenerator.MaxScenery} above, {InkpathGenerator.SceneryShare:P0} in all");
+        report.Summary.Add($"walls that earn their place judged on the drawn band: {bandNeeded.Sum()} of {walls}");
+        report.Summary.Add($"stored drawings not proven shortest: {unproven}");
         return report;
     }
 }

@@ -48,10 +48,10 @@ public static class InkpathSvg
         var s = HintPixelsPerUnit;
         var text = Open(size, s);
         Panel(text, size, s);
-        foreach (var wall in board.Walls)
+        foreach (var (wa, wb) in board.Segments())
         {
-            var a = ToPixels(board.Centre(wall.From), size, s);
-            var b = ToPixels(board.Centre(wall.To), size, s);
+            var a = ToPixels(wa, size, s);
+            var b = ToPixels(wb, size, s);
             var w = InkpathBoard.WallRadius * 2f * s;
             Stroke(text, [a, b], Ink, w);
             Stroke(text, [a, b], WallFill, w - 8f);
@@ -81,7 +81,7 @@ public static class InkpathSvg
     }
 
     /// <summary>The panel's size in world units.</summary>
-    public static Vector2 PanelSize(int cols, int rows) => new InkpathBoard(-1, cols, rows, [], []).HalfExtent * 2f;
+    public static Vector2 PanelSize(int cols, int rows) => InkpathBoard.PanelHalf(cols, rows) * 2f;
 
     /// <summary>The colour at about 70 %: the darker outline of a fill.</summary>
     public static string Darker(string hex)

@@ -1,22 +1,20 @@
 namespace Septet.LevelForge.Inkpath;
 
-/// <summary>A straight obstacle over the cells from <paramref name="From"/> to <paramref name="To"/> (one row or one column).</summary>
-public sealed record InkpathWall(GridCell From, GridCell To)
+/// <summary>A straight wall along a grid line, from corner <paramref name="From"/> to corner <paramref name="To"/>.</summary>
+public sealed record InkpathWall(GridCorner From, GridCorner To)
 {
-    public IEnumerable<GridCell> Cells()
-    {
-        var dc = Math.Sign(To.Col - From.Col);
-        var dr = Math.Sign(To.Row - From.Row);
-        var c = From;
-        while (true)
-        {
-            yield return c;
-            if (c == To)
-            {
-                yield break;
-            }
+    public bool Horizontal => From.Y == To.Y;
 
-            c = new GridCell(c.Col + dc, c.Row + dr);
+    public int Length => Math.Abs(To.X - From.X) + Math.Abs(To.Y - From.Y);
+
+    /// <summary>The unit edges it covers, each named by its lower-left corner and direction.</summary>
+    public IEnumerable<WallEdge> Edges()
+    {
+        var x0 = Math.Min(From.X, To.X);
+        var y0 = Math.Min(From.Y, To.Y);
+        for (var i = 0; i < Length; i++)
+        {
+            yield return Horizontal ? new WallEdge(x0 + i, y0, true) : new WallEdge(x0, y0 + i, false);
         }
     }
 }

@@ -88,9 +88,13 @@ public static class SlideoutAnalysis
     /// <summary>A mechanic earns its place when the board without it cannot be cleared, or is not as hard.</summary>
     public static bool Needed(SlideoutBoard without, Difficulty with)
     {
-        var d = Measure(without);
+        // A board the search cannot settle within its limit counts as harder: the piece is kept.
+        var d = Math.Abs(SlideoutGenerator.FreeShare(without) - with.FreeShare) > 1e-9 ? null : Measure(without, new SlideoutShortest(MechanicLimit));
         return d == null || d.Shortest.Count != with.Shortest.Count || d.Depth != with.Depth || Math.Abs(d.FreeShare - with.FreeShare) > 1e-9;
     }
+
+    /// <summary>Boards searched per budget when a board is measured without one of its pieces.</summary>
+    public const int MechanicLimit = 20_000;
 
     /// <summary>The level's walls, saws and rotators, each with whether it earns its place.</summary>
     public static (List<bool> Walls, List<bool> Saws, List<bool> Rotators) Mechanics(Root root, Difficulty with, bool wallsAndSawsOnly = false, bool rotatorsOnly = false)
@@ -155,6 +159,52 @@ public static class SlideoutAnalysis
         return state.Remaining == 0;
     }
 
+    /// <summary>
+    /// Turn the first hub that can turn, as soon as it can (at most three turns of one hub in a row, so it
+    /// never just comes back round); when no hub may turn, tap the first tile that can leave; nothing else.
+    /// </summary>
+    public static bool TurnFirstWins(SlideoutBoard board)
+    {
+        var state = board.Start();
+        var turns = new int[board.Rotators.Count];
+        for (var taps = 0; taps < (board.Tiles.Count * 8) + 10 && state.Remaining > 0; taps++)
+        {
+            var moved = false;
+            for (var r = 0; r < turns.Length && !moved; r++)
+            {
+                if (turns[r] < 3 && state.HoldsTiles(r) && state.Turn(r) == TapResult.Turned)
+                {
+                    turns[r]++;
+                    moved = true;
+                }
+            }
+
+            for (var t = 0; t < state.TileCount && !moved; t++)
+            {
+                if (state.IsAlive(t) && state.Preview(t).Result is TapResult.Exited or TapResult.Sawed)
+                {
+                    state.Slide(t);
+                    Array.Clear(turns);
+                    moved = true;
+                }
+            }
+
+            if (!moved)
+            {
+                return false;
+            }
+        }
+
+        return state.Remaining == 0;
+    }
+
+    /// <summary>The naive players, each true when it clears the board: removals only, free first, turn first.</summary>
+    public static (bool RemovalsOnly, bool FreeFirst, bool TurnFirst) Naive(SlideoutBoard board) =>
+        (RemovalsOnlyWin(board), FreeFirstWins(board), TurnFirstWins(board));
+
+    /// <summary>Whether any naive player clears the board.</summary>
+    public static bool NaiveWins(SlideoutBoard board) => RemovalsOnlyWin(board) || FreeFirstWins(board) || TurnFirstWins(board);
+
     /// <summary>Only ever tap tiles that leave at once, never a hub and never a slide that stops.</summary>
     public static bool RemovalsOnlyWin(SlideoutBoard board)
     {
@@ -206,6 +256,19 @@ public static class SlideoutAnalysis
         }
 
         return traps.Count;
+    }
+
+    /// <summary>How many of the solution's taps are slides that stop part-way.</summary>
+    public static int PartWaySlides(SlideoutBoard board, IReadOnlyList<Cell> solution)
+    {
+        var state = board.Start();
+        var slides = 0;
+        foreach (var tap in solution)
+        {
+            slides += state.Tap(tap) == TapResult.Stopped ? 1 : 0;
+        }
+
+        return slides;
     }
 
     /// <summary>How many of the solution's hub taps are half turns (a check point taken).</summary>

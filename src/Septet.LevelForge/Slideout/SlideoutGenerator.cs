@@ -14,8 +14,20 @@ public sealed class SlideoutGenerator
 {
     private const int Attempts = 60;
 
+    /// <summary>Rounds of attempts, each a little sparser than the one before.</summary>
+    private const int Rounds = 4;
+
+    /// <summary>
+    /// Boards whose proof needs more than this are given up early; one proven within it is proven the same
+    /// way under the default limit, so the checks of the committed levels agree.
+    /// </summary>
+    private const int ProofLimit = 20_000;
+
     /// <summary>Acceptable boards to choose from per level.</summary>
     private const int Wanted = 3;
+
+    /// <summary>From the first tenth on, boards are built until one has a trap, up to this many.</summary>
+    private const int WantedForTrap = 8;
 
     private readonly ulong _seed;
     private readonly HashSet<string> _seen = [];
@@ -31,7 +43,7 @@ public sealed class SlideoutGenerator
         // two are the same runs in order afterwards, taking a level's next-best board on a clash.
         var candidates = new List<SlideoutLevel>[count];
         var done = 0;
-        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) }, i =>
+        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 6) }, i =>
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
             candidates[i] = Candidates(i);
@@ -58,47 +70,67 @@ public sealed class SlideoutGenerator
     private List<SlideoutLevel> Candidates(int index)
     {
         var plan = SlideoutLevelPlan.For(index, ForgeRandom.For(_seed, index));
-        var scored = new List<(double Score, SlideoutLevel Level)>();
-        for (var attempt = 0; attempt < Attempts; attempt++)
-        {
-            var random = ForgeRandom.For(_seed ^ 0x5A5A5A5AUL, (index * Attempts) + attempt);
-            var root = new BoardBuilder(plan, random).Build();
-            if (root == null || Refine(root, index) is not { } found)
-            {
-                continue;
-            }
+        var scored = new List<(double Score, bool Trap, SlideoutLevel Level)>();
 
-            scored.Add(found);
-            if (scored.Count >= Wanted)
+        // A crowded board may not come out proven; then the same level is tried a little sparser.
+        for (var round = 0; round < Rounds && scored.Count == 0; round++)
+        {
+            var roundPlan = plan with { Density = plan.Density - (0.1 * round) };
+            for (var attempt = 0; attempt < Attempts && !Enough(scored, index); attempt++)
             {
-                break;
+                var random = ForgeRandom.For(_seed ^ (0x5A5A5A5AUL + (ulong)round), (index * Attempts) + attempt);
+                var root = new BoardBuilder(roundPlan, random).Build();
+                if (root == null)
+                {
+                    Why(index, "build");
+                    continue;
+                }
+
+                // The naive players are cheap, so a board one of them clears goes before the costly proof.
+                if (index >= SlideoutLevelPlan.FirstAsking && SlideoutAnalysis.NaiveWins(SlideoutAnalysis.Without(root, _ => { })))
+                {
+                    Why(index, "naive");
+                    continue;
+                }
+
+                if (Refine(root, index) is { } found)
+                {
+                    scored.Add(found);
+                }
             }
         }
 
         if (scored.Count == 0)
         {
-            throw new InvalidOperationException($"slideout level {index}: no board could be built in {Attempts} attempts");
+            throw new InvalidOperationException($"slideout level {index}: no board could be built in {Rounds} x {Attempts} attempts");
         }
 
         scored.Sort((a, b) => a.Score.CompareTo(b.Score));
         return scored.ConvertAll(s => s.Level);
     }
 
+    private const double Trapless = 0.5;
+
+    /// <summary>Enough boards to choose from: a few, and from the first tenth on one with a trap among them if it comes.</summary>
+    private static bool Enough(List<(double Score, bool Trap, SlideoutLevel Level)> scored, int index) =>
+        scored.Count >= (index < SlideoutLevelPlan.FirstAsking || scored.Exists(s => s.Trap) ? Wanted : WantedForTrap);
+
     /// <summary>
     /// Makes a built board a level, or rejects it: its walls and saws that change nothing are taken out,
     /// every rotator must be needed, the stored solution becomes a proven shortest one, and the score says
     /// how well it fits its place in the ramp (lower is better).
     /// </summary>
-    private static (double Score, SlideoutLevel Level)? Refine(Root root, int index)
+    private static (double Score, bool Trap, SlideoutLevel Level)? Refine(Root root, int index)
     {
         // Scenery goes, one piece at a time: a wall or saw whose deletion leaves the board just as hard.
         SlideoutAnalysis.Difficulty? d;
         while (true)
         {
-            var shortest = new SlideoutShortest();
+            var shortest = new SlideoutShortest(ProofLimit);
             d = SlideoutAnalysis.Measure(SlideoutAnalysis.Without(root, _ => { }), shortest);
             if (d == null || !shortest.Proven)
             {
+                Why(index, d == null ? "unsolved" : "unproven");
                 return null;
             }
 
@@ -119,9 +151,17 @@ public sealed class SlideoutGenerator
             }
         }
 
+        // The level that brings in walls must keep one.
+        if (index == SlideoutLevelPlan.FirstWall && root.Walls.Count == 0)
+        {
+            Why(index, "no wall left");
+            return null;
+        }
+
         var (_, _, rotators) = SlideoutAnalysis.Mechanics(root, d, rotatorsOnly: true);
         if (rotators.Contains(false))
         {
+            Why(index, "rotator");
             return null;
         }
 
@@ -141,13 +181,19 @@ public sealed class SlideoutGenerator
 
         root.Moves = d.Shortest.Count;
         var board = SlideoutBoard.FromRoot(root, $"level {index}");
+        if (index >= SlideoutLevelPlan.FirstAsking && SlideoutAnalysis.NaiveWins(board))
+        {
+            Why(index, "naive");
+            return null;
+        }
 
         // Fewer tiles free at the start makes a board that must be read, not just tapped through; from the
         // rotators on, a board that a careless turn can spoil is preferred.
         var score = Math.Abs(d.FreeShare - TargetFreeShare(index)) - (0.002 * board.Tiles.Count) + (0.05 * Math.Abs(d.Depth - TargetDepth(index)));
-        if (index >= SlideoutLevelPlan.FirstRotator && board.Rotators.Count > 0 && !SlideoutAnalysis.HasTrap(board, d.Shortest))
+        var trap = index >= SlideoutLevelPlan.FirstAsking && SlideoutAnalysis.HasTrap(board, d.Shortest);
+        if (index >= SlideoutLevelPlan.FirstAsking && !trap)
         {
-            score += 0.3;
+            score += Trapless;
         }
 
         if (index >= SlideoutLevelPlan.FirstHalfTurn && board.Rotators.Count > 0 && SlideoutAnalysis.HalfTurns(board, d.Shortest) == 0)
@@ -155,7 +201,8 @@ public sealed class SlideoutGenerator
             score += 0.1;
         }
 
-        return (score, new SlideoutLevel(index, root, board));
+
+        return (score, trap, new SlideoutLevel(index, root, board));
     }
 
     /// <summary>
@@ -180,14 +227,14 @@ public sealed class SlideoutGenerator
         }
 
         random.Shuffle(spots);
-        for (var k = 0; k < Math.Min(3, spots.Count); k++)
+        for (var k = 0; k < Math.Min(2, spots.Count); k++)
         {
             for (var dir = 0; dir < 4; dir++)
             {
                 var copy = SlideoutReader.Parse(SlideoutDocument.Write(root), "copy");
                 copy.Tiles.Add(new Tile { Position = new Position { X = spots[k].X, Y = spots[k].Y }, Direction = (dir + k) % 4 });
                 copy.Colors.Add(System.Text.Json.Nodes.JsonValue.Create("blue"));
-                var shortest = new SlideoutShortest();
+                var shortest = new SlideoutShortest(ProofLimit);
                 var d = SlideoutAnalysis.Measure(SlideoutAnalysis.Without(copy, _ => { }), shortest);
                 if (d == null || !shortest.Proven || SlideoutAnalysis.HalfTurns(SlideoutAnalysis.Without(copy, _ => { }), d.Shortest) == 0)
                 {
@@ -203,6 +250,15 @@ public sealed class SlideoutGenerator
         }
 
         return null;
+    }
+
+    /// <summary>With FORGE_WHY set, says why a board was given up (an aid when a level will not come).</summary>
+    private static void Why(int index, string reason)
+    {
+        if (Environment.GetEnvironmentVariable("FORGE_WHY") != null)
+        {
+            Console.Error.WriteLine($"level {index}: {reason}");
+        }
     }
 
     /// <summary>The depth a level aims at: rising over the set, and within each board size as it fills up.</summary>
@@ -238,6 +294,11 @@ public sealed class SlideoutGenerator
         private readonly int _h;
         private readonly CellKind[] _kind;
         private readonly bool[] _reserved;
+
+        /// <summary>The gaps of the knots: no tile may stand in one or pass through it, so each knot is a closed ring from the start.</summary>
+        private readonly bool[] _gap;
+        private bool _strictGaps;
+        private int _knots;
         private readonly int[] _tileAt;
         private readonly List<(Cell Cell, int Direction, int Holder)> _tiles = [];
         private readonly List<Cell> _hubs = [];
@@ -251,6 +312,7 @@ public sealed class SlideoutGenerator
             _h = plan.Height;
             _kind = new CellKind[_w * _h];
             _reserved = new bool[_w * _h];
+            _gap = new bool[_w * _h];
             _tileAt = new int[_w * _h];
             Array.Fill(_tileAt, -1);
         }
@@ -296,8 +358,16 @@ public sealed class SlideoutGenerator
                 groupSlots.Add(_random.Next(0, Math.Max(1, target / 2)));
             }
 
+            var knotSlots = new List<int>();
+            for (var k = 0; k < _plan.Knots; k++)
+            {
+                knotSlots.Add(_random.Next(0, Math.Max(1, target / 6)));
+            }
+
+            knotSlots.Sort();
             var placed = 0;
             var nextHub = 0;
+            var nextKnot = 0;
             foreach (var cell in candidates)
             {
                 while (nextHub < _hubs.Count && groupSlots[nextHub] <= placed)
@@ -310,12 +380,24 @@ public sealed class SlideoutGenerator
                     nextHub++;
                 }
 
+                while (nextKnot < knotSlots.Count && knotSlots[nextKnot] <= placed)
+                {
+                    // One knot is a must; more are a bonus where the board has room for them.
+                    if (!PlaceKnot() && _knots == 0)
+                    {
+                        return null;
+                    }
+
+                    nextKnot++;
+                }
+
                 if (placed >= target)
                 {
                     break;
                 }
 
-                var direction = ChooseDirection(cell);
+                // A knot may have taken the cell since the list was made.
+                var direction = _tileAt[Index(cell)] >= 0 || _gap[Index(cell)] ? -1 : ChooseDirection(cell);
                 if (direction < 0)
                 {
                     continue;
@@ -329,6 +411,14 @@ public sealed class SlideoutGenerator
             for (; nextHub < _hubs.Count; nextHub++)
             {
                 if (!PlaceGroup(nextHub))
+                {
+                    return null;
+                }
+            }
+
+            for (; nextKnot < knotSlots.Count; nextKnot++)
+            {
+                if (!PlaceKnot() && _knots == 0)
                 {
                     return null;
                 }
@@ -459,7 +549,9 @@ public sealed class SlideoutGenerator
                         return -1;
                     }
                 }
-                else if (_kind[i] is CellKind.Wall or CellKind.Hub || _reserved[i] || _tileAt[i] >= 0)
+                // A rotator's area holds nothing but its group, and a group still on the board stands on
+                // its first arms until its own turn comes: only the hub and those tiles are in the way.
+                else if (_kind[i] is CellKind.Wall or CellKind.Hub || _tileAt[i] >= 0 || _gap[i])
                 {
                     return -1;
                 }
@@ -570,6 +662,269 @@ public sealed class SlideoutGenerator
 
             return null;
         }
+
+        /// <summary>
+        /// A knot: tiles that stand in one another's way in a ring, so that none of them can leave until one
+        /// slides part-way, out of the way of the last. Built backwards like the rest: the sliding tile where
+        /// it stands when it leaves, its stopper beside it, then a chain of tiles, each in the way of the one
+        /// before, until one whose way crosses the sliding tile's line behind it; the sliding tile is then
+        /// moved back onto that crossing, from where it must slide up to its stopper before the chain can go.
+        /// </summary>
+        private bool PlaceKnot()
+        {
+            // Gaps away from the rotators' lines first; on a crowded board, any gaps.
+            _strictGaps = true;
+            if (TryPlaceKnot())
+            {
+                return true;
+            }
+
+            _strictGaps = false;
+            return TryPlaceKnot();
+        }
+
+        private bool TryPlaceKnot()
+        {
+            // Every place the sliding tile could leave from, in random order.
+            var starts = new List<(Cell End, int Dir)>();
+            for (var i = 0; i < _kind.Length; i++)
+            {
+                var end = new Cell(i % _w, i / _w);
+                for (var d = 0; d < 4; d++)
+                {
+                    if (Free(end) && Free(end + Directions.Step(d)) && WayOut(end, d, null) >= 0)
+                    {
+                        starts.Add((end, d));
+                    }
+                }
+            }
+
+            _random.Shuffle(starts);
+            var budget = 3000;
+            foreach (var (end, d) in starts)
+            {
+                var slider = _tiles.Count;
+                AddTile(end, d, -1);
+                var chain = new List<Cell>();
+                if (Link(slider, end + Directions.Step(d), -1, chain, ref budget) is { } taps)
+                {
+                    _events.Add(taps);
+                    _knots++;
+                    return true;
+                }
+
+                TakeBack(slider);
+                if (budget <= 0)
+                {
+                    break;
+                }
+            }
+
+            return false;
+        }
+
+        /// <summary>
+        /// Places the next link of a knot's chain and the links after it, depth first; the knot's taps in the
+        /// order of play when the ring closes, or null with nothing placed. The first link is the slider's
+        /// stopper; later ones stand on the way of the link before.
+        /// </summary>
+        private List<Cell>? Link(int slider, Cell cur, int curDir, List<Cell> chain, ref int budget)
+        {
+            var (end, d, _) = _tiles[slider];
+            var link = chain.Count;
+            var spots = new List<Cell>();
+            if (link == 0)
+            {
+                spots.Add(cur);
+            }
+            else
+            {
+                for (var c = cur + Directions.Step(curDir); Inside(c) && Free(c) && spots.Count < 3; c += Directions.Step(curDir))
+                {
+                    spots.Add(c);
+                }
+
+                _random.Shuffle(spots);
+            }
+
+            var back = link == 0 ? (d + 2) % 4 : (curDir + 2) % 4;
+            foreach (var at in spots)
+            {
+                if (--budget < 0)
+                {
+                    return null;
+                }
+
+                var open = new List<int>();
+                var closing = new List<(int Dir, Cell Cross)>();
+                for (var f = 0; f < 4; f++)
+                {
+                    if (f == back || WayOut(at, f, null) < 0)
+                    {
+                        continue;
+                    }
+
+                    open.Add(f);
+                    if (link > 0 && Crossing(at, f, end, d) is { } cross)
+                    {
+                        closing.Add((f, cross));
+                    }
+                }
+
+                if (closing.Count > 0 && (link >= 2 || _random.Chance(0.6)))
+                {
+                    var (f, cross) = closing[_random.Next(0, closing.Count)];
+                    var gaps = Gaps(slider, chain, at, cross);
+                    if (gaps == null)
+                    {
+                        continue;
+                    }
+
+                    AddTile(at, f, -1);
+                    chain.Add(at);
+                    _tileAt[Index(end)] = -1;
+                    _tiles[slider] = (cross, d, -1);
+                    _tileAt[Index(cross)] = slider;
+                    foreach (var g in gaps)
+                    {
+                        _gap[Index(g)] = true;
+                    }
+                    var taps = new List<Cell> { cross };
+                    for (var k = chain.Count - 1; k >= 0; k--)
+                    {
+                        taps.Add(chain[k]);
+                    }
+
+                    taps.Add(end);
+                    return taps;
+                }
+
+                if (link >= 4)
+                {
+                    continue;
+                }
+
+                _random.Shuffle(open);
+                foreach (var f in open)
+                {
+                    var mark = _tiles.Count;
+                    AddTile(at, f, -1);
+                    chain.Add(at);
+                    if (Link(slider, at, f, chain, ref budget) is { } taps)
+                    {
+                        return taps;
+                    }
+
+                    chain.RemoveAt(chain.Count - 1);
+                    TakeBack(mark);
+                    if (budget < 0)
+                    {
+                        return null;
+                    }
+                }
+            }
+
+            return null;
+        }
+
+        /// <summary>
+        /// The empty cells between neighbours of the ring about to close (the slider moved back to
+        /// <paramref name="cross"/>, <paramref name="last"/> the last link), or null when one of them lies in a
+        /// held tile's rows or columns or in the way of a tile already placed: the ring must be one that only
+        /// its own slide can open, so the proof of its shortest solution sees it needs a tap of its own.
+        /// </summary>
+        private List<Cell>? Gaps(int slider, List<Cell> chain, Cell last, Cell cross)
+        {
+            var (end, d, _) = _tiles[slider];
+            var members = new List<Cell>(chain) { last };
+            var gaps = new List<Cell>();
+            for (var c = cross + Directions.Step(d); c != end + Directions.Step(d); c += Directions.Step(d))
+            {
+                gaps.Add(c);
+            }
+
+            for (var k = 0; k < members.Count; k++)
+            {
+                var to = k + 1 < members.Count ? members[k + 1] : cross;
+                var step = new Cell(Math.Sign(to.X - members[k].X), Math.Sign(to.Y - members[k].Y));
+                for (var c = members[k] + step; c != to; c += step)
+                {
+                    gaps.Add(c);
+                }
+            }
+
+            foreach (var g in gaps)
+            {
+                if (_strictGaps && _hubs.Exists(h => Math.Abs(h.X - g.X) <= 1 || Math.Abs(h.Y - g.Y) <= 1))
+                {
+                    return null;
+                }
+
+                for (var t = 0; t < _tiles.Count; t++)
+                {
+                    var (cell, dir, _) = _tiles[t];
+                    if (t != slider && !chain.Contains(cell) && PointsThrough(cell, dir, g))
+                    {
+                        return null;
+                    }
+                }
+            }
+
+            return gaps;
+        }
+
+        private bool PointsThrough(Cell from, int dir, Cell g)
+        {
+            var step = Directions.Step(dir);
+            for (var c = from + step; Inside(c); c += step)
+            {
+                if (c == g)
+                {
+                    return true;
+                }
+
+                if (_kind[Index(c)] is CellKind.Wall or CellKind.Hub)
+                {
+                    return false;
+                }
+            }
+
+            return false;
+        }
+
+        /// <summary>Removes the tiles placed from <paramref name="mark"/> on.</summary>
+        private void TakeBack(int mark)
+        {
+            while (_tiles.Count > mark)
+            {
+                _tileAt[Index(_tiles[^1].Cell)] = -1;
+                _tiles.RemoveAt(_tiles.Count - 1);
+            }
+        }
+
+        /// <summary>
+        /// The cell where the way from <paramref name="at"/> in direction <paramref name="f"/> crosses the
+        /// slider's line behind <paramref name="end"/>, with the run from there up to <paramref name="end"/>
+        /// free for the slide; null when there is none.
+        /// </summary>
+        private Cell? Crossing(Cell at, int f, Cell end, int d)
+        {
+            var back = Directions.Step((d + 2) % 4);
+            for (var c = end + back; Inside(c) && Free(c) && c != at; c += back)
+            {
+                var offset = c - at;
+                var along = Directions.Step(f);
+                var onRay = along.X == 0 ? offset.X == 0 && offset.Y * along.Y > 0 : offset.Y == 0 && offset.X * along.X > 0;
+                if (onRay)
+                {
+                    return c;
+                }
+            }
+
+            return null;
+        }
+
+        private bool Free(Cell c) => Inside(c) && _kind[Index(c)] == CellKind.Empty && !_reserved[Index(c)] && !_gap[Index(c)] && _tileAt[Index(c)] < 0;
 
         private void AddTile(Cell cell, int direction, int holder)
         {

@@ -1,16 +1,23 @@
 namespace Septet.LevelForge.Slideout;
 
 /// <summary>How big a level is and what it may hold; rises with the level index.</summary>
-public sealed record SlideoutLevelPlan(int Width, int Height, double Density, int Walls, int Saws, int Rotators)
+public sealed record SlideoutLevelPlan(int Width, int Height, double Density, int Walls, int Saws, int Rotators, int Knots)
 {
     public const int LevelCount = 100;
 
-    public const int FirstSaw = 20;
-    public const int FirstRotator = 30;
-    public const int FirstWall = 36;
+    /// <summary>Tiles that block one another in a ring, untied by a part-way slide.</summary>
+    public const int FirstKnot = 5;
+
+    public const int FirstRotator = 8;
+
+    /// <summary>From here on every level asks for a part-way slide or a turn that no naive way of playing finds.</summary>
+    public const int FirstAsking = 10;
+
+    public const int FirstSaw = 14;
+    public const int FirstWall = 18;
 
     /// <summary>From here on rotator levels are made to need a half turn where a tile on a check point allows it.</summary>
-    public const int FirstHalfTurn = 33;
+    public const int FirstHalfTurn = 21;
 
     /// <summary>
     /// Board sizes in order, each a little bigger than the one before, so no step in size is a jump;
@@ -25,11 +32,6 @@ public sealed record SlideoutLevelPlan(int Width, int Height, double Density, in
     /// <summary>The first level of each size.</summary>
     private static readonly int[] SizeStarts = [0, 2, 5, 9, 14, 19, 25, 31, 37, 43, 49, 55, 61, 67, 73, 79, 86, 93];
 
-    /// <summary>
-    /// From a few tiles on a 3 x 4 board to full 10 x 14 boards. Saws come in at level 20, rotators at 30
-    /// and walls at 40; the first level of each shows it on its own, on a sparse board, before later ones
-    /// mix them.
-    /// </summary>
     /// <summary>The level's board size and where it stands among the levels of that size (0 first, 1 last).</summary>
     public static ((int W, int H) Size, double Within) SizeOf(int index)
     {
@@ -43,6 +45,11 @@ public sealed record SlideoutLevelPlan(int Width, int Height, double Density, in
         return (Sizes[size], (index - SizeStarts[size]) / (double)Math.Max(1, end - SizeStarts[size] - 1));
     }
 
+    /// <summary>
+    /// From a few tiles on a 3 x 4 board to full 10 x 14 boards. Each idea first comes on an easy level of
+    /// its own: a knot at 5, a rotator at 8, a saw at 14, walls at 18; from level 10 every level has at least
+    /// one knot, and every seventh level is a breather (sparser, no saws or walls).
+    /// </summary>
     public static SlideoutLevelPlan For(int index, Common.ForgeRandom random)
     {
         var ((width, height), within) = SizeOf(index);
@@ -54,22 +61,37 @@ public sealed record SlideoutLevelPlan(int Width, int Height, double Density, in
             _ => Math.Min(0.95, 0.45 + (0.3 * Math.Pow(t, 0.6)) + (0.2 * within)),
         };
 
+        var knots = index switch
+        {
+            < FirstKnot or 7 or FirstRotator => 0,
+            < 30 => 1,
+            < 60 => 1 + (random.Chance(0.4) ? 1 : 0),
+            _ => 1 + random.Next(0, 3),
+        };
         var saws = index >= FirstSaw && (index == FirstSaw || random.Chance(0.5)) ? random.Next(1, 2 + (index / 40)) : 0;
-        var rotators = index >= FirstRotator && (index == FirstRotator || random.Chance(0.8)) ? random.Next(1, index >= 70 ? 4 : index >= 45 ? 3 : 2) : 0;
+        var rotators = index >= FirstRotator && (index is FirstRotator or 9 || random.Chance(index < 20 ? 0.6 : 0.8))
+            ? random.Next(1, index >= 70 ? 4 : index >= 45 ? 3 : 2)
+            : 0;
         var walls = index >= FirstWall && (index == FirstWall || random.Chance(0.7)) ? random.Next(2, 4 + (index / 30)) : 0;
-        if (index == FirstSaw)
+        switch (index)
         {
-            density = 0.5;
+            case FirstKnot:
+                density = 0.1;
+                break;
+            case FirstRotator:
+                (saws, walls, rotators, density) = (0, 0, 1, 0.35);
+                break;
+            case FirstSaw:
+                (saws, walls, rotators, density) = (1, 0, 0, 0.5);
+                break;
+            case FirstWall:
+                (saws, rotators, density) = (0, 1, 0.45);
+                break;
         }
 
-        if (index == FirstRotator)
+        if (index > FirstAsking && index % 7 == 5)
         {
-            (saws, walls, density) = (0, 0, 0.45);
-        }
-
-        if (index == FirstWall)
-        {
-            (saws, rotators) = (0, Math.Max(1, rotators));
+            (saws, walls, density) = (0, 0, density - 0.2);
         }
 
         // A wall can only matter to a tile that turns, so walls come with rotators.
@@ -78,6 +100,6 @@ public sealed record SlideoutLevelPlan(int Width, int Height, double Density, in
             walls = 0;
         }
 
-        return new SlideoutLevelPlan(width, height, density, walls, saws, rotators);
+        return new SlideoutLevelPlan(width, height, density, walls, saws, rotators, knots);
     }
 }

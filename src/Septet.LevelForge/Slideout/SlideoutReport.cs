@@ -9,7 +9,7 @@ public static class SlideoutReport
     {
         var report = new LevelReport("slideout",
         [
-            "lv", "size", "tiles", "taps", "shortest", "extra", "half", "depth", "free", "walls", "saws", "rotators", "traps", "free-first", "removals-only",
+            "lv", "size", "tiles", "taps", "shortest", "extra", "half", "slides", "depth", "free", "walls", "saws", "rotators", "traps", "removals-only", "free-first", "turn-first",
         ]);
         var taps = new List<double>();
         var depths = new List<double>();
@@ -18,7 +18,9 @@ public static class SlideoutReport
         var placed = 0;
         var notShortest = 0;
         var unneededRotators = 0;
-        int? firstWall = null, firstSaw = null, firstRotator = null;
+        var trapped = 0;
+        var wins = new int[3];
+        int? firstWall = null, firstSaw = null, firstRotator = null, firstKnot = null;
         for (var level = 0; level < count; level++)
         {
             var path = Path.Combine(repositoryRoot, ForgePaths.Authoring("slideout", level));
@@ -27,6 +29,8 @@ public static class SlideoutReport
             var d = SlideoutAnalysis.Measure(board);
             var (walls, saws, rotators) = d == null ? ([], [], []) : SlideoutAnalysis.Mechanics(root, d);
             var shortest = d?.Shortest.Count ?? -1;
+            var traps = d == null ? -1 : SlideoutAnalysis.Traps(board, d.Shortest);
+            var naive = SlideoutAnalysis.Naive(board);
             notShortest += shortest != board.Solution.Count ? 1 : 0;
             scenery += walls.Count(n => !n) + saws.Count(n => !n);
             placed += walls.Count + saws.Count;
@@ -34,6 +38,7 @@ public static class SlideoutReport
             firstWall ??= walls.Count > 0 ? level : null;
             firstSaw ??= saws.Count > 0 ? level : null;
             firstRotator ??= rotators.Count > 0 ? level : null;
+            firstKnot ??= d != null && SlideoutAnalysis.PartWaySlides(board, board.Solution) > 0 ? level : null;
             report.Add(
                 level,
                 $"{board.Width}x{board.Height}",
@@ -42,14 +47,24 @@ public static class SlideoutReport
                 shortest < 0 ? "?" : shortest.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 d?.Extra ?? -1,
                 SlideoutAnalysis.HalfTurns(board, board.Solution),
+                SlideoutAnalysis.PartWaySlides(board, board.Solution),
                 d?.Depth ?? -1,
                 d?.FreeShare ?? 0,
                 Needed(walls),
                 Needed(saws),
                 Needed(rotators),
-                d == null ? "?" : SlideoutAnalysis.Traps(board, d.Shortest).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                SlideoutAnalysis.FreeFirstWins(board),
-                SlideoutAnalysis.RemovalsOnlyWin(board));
+                traps < 0 ? "?" : traps.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                naive.RemovalsOnly,
+                naive.FreeFirst,
+                naive.TurnFirst);
+            trapped += traps > 0 ? 1 : 0;
+            if (level >= SlideoutLevelPlan.FirstAsking)
+            {
+                wins[0] += naive.RemovalsOnly ? 1 : 0;
+                wins[1] += naive.FreeFirst ? 1 : 0;
+                wins[2] += naive.TurnFirst ? 1 : 0;
+            }
+
             taps.Add(board.Solution.Count);
             depths.Add(d?.Depth ?? 0);
             extras.Add(d?.Extra ?? 0);
@@ -62,9 +77,12 @@ public static class SlideoutReport
         AddMark(report, firstWall, "walls");
         AddMark(report, firstSaw, "saws");
         AddMark(report, firstRotator, "rotators");
+        AddMark(report, firstKnot, "part-way slides");
         report.Summary.Add($"stored solutions not the shortest: {notShortest}");
         report.Summary.Add($"walls and saws that change nothing: {scenery} of {placed}");
         report.Summary.Add($"rotators not needed: {unneededRotators}");
+        report.Summary.Add($"levels with a trap: {trapped} of {count}");
+        report.Summary.Add($"naive wins from level {SlideoutLevelPlan.FirstAsking}: removals-only {wins[0]}, free-first {wins[1]}, turn-first {wins[2]}");
         return report;
     }
 

@@ -2,8 +2,9 @@ namespace Septet.LevelForge.Twistoff;
 
 /// <summary>
 /// How a level plays: the length of its shortest solution, the positions reachable and how many are dead ends
-/// (−1 where the space is too big to count them all), how many of the naive strategies win, how often random
-/// play walks into a dead end, the ideas its solution uses, and what its optional parts are worth.
+/// (all of them where the whole space was searched, otherwise the different ones random play walked into, a
+/// lower bound), how many of the naive strategies win, how often random play walks into a dead end, the ideas
+/// its solution uses, and what its optional parts are worth.
 /// </summary>
 public sealed record LevelMeasures(
     int Moves,
@@ -18,6 +19,9 @@ public sealed record LevelMeasures(
     int IdleFreeHoles)
 {
     public bool NaiveWins => NaiveWinners > 0;
+
+    /// <summary>True when <see cref="DeadEnds"/> counts every dead end, false when it only counts those random play found.</summary>
+    public bool DeadEndsCounted { get; init; }
 
     public StuckShare Stuck { get; init; } = StuckShare.None;
 

@@ -29,8 +29,10 @@ public sealed class TwistoffForge : IForgeMode
             r.Add(level.Index, "moves", m.Moves);
             r.Add(level.Index, "positions", m.Positions);
             r.Add(level.Index, "dead ends", m.DeadEnds);
+            r.Add(level.Index, "all counted", m.DeadEndsCounted ? 1 : 0);
             r.Add(level.Index, "stuck plays %", 100 * m.Stuck.Share, "F0");
             r.Add(level.Index, "untold", m.Stuck.Undecided);
+            r.Add(level.Index, "random wins %", 100 * m.Stuck.WonShare, "F0");
             r.Add(level.Index, "naive wins", m.NaiveWinners);
             r.Add(level.Index, "swing", m.Swing ? 1 : 0);
             r.Add(level.Index, "freed by fall", m.FreedByFall ? 1 : 0);

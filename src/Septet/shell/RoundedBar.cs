@@ -15,9 +15,7 @@ public static class RoundedBar
     /// <summary>Shapes the lines and adds the colliders to <paramref name="owner"/>; null <paramref name="friction"/> keeps the default.</summary>
     public static void Build(SceneObject owner, Vector2 a, Vector2 b, float radius, float outlineWidth, LineRenderer? shadow, LineRenderer? outline, LineRenderer? fill, float? friction = null)
     {
-        Shape(shadow, a, b, radius * 2f);
-        Shape(outline, a, b, radius * 2f);
-        Shape(fill, a, b, (radius - outlineWidth) * 2f);
+        Draw(a, b, radius, outlineWidth, shadow, outline, fill);
 
         var along = b - a;
         if (along.Length() > 1e-4f)
@@ -33,6 +31,14 @@ public static class RoundedBar
 
         AddCap(owner, a, radius, friction);
         AddCap(owner, b, radius, friction);
+    }
+
+    /// <summary>Shapes only the drawn lines, for a bar whose collider is its own.</summary>
+    public static void Draw(Vector2 a, Vector2 b, float radius, float outlineWidth, LineRenderer? shadow, LineRenderer? outline, LineRenderer? fill)
+    {
+        Shape(shadow, a, b, radius * 2f);
+        Shape(outline, a, b, radius * 2f);
+        Shape(fill, a, b, (radius - outlineWidth) * 2f);
     }
 
     private static void AddCap(SceneObject owner, Vector2 centre, float radius, float? friction)

@@ -48,6 +48,41 @@ public class MessageTests
         Assert.Equal(1, sender.Pings);
     }
 
+    private class BaseReceiver : Component
+    {
+        public List<string> Got { get; } = [];
+
+        public void OnScore(long points) => Got.Add($"score:{points}");
+
+        public bool OnAsk(string question)
+        {
+            Got.Add($"ask:{question}");
+            return true;
+        }
+    }
+
+    private sealed class DerivedReceiver : BaseReceiver
+    {
+        public int OnCount()
+        {
+            Got.Add("count");
+            return Got.Count;
+        }
+    }
+
+    [Fact]
+    public void Methods_of_a_base_class_and_methods_that_return_a_value_receive_messages()
+    {
+        _ = new HeadlessHost();
+        var obj = new SceneObject("a");
+        var receiver = obj.AddComponent<DerivedReceiver>();
+        obj.SendMessageUpwards("OnScore", 12L);
+        obj.SendMessageUpwards("OnAsk", "why");
+        obj.SendMessageUpwards("OnCount");
+        obj.SendMessageUpwards("OnAsk", null);
+        Assert.Equal(["score:12", "ask:why", "count", "ask:"], receiver.Got);
+    }
+
     [Fact]
     public void An_argument_of_the_wrong_type_is_not_delivered()
     {

@@ -26,6 +26,21 @@ public class BodyTests
         Assert.Equal(2f, staticBall.Transform.Position.Y);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_fast_ball_is_swept_against_a_thin_wall_unless_the_wall_is_discrete(bool discrete, bool passes)
+    {
+        var host = new HeadlessHost();
+        var wall = Make.Box("wall", new Vector2(0, 0), new Vector2(0.1f, 4));
+        wall.Discrete = discrete;
+        var ball = Make.Ball("ball", new Vector2(-3, 0), 0.1f);
+        ball.AttachedRigidbody!.GravityScale = 0f;
+        ball.AttachedRigidbody.Velocity = new Vector2(300, 0);
+        host.Step(3);
+        Assert.Equal(passes, ball.Transform.Position.X > 0.5f);
+    }
+
     [Fact]
     public void A_world_gone_to_sleep_still_answers_every_way_of_waking_a_body()
     {

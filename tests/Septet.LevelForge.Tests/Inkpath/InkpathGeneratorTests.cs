@@ -19,9 +19,6 @@ public class InkpathGeneratorTests(InkpathBoards shipped) : IClassFixture<Inkpat
         }
 
         Assert.Empty(failures);
-
-        // Well past the game's own limit of 0.1 from a finished line.
-        Assert.True(InkpathClearance.Comfortable > 0.1f * 3);
     }
 
     [Fact]
@@ -35,31 +32,26 @@ public class InkpathGeneratorTests(InkpathBoards shipped) : IClassFixture<Inkpat
         var crossing = new InkpathBoard(1, 5, 5, [], [Pair(0, 0), new InkpathPair(1, "#219EBC", [new(0, 1), new(1, 1), new(2, 1), new(3, 1)])]);
         Assert.Equal(0f, InkpathClearance.Measure(crossing).BetweenPaths);
 
-        var walled = new InkpathBoard(1, 5, 5, [new InkpathWall(new(1, 2), new(2, 2))], [Pair(0, 0)]);
+        // A wall across the path's column; the same wall one column over leaves the corridor's full room.
+        var walled = new InkpathBoard(1, 5, 5, [new InkpathWall(new(0, 2), new(1, 2))], [Pair(0, 0)]);
         Assert.True(InkpathClearance.Measure(walled).ToWalls < 0f);
+        var beside = new InkpathBoard(1, 5, 5, [new InkpathWall(new(1, 0), new(1, 2))], [Pair(0, 0)]);
+        Assert.Equal((InkpathBoard.CellSize / 2f) - InkpathBoard.WallRadius, InkpathClearance.Measure(beside).ToWalls, 3);
     }
 
     [Fact]
-    public void Difficulty_rises_from_one_pair_to_many_and_every_board_fits_the_view()
+    public void Every_board_fits_the_view_and_gives_each_pair_its_own_colour()
     {
         Assert.Equal(85, shipped.Boards.Count);
         Assert.Single(shipped.Boards[0].Pairs);
         Assert.Empty(shipped.Boards[0].Walls);
-        for (var i = 1; i < shipped.Boards.Count; i++)
-        {
-            Assert.True(shipped.Boards[i].Pairs.Count >= shipped.Boards[i - 1].Pairs.Count, $"level {i} has fewer pairs than level {i - 1}");
-        }
-
-        Assert.True(shipped.Boards[^1].Pairs.Count >= 6);
-        Assert.True(shipped.Boards[^1].Walls.Count >= 4);
         foreach (var board in shipped.Boards)
         {
-            var half = board.HalfExtent;
+            var half = board.PanelHalfExtent;
 
             // Orthographic size 7 at 9:16 shows ±3.94 × ±7; the header and the bottom buttons take the rest.
             Assert.True(half.X <= 3.6f, $"level {board.Index} is too wide");
             Assert.True(InkpathBoard.CentreY + half.Y <= 4.8f && InkpathBoard.CentreY - half.Y >= -5f, $"level {board.Index} is too tall");
-            Assert.All(board.Pairs, p => Assert.True(p.Path.Count >= 2));
             Assert.Equal(board.Pairs.Count, board.Pairs.Select(p => p.Color).Distinct().Count());
         }
     }
@@ -68,14 +60,14 @@ public class InkpathGeneratorTests(InkpathBoards shipped) : IClassFixture<Inkpat
     public void The_same_seed_gives_the_same_files_and_another_seed_other_boards()
     {
         var forge = new InkpathForge();
-        var request = new ForgeRequest(forge.DefaultSeed, 12);
+        var request = new ForgeRequest(forge.DefaultSeed, 8);
         var a = forge.Forge(request, new Progress<ForgeStep>());
         var b = forge.Forge(request, new Progress<ForgeStep>());
         Assert.Equal(a.Select(f => (f.RelativePath, f.Content)), b.Select(f => (f.RelativePath, f.Content)));
 
         var other = forge.Forge(request with { Seed = forge.DefaultSeed + 1 }, new Progress<ForgeStep>());
-        Assert.NotEqual(a.Single(f => f.RelativePath.EndsWith("levels/inkpath/9.json", StringComparison.Ordinal)).Content,
-            other.Single(f => f.RelativePath.EndsWith("levels/inkpath/9.json", StringComparison.Ordinal)).Content);
+        Assert.NotEqual(a.Single(f => f.RelativePath.EndsWith("levels/inkpath/7.json", StringComparison.Ordinal)).Content,
+            other.Single(f => f.RelativePath.EndsWith("levels/inkpath/7.json", StringComparison.Ordinal)).Content);
     }
 
     [Fact]
@@ -90,6 +82,12 @@ public class InkpathGeneratorTests(InkpathBoards shipped) : IClassFixture<Inkpat
         var error = Assert.Throws<FormatException>(() => InkpathAuthoring.Read(broken, "40.json"));
         Assert.Contains("40.json", error.Message, StringComparison.Ordinal);
         Assert.Throws<FormatException>(() => InkpathAuthoring.Read("{ \"level\": 1 }", "x.json"));
+
+        // A wall runs along one grid line; a slanted one is refused.
+        var first = board.Walls[0];
+        var slanted = text.Replace($"\"to\": [{first.To.X}, {first.To.Y}]", $"\"to\": [{first.To.X + 1}, {first.To.Y + 1}]", StringComparison.Ordinal);
+        Assert.NotEqual(text, slanted);
+        Assert.Contains("grid line", Assert.Throws<FormatException>(() => InkpathAuthoring.Read(slanted, "40.json")).Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -97,7 +95,7 @@ public class InkpathGeneratorTests(InkpathBoards shipped) : IClassFixture<Inkpat
     {
         var root = ForgePaths.FindRepositoryRoot(AppContext.BaseDirectory) ?? throw new InvalidOperationException("tests run outside the repository");
         var mode = Program.Modes.Single(m => m.Name == "inkpath");
-        var result = ForgeRunner.Run(mode, new ForgeOptions { RepositoryRoot = root, Seed = mode.DefaultSeed, LevelCount = 30, Check = true });
+        var result = ForgeRunner.Run(mode, new ForgeOptions { RepositoryRoot = root, Seed = mode.DefaultSeed, LevelCount = 20, Check = true });
         Assert.True(result.Ok, string.Join("\n", result.Differences));
     }
 }

@@ -50,7 +50,8 @@ public class SlideoutGeneratorTests : IClassFixture<GeneratedSlideoutLevels>
     {
         Assert.InRange(_levels[0].Board.Tiles.Count, 3, 5);
         Assert.True(_levels[99].Board.Tiles.Count > 70);
-        Assert.True(_levels.Take(SlideoutLevelPlan.FirstSaw).All(l => l.Board.Walls.Count == 0 && l.Board.Saws.Count == 0 && l.Board.Rotators.Count == 0));
+        Assert.True(_levels.Take(SlideoutLevelPlan.FirstRotator).All(l => l.Board.Rotators.Count == 0));
+        Assert.True(_levels.Take(SlideoutLevelPlan.FirstSaw).All(l => l.Board.Walls.Count == 0 && l.Board.Saws.Count == 0));
         Assert.NotEmpty(_levels[SlideoutLevelPlan.FirstRotator].Board.Rotators);
         Assert.Contains(_levels.Skip(SlideoutLevelPlan.FirstSaw), l => l.Board.Saws.Count > 0);
         Assert.Contains(_levels.Skip(SlideoutLevelPlan.FirstWall), l => l.Board.Walls.Count > 0);

@@ -45,19 +45,47 @@ public class SlideoutLevelQualityTests : IClassFixture<CommittedSlideoutLevels>
     }
 
     [Fact]
-    public void Mechanics_come_in_on_easy_levels_of_their_own_and_traps_are_set_from_the_rotators_on()
+    public void Each_idea_comes_in_on_an_easy_level_of_its_own_and_traps_are_set_from_the_first_tenth_on()
     {
-        Assert.True(_levels.Take(SlideoutLevelPlan.FirstSaw).All(l => l.Board.Saws.Count == 0 && l.Board.Rotators.Count == 0 && l.Board.Walls.Count == 0));
-        var firstRotator = _levels.First(l => l.Board.Rotators.Count > 0);
-        Assert.Empty(firstRotator.Board.Walls);
-        Assert.Empty(firstRotator.Board.Saws);
-        Assert.Single(firstRotator.Board.Rotators);
+        Assert.True(_levels.Take(SlideoutLevelPlan.FirstKnot).All(l => l.Difficulty!.Extra == 0 && l.Board.Rotators.Count == 0));
+        Assert.True(_levels.Take(SlideoutLevelPlan.FirstRotator).All(l => l.Board.Rotators.Count == 0));
+        Assert.True(_levels.Take(SlideoutLevelPlan.FirstSaw).All(l => l.Board.Saws.Count == 0));
+        Assert.True(_levels.Take(SlideoutLevelPlan.FirstWall).All(l => l.Board.Walls.Count == 0));
 
-        Assert.DoesNotContain(_levels.Take(SlideoutLevelPlan.FirstRotator), l => SlideoutAnalysis.HasTrap(l.Board, l.Board.Solution));
-        var late = _levels.Skip(SlideoutLevelPlan.FirstRotator).Where(l => l.Board.Rotators.Count > 0).ToList();
+        // The first part-way slide: one, on a sparse board with nothing else.
+        var knot = _levels[SlideoutLevelPlan.FirstKnot];
+        Assert.Equal(1, SlideoutAnalysis.PartWaySlides(knot.Board, knot.Board.Solution));
+        Assert.True(knot.Board.Tiles.Count <= 8, $"{knot.Board.Tiles.Count} tiles on the first knot level");
+
+        // The first rotator comes alone, the first saw without a rotator, the first wall without a saw.
+        var rotator = _levels[SlideoutLevelPlan.FirstRotator].Board;
+        Assert.Single(rotator.Rotators);
+        Assert.Empty(rotator.Walls);
+        Assert.Empty(rotator.Saws);
+        var saw = _levels[SlideoutLevelPlan.FirstSaw].Board;
+        Assert.NotEmpty(saw.Saws);
+        Assert.Empty(saw.Rotators);
+        var wall = _levels[SlideoutLevelPlan.FirstWall].Board;
+        Assert.NotEmpty(wall.Walls);
+        Assert.Empty(wall.Saws);
+
+        Assert.DoesNotContain(_levels.Take(SlideoutLevelPlan.FirstAsking), l => SlideoutAnalysis.HasTrap(l.Board, l.Board.Solution));
+        var late = _levels.Skip(SlideoutLevelPlan.FirstAsking).ToList();
         var trapped = late.Count(l => SlideoutAnalysis.HasTrap(l.Board, l.Board.Solution));
-        // Traps are preferred, not forced: at least a quarter of the rotator levels carry one.
-        Assert.True(trapped * 4 >= late.Count, $"only {trapped} of {late.Count} rotator levels have a trap");
+        // Traps are sought, not forced: at least two in five levels from the first tenth on carry one.
+        Assert.True(trapped * 5 >= late.Count * 2, $"only {trapped} of {late.Count} levels have a trap");
+    }
+
+    [Fact]
+    public void From_the_first_tenth_on_no_naive_player_wins()
+    {
+        foreach (var level in _levels.Skip(SlideoutLevelPlan.FirstAsking))
+        {
+            var (removals, freeFirst, turnFirst) = SlideoutAnalysis.Naive(level.Board);
+            Assert.False(removals, $"level {level.Index}: removals alone clear it");
+            Assert.False(freeFirst, $"level {level.Index}: free-first clears it");
+            Assert.False(turnFirst, $"level {level.Index}: turn-first clears it");
+        }
     }
 
     [Fact]

@@ -58,6 +58,62 @@ public class SlideoutSolverTests
     }
 
     [Fact]
+    public void The_shortest_search_finds_the_one_slide_that_opens_a_ring_and_proves_it()
+    {
+        // The same ring with a free tile beside it: no rotator anywhere, so only the ring can call for a
+        // part-way slide, and the proof must see that one is needed (and that one is enough).
+        string[] rows =
+        [
+            "v..<.",
+            ">..^.",
+            "....^",
+        ];
+        var board = Boards.Layout(rows);
+        var shortest = new SlideoutShortest();
+
+        var result = shortest.Solve(board);
+
+        Assert.Equal(SolveVerdict.Solvable, result.Verdict);
+        Assert.True(shortest.Proven);
+        Assert.Equal(board.Tiles.Count + 1, result.Steps.Count);
+        Assert.Equal(1, SlideoutShortest.LowerBound(board.Start()));
+        Assert.Equal(0, Replay(board, result.Steps).Remaining);
+    }
+
+    public static TheoryData<string, string[], int> RingBounds => new()
+    {
+        { "no ring", ["^", "^"], 0 },
+        { "a ring with a gap to slide into", ["v..<", ">..^"], 1 },
+        { "two rings far apart", ["v..<.v..<", ">..^.>..^"], 2 },
+        { "a pinwheel without a gap never opens", ["v<", ">^"], 1_000_000 },
+        { "a tile whose way ends at a wall", [">#"], 1_000_000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RingBounds))]
+    public void Rings_of_free_tiles_raise_the_lower_bound_by_one_slide_each(string name, string[] rows, int bound)
+    {
+        Assert.True(bound == SlideoutShortest.LowerBound(Boards.Layout(rows).Start()), name);
+    }
+
+    public static TheoryData<string, string[], (int, int, int[])[], bool, bool, bool> NaiveBoards => new()
+    {
+        // Name, board, rotators; then whether removals-only, free-first and turn-first clear it.
+        { "a column that leaves top first", ["^", "^", "^"], [], true, true, true },
+        { "a ring that needs a part-way slide", ["v..<", ">..^"], [], false, false, false },
+        { "a tile pointing at its hub", ["...", ".@<", "..."], [(1, 1, [Directions.Right])], false, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(NaiveBoards))]
+    public void Naive_players_clear_only_what_asks_nothing_of_them(string name, string[] rows, (int, int, int[])[] rotators, bool removals, bool freeFirst, bool turnFirst)
+    {
+        var board = Boards.Layout(rows, rotators);
+
+        Assert.True((removals, freeFirst, turnFirst) == SlideoutAnalysis.Naive(board), name);
+    }
+
+    [Fact]
     public void A_tile_pointing_at_its_hub_leaves_after_a_quarter_turn()
     {
         string[] rows =

@@ -90,13 +90,14 @@ public class TwistoffModelTests
         {
             var m = doc["measures"]!;
             var deadEnds = m["deadEnds"]!.GetValue<int>();
-            if (deadEnds < 0)
+            if (m["deadEndsCounted"]!.GetValue<string>() != "all")
             {
+                Assert.True((deadEnds > 0) == (m["stuckShare"]!.GetValue<double>() > 0), $"{n}: {deadEnds} dead ends found by random play that gets stuck {m["stuckShare"]} of the time");
                 continue;
             }
 
             var model = new TwistoffModel(TwistoffAuthoring.ReadBoard(doc.ToJsonString()));
-            var stuck = TwistoffPlayouts.Sample(model, m["moves"]!.GetValue<int>(), TwistoffGenerator.StuckSeed(n));
+            var stuck = TwistoffPlayouts.Sample(model, TwistoffGenerator.StuckSeed(n));
             Assert.True(deadEnds > 0 || stuck.Stuck == 0, $"{n}: {stuck.Stuck} plays stuck on a board without dead ends");
             Assert.Equal(m["stuckShare"]!.GetValue<double>(), Math.Round(stuck.Share, 3));
             counted++;

@@ -49,4 +49,24 @@ public class BoltdropSolutionReplayTests
         Assert.Empty(failures);
         Assert.Equal(LevelCount - 1, DataManager.GetGame(GameMode.Boltdrop)!.CurrentLevel);
     }
+
+    [Fact]
+    public void A_slow_player_who_waits_longer_between_pulls_still_wins_every_level()
+    {
+        // The stored waits are the shortest that work; a player taking a second longer over each pull must not lose.
+        var rig = new BoltdropRig();
+        var failures = new List<string>();
+        for (var level = 0; level < LevelCount; level++)
+        {
+            var doc = BoltdropRig.AuthoringDocument("boltdrop", level);
+            var slow = BoltdropRig.Pulls(doc, "solution").Select(p => p with { Wait = p.Wait + 1f }).ToList();
+            rig.Shell.Load(level);
+            if (rig.PlayOrder(slow) != true)
+            {
+                failures.Add($"level {level}");
+            }
+        }
+
+        Assert.Empty(failures);
+    }
 }

@@ -54,7 +54,7 @@ internal sealed class InkpathRig : ModeRig<(int Id, Vector2[] Path)>
     /// <summary>
     /// The lesson board with a second pair and a wall added: pair 0 runs from (0, -1.8) up to (0, 1.4), pair 1 from
     /// (-1.6, -1.8) up to (-1.6, 1.4), and a wall lies from (0.8, -0.2) to (1.6, -0.2), radius 0.26.
-    /// The panel's edge is at y = -3.15 below.
+    /// The outline wall's inner face is at y = -2.82 below.
     /// </summary>
     public static InkpathRig Fixture() => Load(0, rig =>
     {

@@ -40,9 +40,9 @@ public class InkpathRulesTests
     /// <summary>
     /// Each rule fails the stroke where its drawn band (0.24 wide) first touches the boundary, however far the
     /// pointer moves per frame: the marker plays there, the stroke vanishes, and nothing is joined. Boundaries, each
-    /// half the line width out from the thing touched: the wall's cap (x = 0.54) at x = 0.42, the panel's edge
-    /// (y = -3.15) at y = -3.03, pair 1's dot (radius 0.3, edge x = -1.3) at x = -1.18, and pair 1's finished line
-    /// (x = -1.6) a whole width away, at x = -1.36.
+    /// half the line width out from the thing touched: the wall's cap (x = 0.54) at x = 0.42, the outline wall's
+    /// inner face (y = -2.82) at y = -2.70, pair 1's dot (radius 0.221, edge x = -1.379) at x = -1.259, and pair 1's
+    /// finished line (x = -1.6) a whole width away, at x = -1.36.
     /// </summary>
     [Theory]
     [MemberData(nameof(RulesAtSpeeds))]
@@ -53,8 +53,8 @@ public class InkpathRulesTests
         (Vector2[] Path, Vector2 Boundary, Vector2 Direction) test = rule switch
         {
             Rule.Wall => ([InkpathRig.A0, new(0f, -0.2f), new(1.6f, -0.2f)], new(0.42f, -0.2f), Vector2.UnitX),
-            Rule.BoardEdge => ([InkpathRig.A0, new(0f, -3.6f)], new(0f, -3.03f), -Vector2.UnitY),
-            Rule.OtherPairsEndpoint or Rule.JoinedEndpoint => ([InkpathRig.A0, InkpathRig.A1], new(-1.18f, -1.8f), -Vector2.UnitX),
+            Rule.BoardEdge => ([InkpathRig.A0, new(0f, -3.6f)], new(0f, -2.70f), -Vector2.UnitY),
+            Rule.OtherPairsEndpoint or Rule.JoinedEndpoint => ([InkpathRig.A0, InkpathRig.A1], new(-1.259f, -1.8f), -Vector2.UnitX),
             _ => ([InkpathRig.A0, new(0f, -0.2f), left], new(-1.36f, -0.2f), -Vector2.UnitX),
         };
         if (rule is Rule.JoinedEndpoint or Rule.FinishedLine)

@@ -2,12 +2,15 @@ using System.Numerics;
 using Septet.Engine.Core;
 using Septet.Engine.Physics;
 using Septet.Engine.Rendering;
+using Septet.Shell;
 
 namespace Septet.Modes.Boltdrop;
 
 /// <summary>
 /// A rounded bar along the object's own up direction (keys, walls, platforms): the level sets its length
-/// and thickness, and the box collider and the drawn layers take that shape.
+/// and thickness, and the box collider and the drawn layers take that shape. The collider stays a box, not
+/// the rounded outline of other walls: loads rest flat to a ledge's very end, and a key's box reaches past
+/// its ring so a press there takes hold.
 /// </summary>
 public sealed class BarShape : Component
 {
@@ -17,6 +20,9 @@ public sealed class BarShape : Component
 
     /// <summary>Along local x instead of local y (platforms).</summary>
     public bool Horizontal;
+
+    /// <summary>The outline's width inside the bar's edge.</summary>
+    private const float OutlineWidth = 0.04f;
 
 #pragma warning disable CS0649, IDE0044 // set by the prefab document
     [Serialized]
@@ -49,28 +55,11 @@ public sealed class BarShape : Component
 
         // The caps are round, so the drawn line stops half a thickness short of each end.
         var half = MathF.Max(0f, (Length - Thickness) * 0.5f);
-        var a = Horizontal ? new Vector3(-half, 0f, 0f) : new Vector3(0f, -half, 0f);
-        var b = -a;
-        Shape(_shadow, a, b, Thickness);
-        Shape(_outline, a, b, Thickness);
-        Shape(_fill, a, b, Thickness - 0.08f);
+        var a = Horizontal ? new Vector2(-half, 0f) : new Vector2(0f, -half);
+        RoundedBar.Draw(a, -a, Thickness * 0.5f, OutlineWidth, _shadow, _outline, _fill);
         if (_end != null)
         {
             _end.LocalPosition = Horizontal ? new Vector3(Length * 0.5f, 0f, 0f) : new Vector3(0f, Length * 0.5f, 0f);
         }
-    }
-
-    private static void Shape(LineRenderer? line, Vector3 a, Vector3 b, float width)
-    {
-        if (line == null)
-        {
-            return;
-        }
-
-        line.UseWorldSpace = false;
-        line.PositionCount = 2;
-        line.SetPosition(0, a);
-        line.SetPosition(1, b);
-        line.Width = width;
     }
 }

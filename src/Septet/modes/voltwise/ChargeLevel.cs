@@ -5,9 +5,9 @@ using Septet.Shell;
 namespace Septet.Modes.Voltwise;
 
 /// <summary>
-/// The level controller: complete once every registered plug counts as powered. It is also the controller of the
-/// level's self-contained plugs, which send no message to register: on both screens their full bars count with
-/// the other devices, so the first full bar cannot finish a level whose other devices are still dark.
+/// The level controller: complete once every registered plug counts as powered. It can also be the controller of
+/// the level's self-contained plugs (<see cref="PluginLink"/> hands them over): on both screens their full bars
+/// then count with the other devices, so the first full bar cannot finish a level whose other devices are dark.
 /// </summary>
 public sealed class ChargeLevel : BaseLevel, BaseCtr
 {
@@ -84,13 +84,15 @@ public sealed class ChargeLevel : BaseLevel, BaseCtr
 
     public void OnGoalReached() => Complete();
 
-    protected override void Start()
+    /// <summary>A self-contained plug of this level, which this controller now answers for.</summary>
+    public void AddPlugin(PluginCtrl plug)
     {
-        foreach (var plug in SceneObject.GetComponentsInChildren<PluginCtrl>(includeInactive: true))
+        if (!_listPlugin.Contains(plug))
         {
-            plug.SetDelegate(this);
             _listPlugin.Add(plug);
         }
+
+        plug.SetDelegate(this);
     }
 
     private void Complete()
