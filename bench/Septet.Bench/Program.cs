@@ -32,7 +32,7 @@ public static class Program
             case "replay":
                 return ReplayBench.Run();
             case "window":
-                return WindowBench.Run();
+                return WindowBench.Run(args.Length > 2 && args[1] == "--published" ? args[2] : null);
             case "window-tour":
                 return WindowTour.Run(args[1..]);
             case "raw-first-frame":

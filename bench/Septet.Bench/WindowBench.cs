@@ -26,7 +26,8 @@ public static class WindowBench
     private const int StartRuns = 5;
     private const int TourRuns = 3;
 
-    public static int Run()
+    /// <param name="published">A folder holding a published game (precompiled), timed beside the one built here; null for none.</param>
+    public static int Run(string? published = null)
     {
         var problem = WindowHost.CheckDisplay();
         if (problem != null)
@@ -35,8 +36,19 @@ public static class WindowBench
             return 4;
         }
 
+        string? shipped = null;
+        if (published != null)
+        {
+            shipped = Path.Combine(Path.GetFullPath(published), OperatingSystem.IsWindows() ? "Septet.exe" : "Septet");
+            if (!File.Exists(shipped))
+            {
+                Console.Error.WriteLine($"start-up: no published game at {shipped}.");
+                return 2;
+            }
+        }
+
         var drawing = DrawingRatio();
-        var startUp = StartUp();
+        var startUp = StartUp(shipped);
         var memory = MemoryTour();
         return drawing == 0 && startUp == 0 && memory == 0 ? 0 : 1;
     }
@@ -76,7 +88,7 @@ public static class WindowBench
     }
 
     /// <summary>Process start to first frame: raw raylib's floor (a bare window of this runtime), the game's normal start and a direct level start, taken in turn.</summary>
-    private static int StartUp()
+    private static int StartUp(string? shipped)
     {
         var game = Beside(OperatingSystem.IsWindows() ? "Septet.exe" : "Septet");
         var bench = Beside(OperatingSystem.IsWindows() ? "Septet.Bench.exe" : "Septet.Bench");
@@ -91,14 +103,21 @@ public static class WindowBench
         var raw = new List<double>();
         var normal = new List<double>();
         var level = new List<double>();
+        var shippedNormal = new List<double>();
+        var shippedLevel = new List<double>();
         for (var i = 0; i < StartRuns; i++)
         {
             raw.Add(Figure(bench, ["raw-first-frame"], "Raw first frame presented "));
             normal.Add(Figure(game, ["--frames", "1", "--verbose"], "First frame presented "));
             level.Add(Figure(game, direct, "Level on screen "));
+            if (shipped != null)
+            {
+                shippedNormal.Add(Figure(shipped, ["--frames", "1", "--verbose"], "First frame presented "));
+                shippedLevel.Add(Figure(shipped, direct, "Level on screen "));
+            }
         }
 
-        if (raw.Concat(normal).Concat(level).Any(double.IsNaN))
+        if (raw.Concat(normal).Concat(level).Concat(shippedNormal).Concat(shippedLevel).Any(double.IsNaN))
         {
             return 1;
         }
@@ -107,6 +126,12 @@ public static class WindowBench
         Console.WriteLine($"  raw raylib window, first frame  {Spread(raw)}");
         Console.WriteLine($"  game start, first frame         {Spread(normal)}   ratio of medians {Median(normal) / Median(raw):F2} (goal ≤ 2)");
         Console.WriteLine($"  --mode Slideout --level {slideout}, level on screen {Spread(level)}   (goal < 800 ms)");
+        if (shipped != null)
+        {
+            Console.WriteLine($"  published, first frame          {Spread(shippedNormal)}   ratio of medians {Median(shippedNormal) / Median(raw):F2} (goal ≤ 2)");
+            Console.WriteLine($"  published, level on screen      {Spread(shippedLevel)}   (goal < 800 ms)");
+        }
+
         return 0;
     }
 

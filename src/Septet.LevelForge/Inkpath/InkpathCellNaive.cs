@@ -59,6 +59,45 @@ public static class InkpathCellNaive
         return over ? null : result;
     }
 
+    /// <summary>Every order in which a route search may try the four directions.</summary>
+    public static readonly IReadOnlyList<int[]> DirectionOrders = Orders([0, 1, 2, 3]);
+
+    /// <summary>
+    /// Whether the player wins in some drawing order with some way of choosing between equally short routes
+    /// (each of the 24 orders of trying directions), or cannot be followed to the end.
+    /// </summary>
+    public static bool WinsWithAnyTies(InkpathGrid grid, IReadOnlyList<InkpathPair> pairs)
+    {
+        foreach (var order in DirectionOrders)
+        {
+            if (WinningOrders(new InkpathCells(grid, pairs) { DirectionOrder = order }) != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static List<int[]> Orders(int[] items)
+    {
+        if (items.Length <= 1)
+        {
+            return [items];
+        }
+
+        var all = new List<int[]>();
+        foreach (var first in items)
+        {
+            foreach (var rest in Orders([.. items.Where(i => i != first)]))
+            {
+                all.Add([first, .. rest]);
+            }
+        }
+
+        return all;
+    }
+
     public static ulong Hash(IReadOnlyList<int> route, int pair)
     {
         var h = 0xCBF29CE484222325UL ^ (ulong)(pair + 1);

@@ -34,6 +34,9 @@ public sealed class InkpathCells
 
     public InkpathGrid Grid { get; }
 
+    /// <summary>The order in which a route search tries the four directions: it decides between equally short routes.</summary>
+    public int[] DirectionOrder { get; init; } = [0, 1, 2, 3];
+
     public int[] Starts { get; }
 
     public int[] Ends { get; }
@@ -41,8 +44,6 @@ public sealed class InkpathCells
     public int PairCount => Starts.Length;
 
     public bool Free(int cell, int pair) => _owner[cell] < 0 && (_reserved[cell] < 0 || _reserved[cell] == pair);
-
-    public int Owner(int cell) => _owner[cell];
 
     public void Mark(IReadOnlyList<int> path, int pair)
     {
@@ -119,7 +120,7 @@ public sealed class InkpathCells
                 return true;
             }
 
-            for (var d = 0; d < 4; d++)
+            foreach (var d in DirectionOrder)
             {
                 var n = Grid.Next(at, d);
                 if (n >= 0 && _dist[n] == int.MaxValue && Free(n, pair))

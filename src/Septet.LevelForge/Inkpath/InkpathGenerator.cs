@@ -16,13 +16,14 @@ public sealed class InkpathGenerator(ulong seed)
     /// <summary>From this level on no naive drawing may win.</summary>
     public const int NaiveFreeFrom = 5;
 
-    /// <summary>At most this many walls of a level may change nothing (they hold others to the outline); one on a small board.</summary>
+    /// <summary>At most this many walls of a level may change nothing (they hold others to the outline).</summary>
     public const int MaxScenery = 2;
-
-    public static int SceneryAllowed(int walls) => walls < 8 ? 1 : MaxScenery;
 
     /// <summary>At most this share of all walls may change nothing.</summary>
     public const double SceneryShare = 0.15;
+
+    /// <summary>Idle walls a level of <paramref name="walls"/> walls may have: one on a small board.</summary>
+    public static int SceneryAllowed(int walls) => walls < 8 ? 1 : MaxScenery;
 
     /// <summary>The pairs' colours, from the palette; a level uses them in a shuffled order.</summary>
     public static readonly string[] Colors = ["#7B61FF", "#E63946", "#219EBC", "#FFB703", "#52B788", "#FB8500", "#8ECAE6"];
@@ -130,12 +131,12 @@ public sealed class InkpathGenerator(ulong seed)
                 }
             }
 
-            for (var more = 0; more < 12 && NaiveWins(shaper.Cells(pairs)); more++)
+            for (var more = 0; more < 12 && NaiveWins(shaper.Cells(pairs).Grid, pairs); more++)
             {
                 shaper.AddShortcut(random.Next(0, pairs.Count));
             }
 
-            if (NaiveWins(shaper.Cells(pairs)))
+            if (NaiveWins(shaper.Cells(pairs).Grid, pairs))
             {
                 return null;
             }
@@ -156,7 +157,7 @@ public sealed class InkpathGenerator(ulong seed)
         shaper.Prune(grid =>
         {
             var cells = new InkpathCells(grid, pairs);
-            if (Enumerable.Range(0, pairs.Count).Any(p => cells.Distance(p) != ways[p]) || (trap && NaiveWins(cells)))
+            if (Enumerable.Range(0, pairs.Count).Any(p => cells.Distance(p) != ways[p]) || (trap && NaiveWins(grid, pairs)))
             {
                 return false;
             }
@@ -214,7 +215,7 @@ public sealed class InkpathGenerator(ulong seed)
         };
     }
 
-    private static bool NaiveWins(InkpathCells cells) => InkpathCellNaive.WinningOrders(cells) != 0;
+    private static bool NaiveWins(InkpathGrid grid, IReadOnlyList<InkpathPair> pairs) => InkpathCellNaive.WinsWithAnyTies(grid, pairs);
 
     /// <summary>
     /// The intended drawing: self-avoiding walks through free cells that mostly run straight and sometimes

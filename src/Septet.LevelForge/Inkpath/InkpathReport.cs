@@ -41,7 +41,7 @@ public static class InkpathReport
             {
                 straightWins += r.StraightWins ? 1 : 0;
                 routeWins += r.RoutesWin ? 1 : 0;
-                cellWins += m.CellNaiveWins != 0 ? 1 : 0;
+                cellWins += InkpathCellNaive.WinsWithAnyTies(new InkpathGrid(b), b.Pairs) ? 1 : 0;
             }
         }
 
@@ -57,7 +57,7 @@ public static class InkpathReport
 
         report.Summary.Add($"levels from {NaiveFreeFrom} on solved by straight lines: {straightWins}");
         report.Summary.Add($"levels from {NaiveFreeFrom} on solved by shortest routes (drawn band) in some order: {routeWins}");
-        report.Summary.Add($"levels from {NaiveFreeFrom} on solved by shortest routes on cells in some order: {cellWins}");
+        report.Summary.Add($"levels from {NaiveFreeFrom} on solved by shortest routes on cells in some order, however ties are broken: {cellWins}");
         report.Summary.Add($"walls that earn their place: {needed} of {walls} ({(walls == 0 ? 1 : needed / (double)walls):P0}); scenery allowed: at most one a level below eight walls, {InkpathGenerator.MaxScenery} above, {InkpathGenerator.SceneryShare:P0} in all");
         report.Summary.Add($"walls that earn their place judged on the drawn band: {bandNeeded.Sum()} of {walls}");
         report.Summary.Add($"stored drawings not proven shortest: {unproven}");

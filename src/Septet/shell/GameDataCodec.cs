@@ -9,9 +9,7 @@ namespace Septet.Shell;
 /// </summary>
 public static class GameDataCodec
 {
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, WriteIndented = false };
-
-    public static string Write(GameData data) => JsonSerializer.Serialize(data, Options);
+    public static string Write(GameData data) => JsonSerializer.Serialize(data, GameDataJson.Default.GameData);
 
     /// <summary>Reads a stored record. <paramref name="mended"/> says whether anything had to be filled in.</summary>
     public static GameData Read(string text, out bool mended, out string? problem)

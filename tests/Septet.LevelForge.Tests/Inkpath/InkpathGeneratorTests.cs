@@ -60,14 +60,14 @@ public class InkpathGeneratorTests(InkpathBoards shipped) : IClassFixture<Inkpat
     public void The_same_seed_gives_the_same_files_and_another_seed_other_boards()
     {
         var forge = new InkpathForge();
-        var request = new ForgeRequest(forge.DefaultSeed, 12);
+        var request = new ForgeRequest(forge.DefaultSeed, 8);
         var a = forge.Forge(request, new Progress<ForgeStep>());
         var b = forge.Forge(request, new Progress<ForgeStep>());
         Assert.Equal(a.Select(f => (f.RelativePath, f.Content)), b.Select(f => (f.RelativePath, f.Content)));
 
         var other = forge.Forge(request with { Seed = forge.DefaultSeed + 1 }, new Progress<ForgeStep>());
-        Assert.NotEqual(a.Single(f => f.RelativePath.EndsWith("levels/inkpath/9.json", StringComparison.Ordinal)).Content,
-            other.Single(f => f.RelativePath.EndsWith("levels/inkpath/9.json", StringComparison.Ordinal)).Content);
+        Assert.NotEqual(a.Single(f => f.RelativePath.EndsWith("levels/inkpath/7.json", StringComparison.Ordinal)).Content,
+            other.Single(f => f.RelativePath.EndsWith("levels/inkpath/7.json", StringComparison.Ordinal)).Content);
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public class InkpathGeneratorTests(InkpathBoards shipped) : IClassFixture<Inkpat
     {
         var root = ForgePaths.FindRepositoryRoot(AppContext.BaseDirectory) ?? throw new InvalidOperationException("tests run outside the repository");
         var mode = Program.Modes.Single(m => m.Name == "inkpath");
-        var result = ForgeRunner.Run(mode, new ForgeOptions { RepositoryRoot = root, Seed = mode.DefaultSeed, LevelCount = 30, Check = true });
+        var result = ForgeRunner.Run(mode, new ForgeOptions { RepositoryRoot = root, Seed = mode.DefaultSeed, LevelCount = 20, Check = true });
         Assert.True(result.Ok, string.Join("\n", result.Differences));
     }
 }

@@ -13,10 +13,12 @@ public class InkpathQualityTests(InkpathBoards shipped) : IClassFixture<InkpathB
         var failures = new List<string>();
         for (var level = From; level < shipped.Boards.Count; level++)
         {
-            var (band, cells) = (shipped.Naive[level], shipped.Measures[level]);
-            if (band.StraightWins || band.WinningOrders > 0 || !band.Settled || cells.CellNaiveWins != 0)
+            // On the drawn band (two lattices), and on the cells however ties between equal routes are broken.
+            var (band, board) = (shipped.Naive[level], shipped.Boards[level]);
+            var onCells = InkpathCellNaive.WinsWithAnyTies(new InkpathGrid(board), board.Pairs);
+            if (band.StraightWins || band.WinningOrders > 0 || !band.Settled || onCells)
             {
-                failures.Add($"level {level}: straight {band.StraightWins}, shortest routes win {band.WinningOrders} of {band.Orders} orders (settled {band.Settled}), on cells {cells.CellNaiveWins}");
+                failures.Add($"level {level}: straight {band.StraightWins}, shortest routes win {band.WinningOrders} of {band.Orders} orders (settled {band.Settled}), on cells {onCells}");
             }
         }
 
@@ -120,6 +122,10 @@ public class InkpathQualityTests(InkpathBoards shipped) : IClassFixture<InkpathB
         {
             Assert.True(decades[d] >= decades[d - 1], $"levels {d * 10}-{(d * 10) + 9} have fewer pairs on average than the ten before");
         }
+
+        // The space gets tighter: the last twenty boards carry at least twice the walls of the first twenty traps.
+        var walls = shipped.Boards.Select(b => (double)b.Walls.Count).ToList();
+        Assert.True(walls.TakeLast(20).Average() >= 2 * walls.Skip(From).Take(20).Average());
 
         Assert.True(Enumerable.Range(1, pairs.Count - 1).Count(i => pairs[i] < pairs[i - 1]) >= 8, "too few breathers");
         Assert.True(pairs[^1] >= 6);

@@ -56,12 +56,49 @@ internal sealed class QuenchRig : ModeRig<string>
             if (_fixtureRoot == null)
             {
                 var root = Path.Combine(Path.GetTempPath(), $"septet-quench-{Environment.ProcessId}");
+                DeleteLeftovers();
                 CopyTree(Path.Combine(AppContext.BaseDirectory, "assets"), root);
                 AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(root, recursive: true);
                 _fixtureRoot = root;
             }
 
             return _fixtureRoot;
+        }
+    }
+
+    // The test host is often killed rather than ended, so ProcessExit never ran for earlier runs.
+    private static void DeleteLeftovers()
+    {
+        foreach (var folder in Directory.EnumerateDirectories(Path.GetTempPath(), "septet-quench-*"))
+        {
+            if (int.TryParse(Path.GetFileName(folder)["septet-quench-".Length..], out var pid) && !IsRunning(pid))
+            {
+                try
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+                catch (IOException)
+                {
+                    // Another run may be clearing it at the same moment.
+                }
+                catch (UnauthorizedAccessException)
+                {
+                    // Not ours to clear.
+                }
+            }
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
         }
     }
 
