@@ -45,8 +45,6 @@ public sealed class InkpathCells
 
     public bool Free(int cell, int pair) => _owner[cell] < 0 && (_reserved[cell] < 0 || _reserved[cell] == pair);
 
-    public int Owner(int cell) => _owner[cell];
-
     public void Mark(IReadOnlyList<int> path, int pair)
     {
         foreach (var c in path)

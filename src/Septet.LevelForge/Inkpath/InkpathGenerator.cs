@@ -16,13 +16,14 @@ public sealed class InkpathGenerator(ulong seed)
     /// <summary>From this level on no naive drawing may win.</summary>
     public const int NaiveFreeFrom = 5;
 
-    /// <summary>At most this many walls of a level may change nothing (they hold others to the outline); one on a small board.</summary>
+    /// <summary>At most this many walls of a level may change nothing (they hold others to the outline).</summary>
     public const int MaxScenery = 2;
-
-    public static int SceneryAllowed(int walls) => walls < 8 ? 1 : MaxScenery;
 
     /// <summary>At most this share of all walls may change nothing.</summary>
     public const double SceneryShare = 0.15;
+
+    /// <summary>Idle walls a level of <paramref name="walls"/> walls may have: one on a small board.</summary>
+    public static int SceneryAllowed(int walls) => walls < 8 ? 1 : MaxScenery;
 
     /// <summary>The pairs' colours, from the palette; a level uses them in a shuffled order.</summary>
     public static readonly string[] Colors = ["#7B61FF", "#E63946", "#219EBC", "#FFB703", "#52B788", "#FB8500", "#8ECAE6"];

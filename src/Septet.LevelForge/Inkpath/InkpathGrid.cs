@@ -57,30 +57,4 @@ public sealed class InkpathGrid
 
         return n;
     }
-
-    /// <summary>
-    /// Steps from every cell to <paramref name="goal"/> through cells <paramref name="free"/> allows (the goal
-    /// counts as free); int.MaxValue where it cannot be reached.
-    /// </summary>
-    public void Distances(int goal, Func<int, bool> free, int[] into, int[] queue)
-    {
-        Array.Fill(into, int.MaxValue);
-        into[goal] = 0;
-        var head = 0;
-        var tail = 0;
-        queue[tail++] = goal;
-        while (head < tail)
-        {
-            var at = queue[head++];
-            for (var d = 0; d < 4; d++)
-            {
-                var n = _next[(at * 4) + d];
-                if (n >= 0 && into[n] == int.MaxValue && free(n))
-                {
-                    into[n] = into[at] + 1;
-                    queue[tail++] = n;
-                }
-            }
-        }
-    }
 }

@@ -14,7 +14,6 @@ public sealed record InkpathMeasures(
     int GoRound,
     int Islands,
     int Pockets,
-    int Blockers,
     int LongestDetour,
     long CellNaiveWins,
     int NeededWalls)
@@ -48,14 +47,6 @@ public sealed record InkpathMeasures(
             pockets += grid.WallsAround(grid.Index(pair.End)) == 3 ? 1 : 0;
         }
 
-        // A blocker: another pair's endpoint sits on every shortest way a pair would have without it.
-        var blockers = 0;
-        for (var p = 0; p < board.Pairs.Count; p++)
-        {
-            var alone = new InkpathCells(grid, [board.Pairs[p]]);
-            blockers += alone.Distance(0) < free[p] ? 1 : 0;
-        }
-
         var needed = walls ? WallsNeeded(board, solved.Steps, free) : 0;
         return new InkpathMeasures(
             stored.Sum(p => p.Length - 1),
@@ -65,7 +56,6 @@ public sealed record InkpathMeasures(
             goRound,
             CountIslands(board),
             pockets,
-            blockers,
             longest,
             InkpathCellNaive.WinningOrders(cells) ?? -1,
             needed);

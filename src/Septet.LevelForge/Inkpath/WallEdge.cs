@@ -14,6 +14,4 @@ public readonly record struct WallEdge(int X, int Y, bool Horizontal)
     public static WallEdge Between(GridCell a, GridCell b) =>
         a.Row == b.Row ? new WallEdge(Math.Max(a.Col, b.Col), a.Row, false) : new WallEdge(a.Col, Math.Max(a.Row, b.Row), true);
 
-    /// <summary>Whether the edge lies on the board's outline.</summary>
-    public bool OnFrame(int cols, int rows) => Horizontal ? Y == 0 || Y == rows : X == 0 || X == cols;
 }

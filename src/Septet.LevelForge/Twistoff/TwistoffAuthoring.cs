@@ -64,6 +64,7 @@ public static class TwistoffAuthoring
                 ["stuckPlays"] = ms.Stuck.Plays,
                 ["stuckShare"] = Math.Round(ms.Stuck.Share, 3),
                 ["stuckUntold"] = ms.Stuck.Undecided,
+                ["randomWinShare"] = Math.Round(ms.Stuck.WonShare, 3),
                 ["naiveWins"] = ms.NaiveWins,
                 ["naiveWinners"] = new JsonArray([.. TwistoffNaive.Winners(model).Select(w => JsonValue.Create(w.ToString()))]),
                 ["overlap"] = ms.Overlap,

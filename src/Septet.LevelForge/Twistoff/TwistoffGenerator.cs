@@ -179,7 +179,7 @@ public sealed class TwistoffGenerator(ulong seed)
         }
 
         // Random play is the dearest measure; a board that keeps an idle hole is measured again without it anyway.
-        var stuck = idle == 0 ? TwistoffPlayouts.Sample(model, first.Solution.Count, StuckSeed(index)) : StuckShare.None;
+        var stuck = idle == 0 ? TwistoffPlayouts.Sample(model, StuckSeed(index)) : StuckShare.None;
         var rescue = model.AdsMask != 0 ? TwistoffPlayouts.Rescued(model, stuck) : -1;
         measures = measures with
         {
@@ -348,7 +348,7 @@ public sealed class TwistoffGenerator(ulong seed)
             }
 
             // Each board has its own table of poses, so its dead ends are found on it.
-            var rescue = TwistoffPlayouts.Rescued(model, TwistoffPlayouts.Sample(model, level.Solution.Count, StuckSeed(level.Index)));
+            var rescue = TwistoffPlayouts.Rescued(model, TwistoffPlayouts.Sample(model, StuckSeed(level.Index)));
             if (rescue > bestRescue)
             {
                 best = board;

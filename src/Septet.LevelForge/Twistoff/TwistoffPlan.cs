@@ -5,7 +5,8 @@ namespace Septet.LevelForge.Twistoff;
 /// Ideas arrive one at a time, each first in an easy level: overlapping pieces (3), the ad hole (10), a piece
 /// that swings out of the way (20), a hole freed by a fall (30), a third layer (40) and a fourth (60). Past its
 /// lesson the swing comes back on purpose (levels ending in 3 and 7), and from the first tenth on every level but
-/// the lessons and the breathers has dead ends that random play walks into at least <see cref="StuckFloor"/> of the time.
+/// the lessons and the breathers has dead ends that a random beginner walks into at least a fifth of the time
+/// (<see cref="StuckFloor"/>), and the lessons and breathers have some.
 /// </summary>
 public sealed record TwistoffPlan(int Index, int Width, int Height, int Pieces, int Layers, int FreeHoles, bool Ad, bool Intro, string? Idea)
 {
@@ -31,7 +32,7 @@ public sealed record TwistoffPlan(int Index, int Width, int Height, int Pieces, 
     public bool WantsSwing => Index > SwingLevel && !Intro && Index % 10 is 3 or 7;
 
     /// <summary>The least share of random plays that must end in a dead end: none early, on lessons and on breathers.</summary>
-    public double StuckFloor => Index < NaiveLosesFrom || Intro || Breather ? 0 : Index < 30 ? 0.05 : Index < 60 ? 0.1 : 0.15;
+    public double StuckFloor => Index < NaiveLosesFrom ? 0 : Intro || Breather ? 0.05 : 0.2;
 
     public static TwistoffPlan For(int n)
     {

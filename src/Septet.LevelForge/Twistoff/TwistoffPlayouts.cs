@@ -4,7 +4,8 @@ using Septet.LevelForge.Common;
 namespace Septet.LevelForge.Twistoff;
 
 /// <summary>
-/// Random play: from the start, a random legal move at a time, as many moves as the shortest solution. A play
+/// A beginner at random: from the start, each move takes a random screw that holds a piece to a random free hole,
+/// never looking ahead, until the level is won, nothing can move, or <see cref="MaxMoves"/> have gone by. A play
 /// that can no longer be won when it ends has walked into a dead end (a dead end never leads out of one, so the
 /// end decides). Where the rest of the board is too big to search to its end, the play counts as undecided.
 /// </summary>
@@ -12,23 +13,31 @@ public static class TwistoffPlayouts
 {
     public const int Plays = 200;
 
+    public const int MaxMoves = 60;
+
     /// <summary>Positions searched from the end of one play before it counts as undecided.</summary>
     public const int ProofLimit = 20_000;
 
-    public static StuckShare Sample(TwistoffModel model, int length, ulong seed, ulong opened = 0UL, int plays = Plays, int limit = ProofLimit)
+    public static StuckShare Sample(TwistoffModel model, ulong seed, ulong opened = 0UL, int plays = Plays, int limit = ProofLimit)
     {
         var random = new ForgeRandom(seed);
         var moves = new List<TwistoffPosition>();
         var ends = new List<TwistoffPosition>();
-        var undecided = 0;
+        int undecided = 0, won = 0;
         for (var play = 0; play < plays; play++)
         {
             var p = model.Start();
-            for (var m = 0; m < length && !TwistoffModel.Solved(p); m++)
+            for (var m = 0; m < MaxMoves && !TwistoffModel.Solved(p); m++)
             {
                 moves.Clear();
                 var targets = model.Targets(p, opened);
-                for (var screws = p.Screws; screws != 0; screws &= screws - 1)
+                var holding = 0UL;
+                foreach (var st in p.Pieces)
+                {
+                    holding |= st.Gone ? 0UL : st.Pins;
+                }
+
+                for (var screws = p.Screws & holding; screws != 0; screws &= screws - 1)
                 {
                     var from = BitOperations.TrailingZeroCount(screws);
                     for (var t = targets; t != 0; t &= t - 1)
@@ -50,6 +59,7 @@ public static class TwistoffPlayouts
 
             if (TwistoffModel.Solved(p))
             {
+                won++;
                 continue;
             }
 
@@ -67,7 +77,7 @@ public static class TwistoffPlayouts
             }
         }
 
-        return new StuckShare(plays, ends.Count, undecided, ends);
+        return new StuckShare(plays, ends.Count, undecided, ends) { Won = won };
     }
 
     /// <summary>The share of the dead ends random play walked into that can be won again once the ad holes are open, or −1 when it walked into none.</summary>

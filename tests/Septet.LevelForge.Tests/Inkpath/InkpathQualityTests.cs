@@ -123,6 +123,10 @@ public class InkpathQualityTests(InkpathBoards shipped) : IClassFixture<InkpathB
             Assert.True(decades[d] >= decades[d - 1], $"levels {d * 10}-{(d * 10) + 9} have fewer pairs on average than the ten before");
         }
 
+        // The space gets tighter: the last twenty boards carry at least twice the walls of the first twenty traps.
+        var walls = shipped.Boards.Select(b => (double)b.Walls.Count).ToList();
+        Assert.True(walls.TakeLast(20).Average() >= 2 * walls.Skip(From).Take(20).Average());
+
         Assert.True(Enumerable.Range(1, pairs.Count - 1).Count(i => pairs[i] < pairs[i - 1]) >= 8, "too few breathers");
         Assert.True(pairs[^1] >= 6);
         Assert.Equal(shipped.Boards.Count, shipped.Boards.Select(b => b.Layout()).Distinct().Count());

@@ -97,7 +97,7 @@ public class TwistoffModelTests
             }
 
             var model = new TwistoffModel(TwistoffAuthoring.ReadBoard(doc.ToJsonString()));
-            var stuck = TwistoffPlayouts.Sample(model, m["moves"]!.GetValue<int>(), TwistoffGenerator.StuckSeed(n));
+            var stuck = TwistoffPlayouts.Sample(model, TwistoffGenerator.StuckSeed(n));
             Assert.True(deadEnds > 0 || stuck.Stuck == 0, $"{n}: {stuck.Stuck} plays stuck on a board without dead ends");
             Assert.Equal(m["stuckShare"]!.GetValue<double>(), Math.Round(stuck.Share, 3));
             counted++;
