@@ -342,7 +342,7 @@ public sealed class BoltdropGenerator
         // The woman may wait on a fixed shelf, brought down by waypoints: a low shelf over her cell, a high
         // one at the top of an end tower, or a high one with a step over the next cell (stairs). The cells
         // she walks through are kept free of boxes.
-        var shelfIntro = intro is "waypoint" or "highshelf";
+        var shelfIntro = intro is "waypoint" or "highshelf" or "stairs";
         var dir = Math.Sign(m - w);
         var form = 0;
         if (Has("waypoint") && Math.Abs(m - w) >= 2 && (shelfIntro || rng.Chance(0.3)))
@@ -353,6 +353,7 @@ public sealed class BoltdropGenerator
             {
                 "waypoint" => 1,
                 "highshelf" => canHigh ? 2 : 0,
+                "stairs" => canHigh && Math.Abs(m - w) >= 3 ? 3 : 0,
                 _ => canStairs && rng.Chance(0.5) ? 3 : canHigh && rng.Chance(0.5) ? 2 : 1,
             };
         }
@@ -536,7 +537,7 @@ public sealed class BoltdropGenerator
             }
 
             // A first meeting keeps the way down clear: nothing waits under the step.
-            if (highIntro && !BoltdropPlan.IsCouple(floor[w + dir]))
+            if (intro == "highshelf" && !BoltdropPlan.IsCouple(floor[w + dir]))
             {
                 floor[w + dir] = Thing.Empty;
             }

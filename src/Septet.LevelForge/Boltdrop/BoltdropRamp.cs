@@ -29,6 +29,7 @@ public static class BoltdropRamp
         (27, "dropenemy"),
         (30, "highshelf"),
         (33, "floorbomb"),
+        (42, "stairs"),
         (39, "dogbite"),
     ];
 
