@@ -119,8 +119,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         SyncTransforms();
         _movedByStep.Clear();
 
-        // Joints can drive bodies the engine does not see; with any in the world every step takes the full path.
-        if (_quiet && _world.JointList.Count == 0)
+        // Joints can wake bodies behind the engine's back: with any in the world, the short path also needs every
+        // body still asleep right now (a sleeping island is not solved, joints and all).
+        if (_quiet && (_world.JointList.Count == 0 || AllAsleep()))
         {
             _world.Step(dt);
             EvaluateTriggerCandidates();
@@ -134,6 +135,20 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         PullTransforms();
         EvaluateTriggerCandidates();
         Dispatch();
+    }
+
+    private bool AllAsleep()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i].Body!;
+            if (body.Enabled && body.Awake && body.BodyType != BodyType.Static)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     // ---- registration ----

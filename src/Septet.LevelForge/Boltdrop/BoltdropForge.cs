@@ -54,7 +54,7 @@ public sealed class BoltdropForge : IForgeMode
     private static int NaiveLosses(BoltdropPlan plan) => BoltdropNaive.Orders(plan).Count(o => BoltdropModel.Play(plan, o) == Verdict.Lost);
 
     /// <summary>A private copy of the game's assets, where candidate levels are written for the proof.</summary>
-    private static string ScratchAssets()
+    internal static string ScratchAssets()
     {
         var source = Path.Combine(AppContext.BaseDirectory, "assets");
         var root = Path.Combine(Path.GetTempPath(), "septet-boltdrop-" + Guid.NewGuid().ToString("N"));

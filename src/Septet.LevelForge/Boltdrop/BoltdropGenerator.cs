@@ -246,6 +246,11 @@ public sealed class BoltdropGenerator
             f.Add("drag");
         }
 
+        if (p.Ledges.Contains(KeyKind.Slant) || p.TopLedges.Contains(KeyKind.Slant))
+        {
+            f.Add("corner");
+        }
+
         var shelf = p.ShelfCell();
         if (shelf >= 0)
         {
@@ -337,7 +342,7 @@ public sealed class BoltdropGenerator
         // The woman may wait on a fixed shelf, brought down by waypoints: a low shelf over her cell, a high
         // one at the top of an end tower, or a high one with a step over the next cell (stairs). The cells
         // she walks through are kept free of boxes.
-        var shelfIntro = intro is "waypoint" or "highshelf";
+        var shelfIntro = intro is "waypoint" or "highshelf" or "stairs";
         var dir = Math.Sign(m - w);
         var form = 0;
         if (Has("waypoint") && Math.Abs(m - w) >= 2 && (shelfIntro || rng.Chance(0.3)))
@@ -348,6 +353,7 @@ public sealed class BoltdropGenerator
             {
                 "waypoint" => 1,
                 "highshelf" => canHigh ? 2 : 0,
+                "stairs" => canHigh && Math.Abs(m - w) >= 3 ? 3 : 0,
                 _ => canStairs && rng.Chance(0.5) ? 3 : canHigh && rng.Chance(0.5) ? 2 : 1,
             };
         }
@@ -497,7 +503,13 @@ public sealed class BoltdropGenerator
                 }
 
                 topLedges[c] = Has("drag") && BoltdropGeometry.IsOuter(n, c) && rng.Chance(0.3) ? KeyKind.Drag : KeyKind.Tap;
-                if (upper[c] == Thing.Empty && rng.Chance(0.6))
+                if (Has("corner") && BoltdropPlan.IsBomb(top[c]) && BoltdropGeometry.CanSlant(n, c) && rng.Chance(intro == "corner" ? 0.6 : 0.35))
+                {
+                    topLedges[c] = KeyKind.Slant;
+                }
+
+                // An empty box beneath with a ledge of its own catches what falls from the top box.
+                if (Has("catch") && upper[c] == Thing.Empty && rng.Chance(intro == "catch" ? 0.8 : 0.6))
                 {
                     ledges[c] = KeyKind.Tap;
                 }
@@ -525,7 +537,7 @@ public sealed class BoltdropGenerator
             }
 
             // A first meeting keeps the way down clear: nothing waits under the step.
-            if (highIntro && !BoltdropPlan.IsCouple(floor[w + dir]))
+            if (intro == "highshelf" && !BoltdropPlan.IsCouple(floor[w + dir]))
             {
                 floor[w + dir] = Thing.Empty;
             }
@@ -538,6 +550,10 @@ public sealed class BoltdropGenerator
             if (upper[c] is not Thing.Empty and not Thing.Step && c != shelf)
             {
                 ledges[c] = Has("drag") && BoltdropGeometry.IsOuter(n, c) && rng.Chance(0.45) ? KeyKind.Drag : KeyKind.Tap;
+                if (Has("corner") && BoltdropPlan.IsBomb(upper[c]) && BoltdropGeometry.CanSlant(n, c) && rng.Chance(intro == "corner" ? 0.7 : 0.35))
+                {
+                    ledges[c] = KeyKind.Slant;
+                }
             }
         }
 
@@ -588,6 +604,8 @@ public sealed class BoltdropGenerator
             "downgate" => p.Gates.Contains(KeyKind.Down),
             "cannon" => p.Floor.Contains(Thing.Cannon),
             "draggate" => p.Gates.Contains(KeyKind.Drag),
+            "catch" => Enumerable.Range(0, p.Cells).Any(c => p.Upper[c] == Thing.Empty && p.Ledges[c] != KeyKind.None && p.Top[c] != Thing.Empty && !p.IsHighShelf(c)),
+            "corner" => p.Ledges.Contains(KeyKind.Slant) || p.TopLedges.Contains(KeyKind.Slant),
             "dropenemy" => p.Upper.Any(BoltdropPlan.IsEnemy) || p.Top.Any(BoltdropPlan.IsEnemy),
             "floorbomb" => Enumerable.Range(0, p.Cells).Any(c => p.Floor[c] == Thing.Empty && BoltdropPlan.IsBomb(p.Upper[c])),
             "waypoint" => shelf >= 0,

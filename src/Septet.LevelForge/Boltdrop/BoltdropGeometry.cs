@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Septet.LevelForge.Boltdrop;
 
 /// <summary>Where things stand in a level, in the level's own units (the shell lifts the whole level by one).</summary>
@@ -50,6 +52,33 @@ public static class BoltdropGeometry
     public static int LedgeSide(int cells, int i) => i < (cells - 1) / 2f || (cells % 2 == 1 && i == cells / 2) ? -1 : 1;
 
     public static float LedgeLength(int cells) => CellWidth(cells) - 0.4f;
+
+    /// <summary>
+    /// A corner box's bar: its low end at the box wall on the inner side at the ledge's height, rising at 45° toward
+    /// the outer wall. Returns the bar's middle and length.
+    /// </summary>
+    public static (Vector2 Middle, float Length) SlantBar(int cells, int i, float ledgeY)
+    {
+        var side = LedgeSide(cells, i);
+        var low = SlantLowX(cells, i);
+        // The ring at its upper end stays inside the outer wall, in view.
+        var rise = MathF.Abs((side * Width(cells) / 2f) - low) - 0.3f;
+        return (new Vector2(low + (side * rise / 2f), ledgeY + (rise / 2f)), rise * MathF.Sqrt(2f));
+    }
+
+    /// <summary>Where a corner box's bomb rests: against the box wall, on the bar.</summary>
+    public static Vector2 SlantLoad(int cells, int i, float ledgeY)
+    {
+        var side = LedgeSide(cells, i);
+        var x = SlantLowX(cells, i) + (side * 0.35f);
+        return new Vector2(x, ledgeY + MathF.Abs(x - SlantLowX(cells, i)) + 0.65f);
+    }
+
+    /// <summary>Corner boxes only where the cells are narrow: a bomb held against the box wall still falls onto what stands beneath.</summary>
+    public static bool CanSlant(int cells, int i) => cells >= 4 && IsOuter(cells, i);
+
+    // The low end reaches a little into the box wall on the inner side, so the corner is closed.
+    private static float SlantLowX(int cells, int i) => BoundaryX(cells, i == 0 ? 0 : i - 1) + (LedgeSide(cells, i) * 0.05f);
 
     /// <summary>The centre height of a thing standing on a surface at <paramref name="surface"/>.</summary>
     public static float StandY(Thing t, float surface) => surface + (Height(t) / 2f);

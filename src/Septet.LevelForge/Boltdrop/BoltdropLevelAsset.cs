@@ -159,6 +159,14 @@ public static class BoltdropLevelAsset
             });
             ledge.Set("BarShape", new JsonObject { ["Length"] = len });
         }
+        else if (kind == KeyKind.Slant)
+        {
+            // Set at 45° it slides along itself, up and away over the outer wall, clear of everything else.
+            var (mid, length) = SlantBar(n, i, ly);
+            ledge = new PrefabNode(name, Prefabs + "key") { Position = Round(mid), Rotation = side < 0 ? 45f : 315f };
+            ledge.Set("KeyCtrl", new JsonObject { ["Direction"] = side < 0 ? "XIEN_45" : "XIEN_315" });
+            ledge.Set("BarShape", new JsonObject { ["Length"] = Round(length) });
+        }
         else
         {
             ledge = new PrefabNode(name, Prefabs + "key") { Position = new Vector2(x, ly) };
@@ -170,7 +178,8 @@ public static class BoltdropLevelAsset
         if (load != Thing.Empty)
         {
             var top = ly + (LedgeThickness / 2f);
-            level.AddChild(Place(load, $"{prefix}{load}{i}", new Vector2(x, StandY(load, top) + 0.02f), i == n - 1));
+            var at = kind == KeyKind.Slant ? Round(SlantLoad(n, i, ly)) : new Vector2(x, StandY(load, top) + 0.02f);
+            level.AddChild(Place(load, $"{prefix}{load}{i}", at, i == n - 1));
         }
     }
 

@@ -41,11 +41,11 @@ public static class BoltdropNaive
         if (key.StartsWith("Top", StringComparison.Ordinal))
         {
             var t = int.Parse(key.AsSpan(3), ci);
-            return new Vector2(CellX(n, t), TopLedgeY(n, t));
+            return plan.TopLedges[t] == KeyKind.Slant ? SlantBar(n, t, TopLedgeY(n, t)).Middle : new Vector2(CellX(n, t), TopLedgeY(n, t));
         }
 
         var c = int.Parse(key.AsSpan(5), ci);
-        return new Vector2(CellX(n, c), LedgeY(n, c));
+        return plan.Ledges[c] == KeyKind.Slant ? SlantBar(n, c, LedgeY(n, c)).Middle : new Vector2(CellX(n, c), LedgeY(n, c));
     }
 
     private static List<Vector2> CouplePoints(BoltdropPlan plan)

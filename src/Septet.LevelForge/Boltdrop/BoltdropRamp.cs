@@ -20,13 +20,16 @@ public static class BoltdropRamp
         (10, "tower"),
         (11, "patrol"),
         (12, "waypoint"),
+        (13, "catch"),
         (15, "arrow"),
         (17, "downgate"),
         (21, "cannon"),
         (23, "draggate"),
+        (25, "corner"),
         (27, "dropenemy"),
         (30, "highshelf"),
         (33, "floorbomb"),
+        (42, "stairs"),
         (39, "dogbite"),
     ];
 

@@ -14,6 +14,9 @@ public enum KeyKind
     /// <summary>A gate under a box wall: it cannot slide up through the boxes, so it slides down into the floor.</summary>
     Down,
 
-    /// <summary>A ledge of an end tower's top box, set at 45°: it slides out up and away over the outer wall.</summary>
+    /// <summary>
+    /// A corner box at an end of the corridor: a bar at 45° from over the outer wall down to the box wall holds a
+    /// bomb in the corner, and slides out along itself, up and away over the outer wall.
+    /// </summary>
     Slant,
 }

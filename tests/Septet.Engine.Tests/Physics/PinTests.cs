@@ -84,6 +84,27 @@ public class PinTests
     }
 
     [Fact]
+    public void A_pinned_plate_asleep_stays_put_and_follows_a_joint_world_waking_it_behind_the_engines_back()
+    {
+        var host = new HeadlessHost();
+        var bar = Bar(new Vector2(0f, 0f));
+        Pin(bar, new Vector2(-1.2f, 0f));
+        bar.AttachedRigidbody!.AngularDrag = 3f;
+        host.Advance(12f);
+        var rb = bar.AttachedRigidbody;
+        Assert.False(rb.IsAwake, "the hanging plate falls asleep");
+        var resting = bar.Transform.Xy();
+        host.Advance(1f);
+        Assert.Equal(resting, bar.Transform.Xy());
+
+        // Straight through the library, as a joint would: nothing tells the engine.
+        rb.Body!.ApplyAngularImpulse(5f);
+        host.Step();
+        host.Step();
+        Assert.NotEqual(resting, bar.Transform.Xy());
+    }
+
+    [Fact]
     public void Queries_miss_a_plate_inside_its_holes_and_find_it_on_the_rim_and_in_the_solid()
     {
         var host = new HeadlessHost();

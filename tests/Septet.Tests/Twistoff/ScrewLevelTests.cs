@@ -242,4 +242,39 @@ public class ScrewLevelTests
 
         public int GetHashCode(Vector2 v) => 0;
     }
+
+    [Fact]
+    public void A_screw_that_holds_a_piece_under_another_shows_a_ring_of_the_lower_pieces_colour()
+    {
+        // A bar on two screws; a post on top of its right end shares that screw and has one of its own.
+        var rig = new TwistoffRig();
+        var level = rig.Board(
+            [(-1.2f, 0f, ScrewType.Screw), (1.2f, 0f, ScrewType.Screw), (1.2f, -1.6f, ScrewType.Screw)],
+            (new Vector2(-1.2f, 0f), new Vector2(1.2f, 0f), [new(-1.2f, 0f), new(1.2f, 0f)]),
+            (new Vector2(1.2f, 0f), new Vector2(1.2f, -1.6f), [new(1.2f, 0f), new(1.2f, -1.6f)]));
+        var bar = level.TotalJisaw[0].SceneObject.GetComponent<PieceRenderer>()!;
+        var post = level.TotalJisaw[1].SceneObject.GetComponent<PieceRenderer>()!;
+        bar.Color = new RgbaColor(1f, 0.5f, 0f);
+        post.Color = new RgbaColor(0f, 0.5f, 1f);
+        post.Lift = 1;
+        rig.Shell.Host.Step(2);
+
+        var lines = new LineRecorder();
+        rig.Shell.Host.Loop.RequireService<RenderSystem>().Backend = lines;
+        rig.Shell.Host.Step();
+
+        // One ring (its segments) for the bar's screw under the post, none where the bar lies on top.
+        Assert.Equal(20, lines.Colours.Count(c => Near(c, new RgbaColor(0.6f, 0.3f, 0f))));
+    }
+
+    private static bool Near(RgbaColor a, RgbaColor b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) < 0.01f;
+
+    private sealed class LineRecorder : NullRenderBackend
+    {
+        public List<RgbaColor> Colours { get; } = [];
+
+        public override void BeginFrame(RgbaColor clear) => Colours.Clear();
+
+        public override void DrawLine(Vector2 from, Vector2 to, float thickness, RgbaColor color) => Colours.Add(color);
+    }
 }
