@@ -51,7 +51,7 @@ public static class VoltLevelPlan
         new() { SunPhones = 1, SunPCs = 1, Dryer = true, PaperOnSocket = true, NaiveMustFail = true, MinMoves = 3, Idea = "Papers over two beams and a socket." },
         new() { Door = true, Computers = 1, Laptops = 1, Phones = 1, NaiveMustFail = true, MinMoves = 4, Idea = "A door for three devices." },
         new() { Truck = true, SwitchTorch = true, SwitchPhones = 1, Phones = 1, NaiveMustFail = true, MinMoves = 3, Idea = "The truck switches a torch and a phone." },
-        new() { Phones = 3, NaiveMustFail = true, MinMoves = 3, Idea = "Breather: three phones." },
+        new() { Cleaner = true, Door = true, Treasures = 2, NaiveMustFail = true, Idea = "Breather: the cleaner again, two treasures by its door." },
         new() { SunPhones = 1, Door = true, Phones = 1, PowerBanks = 1, NaiveMustFail = true, MinMoves = 4, Idea = "Beam, door, a phone and a power bank." },
         new() { Phones = 3, Computers = 1, Laptops = 2, SpareSockets = 1, NaiveMustFail = true, MinMoves = 5, Idea = "Six plugs, seven sockets." },
         new() { SunPhones = 2, Dryer = true, Phones = 1, NaiveMustFail = true, MinMoves = 4, Idea = "Papers, two beams and a phone." },
