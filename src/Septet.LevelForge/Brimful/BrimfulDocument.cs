@@ -37,10 +37,35 @@ public static class BrimfulDocument
                 ["difficulty"] = Math.Round(level.Difficulty, 3),
                 ["sampledOrders"] = level.SampledOrders,
                 ["failingOrders"] = level.FailingOrders,
-                ["naiveFails"] = level.NaiveFails,
+                ["plainWins"] = new JsonObject
+                {
+                    ["attempts"] = BrimfulGenerator.ProofSeeds.Length * BrimfulGenerator.Cadences.Length,
+                    ["smallestFirst"] = level.Plain.SmallestFirst,
+                    ["largestFirst"] = level.Plain.LargestFirst,
+                    ["leftToRight"] = level.Plain.LeftToRight,
+                },
+                ["without"] = Parts(level),
             },
         };
+        if (level.EvenWins >= 0)
+        {
+            // The answer waits for the seal: how often the same presses win when evenly spaced (of the proof seeds).
+            doc["measures"]!["evenWins"] = level.EvenWins;
+        }
+
         return ForgeJson.Write(doc);
+    }
+
+    // Each part of the container and the difficulty left without it (-1: the stored answer then loses).
+    private static JsonObject Parts(BrimfulLevel level)
+    {
+        var parts = new JsonObject();
+        foreach (var part in level.Parts)
+        {
+            parts[part.Name] = Math.Round(part.DifficultyWithout, 3);
+        }
+
+        return parts;
     }
 
     /// <summary>The presses as button numbers, for example "0 0 1 1 1".</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json.Nodes;
 using Septet.LevelForge.Common;
 
 namespace Septet.LevelForge.Brimful;
@@ -38,9 +39,28 @@ public sealed class BrimfulForge : IForgeMode
         {
             files.Add(new ForgeFile(ForgePaths.Authoring(Name, level.Index), level.Document, ForgeFileKind.Authoring));
             files.Add(new ForgeFile(ForgePaths.Asset(Name, level.Index), level.Asset, ForgeFileKind.Asset));
+            AddMeasures(request.Report, level.Index, level.Document);
         }
 
         return files;
+    }
+
+    // The workers hand back documents, so the table is read from them.
+    private static void AddMeasures(ForgeReport report, int index, string document)
+    {
+        var doc = JsonNode.Parse(document)!;
+        var m = doc["measures"]!;
+        var plain = m["plainWins"]!;
+        report.Add(index, "idea", doc["idea"]!.GetValue<string>());
+        report.Add(index, "buttons", doc["buttons"]!.AsArray().Count);
+        report.Add(index, "balls", doc["buttons"]!.AsArray().Sum(b => b!["count"]!.GetValue<int>()));
+        report.Add(index, "difficulty", m["difficulty"]!.GetValue<double>(), "0.00");
+        report.Add(index, "small first", plain["smallestFirst"]!.GetValue<int>());
+        report.Add(index, "large first", plain["largestFirst"]!.GetValue<int>());
+        report.Add(index, "left to right", plain["leftToRight"]!.GetValue<int>());
+        report.Add(index, "even presses", m["evenWins"]?.GetValue<int>().ToString(CultureInfo.InvariantCulture) ?? "-");
+        var parts = m["without"]!.AsObject().Select(p => $"{p.Key} {(p.Value!.GetValue<double>() < 0 ? "x" : p.Value!.GetValue<double>().ToString("0.00", CultureInfo.InvariantCulture))}");
+        report.Add(index, "without", string.Join(", ", parts));
     }
 
     // Workers only when this process is the tool itself (not, say, a test host that loaded it).

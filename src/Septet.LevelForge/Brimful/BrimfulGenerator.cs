@@ -26,7 +26,8 @@ public sealed class BrimfulGenerator
     }
 
     /// <summary>Presses that empty the buttons one after another in <paramref name="order"/>, <paramref name="interval"/> apart.</summary>
-    public static List<BrimfulPress> Block(IReadOnlyList<BrimfulButtonPlan> buttons, IReadOnlyList<int> order, float interval = Interval)
+    /// <summary>With a <paramref name="pause"/>, the second press waits that long after the first.</summary>
+    public static List<BrimfulPress> Block(IReadOnlyList<BrimfulButtonPlan> buttons, IReadOnlyList<int> order, float interval = Interval, float pause = 0f)
     {
         var presses = new List<BrimfulPress>();
         var t = FirstPress;
@@ -35,14 +36,15 @@ public sealed class BrimfulGenerator
             for (var k = 0; k < buttons[b].Count; k++)
             {
                 presses.Add(new BrimfulPress(b, MathF.Round(t * 100f) / 100f));
-                t += interval;
+                t += presses.Count == 1 && pause > 0f ? pause : interval;
             }
         }
 
         return presses;
     }
 
-    public (int Wins, float WorstTop) Score(BrimfulLevel level, IReadOnlyList<BrimfulPress> presses, IReadOnlyList<int> seeds, IReadOnlyList<float> cadences)
+    /// <param name="settled">Fastest a ball may still move at a win's verdict; a faster one makes the worst top count as a loss.</param>
+    public (int Wins, float WorstTop) Score(BrimfulLevel level, IReadOnlyList<BrimfulPress> presses, IReadOnlyList<int> seeds, IReadOnlyList<float> cadences, float settled = float.MaxValue)
     {
         var json = BrimfulLevelAsset.Write(level);
         var wins = 0;
@@ -54,6 +56,9 @@ public sealed class BrimfulGenerator
                 var (outcome, top) = _sim.Run(json, presses, s, c);
                 wins += outcome == BrimfulOutcome.Solved ? 1 : 0;
                 worst = MathF.Max(worst, outcome == BrimfulOutcome.Spilled ? 99f : top);
+
+                // A win with a ball still rolling at the verdict is luck: the same heap a moment later may not hold.
+                worst = outcome == BrimfulOutcome.Solved && _sim.LastSpeed > settled ? 99f : worst;
             }
         }
 
@@ -69,6 +74,12 @@ public sealed class BrimfulGenerator
     /// <summary>With more orders than this, the measures sample this many of them.</summary>
     public const int SampledOrders = 8;
 
+    /// <summary>From this level on no plain rule (smallest first, largest first, left to right) may win.</summary>
+    public const int FirstPuzzle = 10;
+
+    /// <summary>Levels before this one take the balls in any order; from it on the warm-up teaches a neck.</summary>
+    public const int FirstNeckLesson = 5;
+
     private const int Attempts = 80;
 
     /// <summary>In the proof the winning heap's highest ball stays at least this far under the brim.</summary>
@@ -79,8 +90,23 @@ public sealed class BrimfulGenerator
     // More drop offsets than the proof uses, so a heap that jams now and then is caught when the brim is set.
     private static readonly int[] SpareSeeds = [.. Enumerable.Range(9, 32)];
 
-    /// <summary>The idea of each decade of levels; its first level teaches it with two buttons and room to spare.</summary>
-    public static readonly string[] Ideas = ["fill", "neck", "two pass", "two necks", "offset drop", "shared chamber", "baffle", "three necks", "tight brim", "mixed"];
+    /// <summary>Fastest a ball may still move when a proof attempt is judged.</summary>
+    private const float Settled = 0.2f;
+
+    /// <summary>A ball this fast at the verdict is falling, not settling.</summary>
+    private const float FallingFree = 1.5f;
+
+    // One frame of the game's loop.
+    private const float LateBy = 1f / 60f;
+
+    /// <summary>The idea of each decade of levels; its first level teaches it with room to spare.</summary>
+    public static readonly string[] Ideas = ["fill", "plug", "side hole", "two necks", "offset drop", "big plug", "post", "wait", "tight brim", "mixed"];
+
+    /// <summary>In a level that asks for patience, how long the sealing ball gets to reach its hole.</summary>
+    public const float SealPause = 1f;
+
+    /// <summary>The idea of the warm-up levels that teach a neck before the puzzles begin.</summary>
+    public const string NeckIdea = "neck";
 
     /// <summary>
     /// The difficulty a level aims at (the fraction of sampled orders that fail): rising over the mode, lower at
@@ -88,21 +114,22 @@ public sealed class BrimfulGenerator
     /// </summary>
     public static double Target(int index)
     {
-        if (index < 10)
+        if (index < FirstPuzzle)
         {
-            return 0;
+            return index < FirstNeckLesson ? 0 : 0.5;
         }
 
         var step = index % 10;
-        var rise = 0.5 + (0.35 * (index - 10) / 89.0);
-        return step == 0 ? 0.5 : step == 5 ? Math.Min(rise, 0.67) - 0.05 : rise;
+        var rise = 0.55 + (0.33 * (index - 10) / 89.0);
+        return step == 0 ? 0.6 : step == 5 ? rise - 0.15 : rise;
     }
 
     public BrimfulLevel Make(int index)
     {
         var rng = ForgeRandom.For(_seed, index);
         BrimfulLevel? closest = null;
-        for (var attempt = 0; attempt < Attempts; attempt++)
+        // Past the usual attempts, keep looking (relaxed) until some candidate meets the rules at all.
+        for (var attempt = 0; attempt < Attempts || (closest == null && attempt < Attempts * 3); attempt++)
         {
             var level = Attempt(index, rng, relax: attempt >= Attempts / 2, plain: attempt >= Attempts * 3 / 4);
             if (level == null)
@@ -111,7 +138,7 @@ public sealed class BrimfulGenerator
             }
 
             var miss = Math.Abs(level.Difficulty - Target(index));
-            if (miss <= 0.13)
+            if (miss <= 0.1)
             {
                 return level;
             }
@@ -128,26 +155,30 @@ public sealed class BrimfulGenerator
             }
         }
 
-        return closest ?? throw new InvalidOperationException($"level {index}: no candidate met the rules after {Attempts} attempts");
+        return closest ?? throw new InvalidOperationException($"level {index}: no candidate met the rules after {Attempts * 3} attempts");
     }
 
     private BrimfulLevel? Attempt(int index, ForgeRandom rng, bool relax, bool plain)
     {
         var decade = index / 10;
-        var step = index % 10;
-        var idea = Ideas[decade];
-        var (tall, buttons, margin) = decade == 0 ? SampleFill(index, rng) : SampleStack(decade, step, rng, relax, plain);
-        if (tall == null)
+        var candidate = index < FirstNeckLesson ? SampleFill(index, rng) : index < FirstPuzzle ? SampleNeckLesson(rng) : SamplePuzzle(decade, index % 10, rng, relax, plain);
+        if (candidate == null)
         {
             return null;
         }
 
-        // The buttons come smallest ball first, so emptying them in that order is the intended answer.
-        var intended = Enumerable.Range(0, buttons.Length).ToArray();
-        var probe = new BrimfulLevel(index, idea, tall, buttons, [], 0, 0, 0, false);
-        var tops = new List<float>(Tops(probe, Block(buttons, intended), ProofSeeds, Cadences));
-        tops.AddRange(Tops(probe, Block(buttons, intended), SpareSeeds, [1.2f]));
-        if (decade == 0 && buttons.Length > 1)
+        var (plan, fill, buttons, intended, margin, pause) = candidate.Value;
+        var tall = plan?.Build() ?? fill!;
+        var idea = index < FirstNeckLesson || index >= FirstPuzzle ? Ideas[decade] : NeckIdea;
+        var probe = new BrimfulLevel(index, idea, tall, buttons, [], 0, 0, 0, default, [], -1);
+        var tops = new List<float>(Tops(probe, Block(buttons, intended, pause: pause), ProofSeeds, Cadences));
+        if (tops.Max() > MaxBrim)
+        {
+            return null;
+        }
+
+        tops.AddRange(Tops(probe, Block(buttons, intended, pause: pause), SpareSeeds, [1.2f]));
+        if (index < FirstNeckLesson && buttons.Length > 1)
         {
             // Warm-up levels: any order fits.
             tops.AddRange(Tops(probe, Block(buttons, [.. intended.Reverse()]), MeasureSeeds, [1f]));
@@ -159,12 +190,98 @@ public sealed class BrimfulGenerator
             return null;
         }
 
-        // Show the buttons so that emptying them left to right is not the answer.
+        var (shown, toShown) = Display(buttons, intended, index >= FirstNeckLesson, rng);
+        var container = BrimfulShapes.Cut(tall, brim, brim + Lip);
+        var solutionOrder = intended.Select(b => toShown[b]).ToArray();
+        var draft = new BrimfulLevel(index, idea, container, shown, Block(shown, solutionOrder, pause: pause), 0, 0, 0, default, [], -1);
+
+        // The proof: every seed and cadence wins, none of them by a hair.
+        // Where the answer waits, heaps of the far-hole floor are still easing at the verdict, so there only a
+        // ball falling free counts against it.
+        var settled = pause > 0f ? FallingFree : Settled;
+        var (wins, worst) = Score(draft, draft.Solution, ProofSeeds, Cadences, settled);
+        if (wins != ProofSeeds.Length * Cadences.Length || worst > -NearMiss)
+        {
+            return null;
+        }
+
+        // The heaps are chaotic and the game's own presses land a frame apart from these now and then, so the
+        // answer must also win for other seeds with presses a frame late here and there.
+        var jitter = ForgeRandom.For(_seed, index + 1000);
+        var late = draft.Solution.Select(p => jitter.Chance(0.5) ? p with { At = p.At + LateBy } : p).ToList();
+        var (lateWins, lateWorst) = Score(draft, late, SpareSeeds[..ProofSeeds.Length], Cadences, settled);
+        if (lateWins != ProofSeeds.Length * Cadences.Length || lateWorst > -NearMiss)
+        {
+            return null;
+        }
+
+        // The plain rules a player may try, over every proof seed and cadence.
+        var bySize = Enumerable.Range(0, shown.Length).OrderBy(i => shown[i].Ball.Radius).ToArray();
+        var plain3 = new BrimfulPlainRules(
+            Wins(draft, bySize, solutionOrder),
+            Wins(draft, [.. bySize.Reverse()], solutionOrder),
+            Wins(draft, [.. Enumerable.Range(0, shown.Length)], solutionOrder));
+        if (index >= FirstPuzzle && plain3.AnyWins)
+        {
+            return null;
+        }
+
+        // Where the answer waits for the seal, the same presses evenly spaced must lose for most seeds.
+        var evenWins = -1;
+        if (pause > 0f)
+        {
+            evenWins = Score(draft, Block(shown, solutionOrder), ProofSeeds, [1f]).Wins;
+            if (evenWins * 2 >= ProofSeeds.Length)
+            {
+                return null;
+            }
+        }
+
+        var orders = SampleOrders(shown.Length, solutionOrder, bySize, rng);
+        var fails = Failing(draft, orders, solutionOrder, ProofSeeds);
+        if (index < FirstNeckLesson && fails > 0)
+        {
+            return null;
+        }
+
+        if (index >= FirstNeckLesson && index < FirstPuzzle && plain3.LargestFirst > 0)
+        {
+            return null;
+        }
+
+        var difficulty = (double)fails / orders.Count;
+
+        // Every part of the container earns its place: without it the level is easier, or the answer no longer wins.
+        var parts = new List<BrimfulPart>();
+        foreach (var part in plan?.Parts ?? [])
+        {
+            var without = draft with { Container = BrimfulShapes.Cut(plan!.Build(part), brim, brim + Lip) };
+            var still = Score(without, draft.Solution, MeasureSeeds, [1f]).Wins * 2 > MeasureSeeds.Length;
+            var easier = (double)Failing(without, orders, solutionOrder, MeasureSeeds) / orders.Count;
+            if (still && easier >= difficulty)
+            {
+                return null;
+            }
+
+            parts.Add(new BrimfulPart(part, still ? easier : BrimfulPart.Unsolvable));
+        }
+
+        return draft with { Difficulty = difficulty, SampledOrders = orders.Count, FailingOrders = fails, Plain = plain3, Parts = parts, EvenWins = evenWins };
+    }
+
+    /// <summary>
+    /// The order the buttons are shown in, and where each ends up: from the warm-up's neck lessons on, neither the
+    /// answer nor the order by size reads left to right.
+    /// </summary>
+    private static (BrimfulButtonPlan[] Shown, int[] ToShown) Display(BrimfulButtonPlan[] buttons, int[] intended, bool shuffle, ForgeRandom rng)
+    {
         var display = Enumerable.Range(0, buttons.Length).ToArray();
-        for (var tries = 0; tries < 20 && decade > 0; tries++)
+        var ascending = Enumerable.Range(0, buttons.Length).ToArray();
+        for (var tries = 0; tries < 40 && shuffle; tries++)
         {
             rng.Shuffle(display);
-            if (!SameOrder(display, intended))
+            var plainOrder = SameOrder(display, ascending) || SameOrder(display, [.. ascending.Reverse()]);
+            if (!SameOrder(display, intended) && (!plainOrder || buttons.Length < 3))
             {
                 break;
             }
@@ -177,49 +294,31 @@ public sealed class BrimfulGenerator
             toShown[display[i]] = i;
         }
 
-        var container = BrimfulShapes.Cut(tall, brim, brim + Lip);
-        var solutionOrder = intended.Select(b => toShown[b]).ToArray();
-        var draft = new BrimfulLevel(index, idea, container, shown, Block(shown, solutionOrder), 0, 0, 0, false);
-        // The proof: every seed and cadence wins, none of them by a hair.
-        var (wins, worst) = Score(draft, draft.Solution, ProofSeeds, Cadences);
-        if (wins != ProofSeeds.Length * Cadences.Length || worst > -NearMiss)
-        {
-            return null;
-        }
+        return (shown, toShown);
+    }
 
-        var orders = SampleOrders(shown.Length, solutionOrder, rng);
+    /// <summary>Attempts out of every proof seed and cadence that emptying the buttons in <paramref name="order"/> wins.</summary>
+    private int Wins(BrimfulLevel level, int[] order, int[] solution) =>
+        SameOrder(order, solution) ? ProofSeeds.Length * Cadences.Length : Score(level, Block(level.Buttons, order, pause: level.Pause), ProofSeeds, Cadences).Wins;
+
+    /// <summary>How many of <paramref name="orders"/> fail for most of <paramref name="seeds"/>.</summary>
+    private int Failing(BrimfulLevel level, List<int[]> orders, int[] solution, int[] seeds)
+    {
         var fails = 0;
-        var naiveFails = false;
-        var naive = Enumerable.Range(0, shown.Length).ToArray();
         foreach (var order in orders)
         {
-            var orderFails = SameOrder(order, solutionOrder) ? 0 : ProofSeeds.Length - Score(draft, Block(shown, order), ProofSeeds, [1f]).Wins;
-            var mostly = orderFails * 2 > ProofSeeds.Length;
-            fails += mostly ? 1 : 0;
-            if (SameOrder(order, naive))
-            {
-                naiveFails = mostly;
-            }
+            var lost = SameOrder(order, solution) ? 0 : seeds.Length - Score(level, Block(level.Buttons, order, pause: level.Pause), seeds, [1f]).Wins;
+            fails += lost * 2 > seeds.Length ? 1 : 0;
         }
 
-        if (index >= 10 && (fails == 0 || !naiveFails))
-        {
-            return null;
-        }
-
-        if (index < 10 && fails > 0)
-        {
-            return null;
-        }
-
-        return draft with { Difficulty = (double)fails / orders.Count, SampledOrders = orders.Count, FailingOrders = fails, NaiveFails = naiveFails };
+        return fails;
     }
 
     /// <summary>
-    /// Every order of emptying the buttons one after another; with four buttons, the solution, the naive
-    /// left-to-right order and a random sample of the rest.
+    /// Every order of emptying the buttons one after another; with four buttons, the solution, the plain rules
+    /// (left to right, smallest first, largest first) and a random sample of the rest.
     /// </summary>
-    private static List<int[]> SampleOrders(int buttons, int[] solution, ForgeRandom rng)
+    private static List<int[]> SampleOrders(int buttons, int[] solution, int[] bySize, ForgeRandom rng)
     {
         var all = Permutations(buttons);
         if (all.Count <= SampledOrders)
@@ -227,17 +326,26 @@ public sealed class BrimfulGenerator
             return all;
         }
 
-        var naive = Enumerable.Range(0, buttons).ToArray();
-        var rest = all.Where(o => !SameOrder(o, solution) && !SameOrder(o, naive)).ToList();
+        var picked = new List<int[]> { solution };
+        foreach (var order in new[] { Enumerable.Range(0, buttons).ToArray(), bySize, [.. bySize.Reverse()] })
+        {
+            if (!picked.Any(o => SameOrder(o, order)))
+            {
+                picked.Add(order);
+            }
+        }
+
+        var rest = all.Where(o => !picked.Any(p => SameOrder(o, p))).ToList();
         rng.Shuffle(rest);
-        return [solution, naive, .. rest.Take(SampledOrders - 2)];
+        picked.AddRange(rest.Take(SampledOrders - picked.Count));
+        return picked;
     }
 
-    private static (BrimfulContainer?, BrimfulButtonPlan[], float) SampleFill(int index, ForgeRandom rng)
+    private static Candidate? SampleFill(int index, ForgeRandom rng)
     {
         if (index == 0)
         {
-            return (BrimfulShapes.Cup(2.4f, 3.5f), [new BrimfulButtonPlan(BrimfulBall.Medium, 3)], 0.3f);
+            return new Candidate(null, BrimfulShapes.Cup(2.4f, 3.5f), [new BrimfulButtonPlan(BrimfulBall.Medium, 3)], [0], 0.3f);
         }
 
         var sizes = BrimfulBall.All.ToList();
@@ -257,75 +365,111 @@ public sealed class BrimfulGenerator
             1 => BrimfulShapes.Funnel(width + 1.2f, width * 0.6f, 5.5f),
             _ => BrimfulShapes.Steps(width + 0.4f, 5.5f, 2, 0.3f, 0f),
         };
-        return (tall, buttons, 0.3f);
+        return new Candidate(null, tall, buttons, [.. Enumerable.Range(0, count)], 0.3f);
+    }
+
+    /// <summary>Two chambers, two sizes: the small balls must go down before a big one plugs the neck.</summary>
+    private static Candidate? SampleNeckLesson(ForgeRandom rng)
+    {
+        var sizes = PickSizes(2, rng);
+        var buttons = new[] { new BrimfulButtonPlan(sizes[0], rng.Next(3, 7)), new BrimfulButtonPlan(sizes[1], rng.Next(2, 4)) };
+        return Stack(buttons, [0, 1], [], "flask", 0f, null, false, 0.35f, rng);
     }
 
     /// <summary>
-    /// Chambers joined by necks, one size group per chamber: every neck lets through the balls of the chambers
-    /// below it and holds back the bigger ones, so a big ball dropped too early plugs a neck. The buttons come
-    /// back smallest ball first.
+    /// Chambers joined by necks over a floor with a hole. The smallest balls fall through the hole unless a
+    /// bigger ball seals it first; every neck lets through the balls of the chambers below it and holds back
+    /// bigger ones, so a big ball dropped too early plugs it. The answer is therefore neither smallest first
+    /// nor largest first: the sealing ball, then the small ones, then upwards chamber by chamber.
     /// </summary>
-    private static (BrimfulContainer?, BrimfulButtonPlan[], float) SampleStack(int decade, int step, ForgeRandom rng, bool relax, bool plain)
+    private static Candidate? SamplePuzzle(int decade, int step, ForgeRandom rng, bool relax, bool plain)
     {
-        // The first level of an idea teaches it with two buttons; the middle one is a breather.
-        var (buttonCount, stages) = (decade, step) switch
-        {
-            (_, 0) => (2, 2),
-            (1, _) => (step < 6 ? 2 : 3, 2),
-            (2, _) => (3, 2),
-            (3, _) or (4, _) => step == 5 ? (3, 2) : (3, 3),
-            (5, _) => step == 5 ? (3, 3) : (4, 3),
-            (6, _) => step == 5 ? (3, 3) : (4, 3),
-            (7, _) => step == 5 ? (3, 3) : (4, 4),
-            _ => step == 5 ? (3, 3) : (4, rng.Chance(0.5) ? 4 : 3),
-        };
-        var margin = (step == 0 ? 0.35f : step == 5 ? 0.28f : decade == 8 ? 0.15f : 0.2f) + (relax ? 0.1f : 0f);
+        var idea = decade == 9 ? rng.Next(1, 8) : decade;
+        var teach = step == 0;
 
-        var sizes = BrimfulBall.All.ToList();
-        while (sizes.Count > buttonCount)
+        // How many buttons, how many of the smallest sizes leak, and which chambers share a size group.
+        var (buttonCount, leakers, shared) = idea switch
         {
-            sizes.RemoveAt(rng.Next(0, sizes.Count));
+            1 => (3, 1, false),
+            2 => (step < 6 ? 3 : 4, 1, step >= 6),
+            3 => (4, 1, false),
+            4 => (rng.Chance(0.5) ? 3 : 4, 1, false),
+            5 => (4, 2, false),
+            6 => (rng.Chance(0.5) ? 3 : 4, 1, false),
+            _ => (teach || rng.Chance(0.5) ? 3 : 4, 1, false),
+        };
+        var margin = (teach ? 0.35f : step == 5 ? 0.28f : decade == 8 ? 0.15f : 0.2f) + (relax ? 0.1f : 0f);
+        BrimfulBall[]? sizes = null;
+        for (var tries = 0; tries < 20 && sizes == null; tries++)
+        {
+            var picked = PickSizes(buttonCount, rng);
+            sizes = HoleWidth(picked[leakers - 1], picked[leakers]) != null ? picked : null;
         }
 
-        // Sizes split across the stages in order; with more sizes than stages one chamber takes two.
-        var group = new int[buttonCount];
-        var shared = stages < buttonCount ? rng.Next(0, stages) : -1;
-        for (int i = 0, k = 0; i < buttonCount; i++)
+        if (sizes == null)
         {
-            group[i] = k;
-            if (!(k == shared && i + 1 < buttonCount && group.Take(i + 1).Count(g => g == k) < 2))
-            {
-                k = Math.Min(k + 1, stages - 1);
-            }
+            return null;
+        }
+
+        // Chamber groups: the leaking sizes and the sealing size at the bottom, then one size per chamber
+        // (two in the top chamber when it is shared).
+        var group = new int[buttonCount];
+        for (var i = leakers + 1; i < buttonCount; i++)
+        {
+            group[i] = shared ? 1 : i - leakers;
         }
 
         var buttons = new BrimfulButtonPlan[buttonCount];
-        var total = 0;
         for (var i = 0; i < buttonCount; i++)
         {
             var r = sizes[i].Radius;
-            var few = stages >= 4 || (step == 0 && decade > 1);
-            var count = few ? rng.Next(2, 5) : r < 0.2f ? rng.Next(4, 9) : r < 0.35f ? rng.Next(3, 7) : rng.Next(2, 5);
-            if (!few)
-            {
-                count += step / 4;
-            }
-
+            var count = i == leakers ? rng.Next(1, teach ? 2 : 4)
+                : i < leakers ? (r < 0.2f ? rng.Next(4, 9) : rng.Next(3, 6))
+                : rng.Next(2, teach ? 4 : 5) + (step / 5);
             buttons[i] = new BrimfulButtonPlan(sizes[i], count);
-            total += count;
         }
 
-        if (total > 36)
+        // The sealing ball first, then the leaking sizes, then upwards.
+        int[] intended = [leakers, .. Enumerable.Range(0, leakers), .. Enumerable.Range(leakers + 1, buttonCount - leakers - 1)];
+        var wait = idea == 7;
+        var offset = idea == 4 || wait;
+        var spawnX = offset ? (rng.Chance(0.5) ? -1f : 1f) * (wait ? 0.35f + (rng.Next(0, 3) * 0.05f) : 0.25f + (rng.Next(0, 3) * 0.1f)) : 0f;
+        float? post = !plain && idea == 6 ? (relax ? 0.9f : 0.5f) : null;
+        var side = idea == 2 || wait;
+        var shape = wait ? "far hole" : side ? "side hole" : offset ? "offset" : post != null ? "baffle" : "plug";
+        var c = Stack(buttons, group, [.. Enumerable.Range(0, leakers)], shape, spawnX, post, side, margin, rng);
+        if (c is not { } made)
         {
-            return (null, buttons, margin);
+            return null;
         }
 
+        if (wait && made.Plan is { } p)
+        {
+            // The hole lies across the floor from the drop, so the sealing ball needs time to get there.
+            made = made with { Plan = p with { HoleX = -MathF.Sign(spawnX) * MathF.Abs(p.HoleX) }, Pause = SealPause };
+        }
+
+        return made with { Intended = intended };
+    }
+
+    /// <summary>
+    /// A stack of chambers sized to the balls of each group; with leaking sizes, the bottom chamber's floor has a
+    /// hole that lets them through and holds the next size.
+    /// </summary>
+    private static Candidate? Stack(BrimfulButtonPlan[] buttons, int[] group, int[] leak, string shape, float spawnX, float? post, bool sideHole, float margin, ForgeRandom rng)
+    {
+        if (buttons.Sum(b => b.Count) > 36)
+        {
+            return null;
+        }
+
+        var stages = group.Max() + 1;
         var widths = new List<float>();
         var heights = new List<float>();
         var necks = new List<float>();
         for (var k = 0; k < stages; k++)
         {
-            var members = Enumerable.Range(0, buttonCount).Where(i => group[i] == k).ToList();
+            var members = Enumerable.Range(0, buttons.Length).Where(i => group[i] == k).ToList();
             var rmax = members.Max(i => buttons[i].Ball.Radius);
             var width = MathF.Max(rmax * 2.6f, 1.2f + (rng.Next(0, 8) * 0.15f));
             var area = members.Sum(i => buttons[i].Count * MathF.PI * buttons[i].Ball.Radius * buttons[i].Ball.Radius) / 0.72f;
@@ -334,26 +478,49 @@ public sealed class BrimfulGenerator
             if (k + 1 < stages)
             {
                 var passMax = rmax * 2f;
-                var nextMin = Enumerable.Range(0, buttonCount).Where(i => group[i] == k + 1).Min(i => buttons[i].Ball.Radius) * 2f;
+                var nextMin = Enumerable.Range(0, buttons.Length).Where(i => group[i] == k + 1).Min(i => buttons[i].Ball.Radius) * 2f;
                 // As wide as still holds the next size back, so the balls meant to pass seldom wedge in it.
                 necks.Add(MathF.Max(passMax + 0.04f, nextMin - 0.07f));
             }
         }
 
-        var offset = decade == 4 || (decade == 9 && rng.Chance(0.4));
-        var spawnX = offset ? (rng.Chance(0.5) ? -1f : 1f) * (0.25f + (rng.Next(0, 3) * 0.1f)) : 0f;
-        var tall = BrimfulShapes.Stack(widths, heights, necks, offset ? "offset" : "flask", spawnX);
-        if (!plain && (decade == 6 || (decade == 9 && rng.Chance(0.4))))
+        var hole = 0f;
+        var holeX = 0f;
+        if (leak.Length > 0)
         {
-            // A short post in the mouth, over the top neck, splits the stream of balls.
-            var mouthBottom = tall.Walls[^1].A.Y;
-            var low = relax ? 0.9f : 0.5f;
-            var post = new BrimfulSegment(new Vector2(0f, mouthBottom + low), new Vector2(0f, mouthBottom + low + 0.5f));
-            tall = tall with { Shape = "baffle", Walls = [.. tall.Walls, post] };
+            hole = HoleWidth(buttons[leak[^1]].Ball, buttons[leak[^1] + 1].Ball)!.Value;
+            if (sideHole)
+            {
+                // Near one wall, so the sealing ball slides across the floor to reach it.
+                holeX = (rng.Chance(0.5) ? -1f : 1f) * ((widths[0] / 2f) - (hole / 2f) - 0.12f);
+            }
         }
 
-        return (tall, buttons, margin);
+        var plan = new BrimfulStackPlan(shape, widths, heights, necks, spawnX, hole, holeX, post);
+        return new Candidate(plan, null, buttons, [.. Enumerable.Range(0, buttons.Length)], margin);
     }
+
+    /// <summary>A hole that the leaking ball falls through cleanly and the sealing ball cannot; null when none fits.</summary>
+    private static float? HoleWidth(BrimfulBall leak, BrimfulBall seal)
+    {
+        var low = (2f * leak.Radius) + 0.05f;
+        var high = (2f * seal.Radius) - 0.05f;
+        return low <= high ? (low + high) / 2f : null;
+    }
+
+    /// <summary><paramref name="n"/> different ball sizes at random, smallest first.</summary>
+    private static BrimfulBall[] PickSizes(int n, ForgeRandom rng)
+    {
+        var sizes = BrimfulBall.All.ToList();
+        while (sizes.Count > n)
+        {
+            sizes.RemoveAt(rng.Next(0, sizes.Count));
+        }
+
+        return [.. sizes];
+    }
+
+    private readonly record struct Candidate(BrimfulStackPlan? Plan, BrimfulContainer? Fill, BrimfulButtonPlan[] Buttons, int[] Intended, float Margin, float Pause = 0f);
 
     private List<float> Tops(BrimfulLevel level, IReadOnlyList<BrimfulPress> presses, IReadOnlyList<int> seeds, IReadOnlyList<float> cadences)
     {
@@ -399,8 +566,20 @@ public sealed class BrimfulGenerator
     public static string Describe(BrimfulLevel level)
     {
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"level {level.Index,2} {level.Idea,-10} {level.Container.Shape,-7} balls {level.BallCount,2} buttons {level.Buttons.Count}");
-        text.Append(CultureInfo.InvariantCulture, $" difficulty {level.Difficulty:0.00} ({level.FailingOrders}/{level.SampledOrders} orders fail) naive {(level.NaiveFails ? "fails" : "wins")}");
+        var all = ProofSeeds.Length * Cadences.Length;
+        text.Append(CultureInfo.InvariantCulture, $"level {level.Index,2} {level.Idea,-14} {level.Container.Shape,-9} balls {level.BallCount,2} buttons {level.Buttons.Count}");
+        text.Append(CultureInfo.InvariantCulture, $" difficulty {level.Difficulty:0.00} ({level.FailingOrders}/{level.SampledOrders} orders fail)");
+        text.Append(CultureInfo.InvariantCulture, $" wins of {all}: smallest first {level.Plain.SmallestFirst}, largest first {level.Plain.LargestFirst}, left to right {level.Plain.LeftToRight}");
+        if (level.EvenWins >= 0)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"; evenly pressed wins {level.EvenWins} of {ProofSeeds.Length}");
+        }
+
+        foreach (var part in level.Parts)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"; without {part.Name} {(part.DifficultyWithout < 0 ? "unsolvable" : part.DifficultyWithout.ToString("0.00", CultureInfo.InvariantCulture))}");
+        }
+
         return text.ToString();
     }
 }

@@ -11,6 +11,9 @@ public static class BrimfulShapes
     public const float Bottom = -4.3f;
     public const float Half = BrimfulLevelAsset.WallRadius;
 
+    /// <summary>How far a floor with a hole rises from the hole to the farther side wall.</summary>
+    public const float HoleSlope = 0.3f;
+
     /// <summary>A straight cup.</summary>
     public static BrimfulContainer Cup(float width, float depth, float spawnX = 0f)
     {
@@ -66,13 +69,16 @@ public static class BrimfulShapes
     /// <summary>
     /// Chambers stacked from the bottom, each joined to the next by a neck of the given inside width; the last
     /// chamber is the mouth. Slanted shoulders run from each chamber's top into its neck and from the neck out to
-    /// the next chamber, so balls roll into the neck rather than resting on a ledge.
+    /// the next chamber, so balls roll into the neck rather than resting on a ledge. With a <paramref name="hole"/>
+    /// the floor slopes down to a gap of that inside width at <paramref name="holeX"/>: balls narrower than it
+    /// drop through to the floor, and the first wider ball seals it.
     /// </summary>
-    public static BrimfulContainer Stack(IReadOnlyList<float> widths, IReadOnlyList<float> heights, IReadOnlyList<float> necks, string shape, float spawnX = 0f)
+    public static BrimfulContainer Stack(IReadOnlyList<float> widths, IReadOnlyList<float> heights, IReadOnlyList<float> necks, string shape, float spawnX = 0f, float hole = 0f, float holeX = 0f, bool sealHole = false)
     {
         var b = Bottom - Half;
-        var y = Bottom;
-        var left = new List<Vector2> { new(-((widths[0] / 2f) + Half), b) };
+        var w0 = (widths[0] / 2f) + Half;
+        var y = Bottom + (hole > 0f ? HoleSlope : 0f);
+        var left = new List<Vector2>();
         for (var k = 0; k < widths.Count; k++)
         {
             var w = (widths[k] / 2f) + Half;
@@ -96,21 +102,50 @@ public static class BrimfulShapes
             }
         }
 
-        left.Add(new Vector2(left[^1].X, y));
-        var all = new List<Vector2>();
+        left.Add(new Vector2(left.Count > 0 ? left[^1].X : -w0, y));
+        var walls = new List<BrimfulSegment>();
+        var side = new List<Vector2>(left.Count + 1);
         for (var i = left.Count - 1; i >= 0; i--)
         {
-            all.Add(left[i]);
+            side.Add(left[i]);
         }
 
-        foreach (var p in left)
+        if (hole <= 0f)
         {
-            all.Add(new Vector2(-p.X, p.Y));
+            side.Add(new Vector2(-w0, b));
+            side.Add(new Vector2(w0, b));
+            foreach (var p in left)
+            {
+                side.Add(new Vector2(-p.X, p.Y));
+            }
+
+            walls.AddRange(Path([.. side]));
+        }
+        else
+        {
+            // The floor falls at one slope from both walls to the hole; its two halves do not meet.
+            var edgeL = holeX - (hole / 2f) - Half;
+            var edgeR = holeX + (hole / 2f) + Half;
+            var slope = HoleSlope / MathF.Max(edgeL + w0, w0 - edgeR);
+            side.Add(new Vector2(-w0, b + ((edgeL + w0) * slope)));
+            side.Add(new Vector2(edgeL, b));
+            walls.AddRange(Path([.. side]));
+            var right = new List<Vector2> { new(edgeR, b), new(w0, b + ((w0 - edgeR) * slope)) };
+            foreach (var p in left)
+            {
+                right.Add(new Vector2(-p.X, p.Y));
+            }
+
+            walls.AddRange(Path([.. right]));
+            if (sealHole)
+            {
+                // The same floor without its hole, to see what the hole adds.
+                walls.Insert(0, new BrimfulSegment(new Vector2(edgeL, b), new Vector2(edgeR, b)));
+            }
         }
 
-        var top = y;
         var mouth = (widths[^1] / 2f) + Half;
-        return new BrimfulContainer(shape, Path([.. all]), spawnX, top, -mouth, mouth);
+        return new BrimfulContainer(shape, walls, spawnX, y, -mouth, mouth);
     }
 
     /// <summary>The same walls ending at <paramref name="wallTop"/>, judged against <paramref name="brim"/>.</summary>

@@ -1,6 +1,7 @@
 using Septet.Engine.Assets;
 using Septet.Engine.Core;
 using Septet.Engine.Hosting;
+using Septet.Engine.Physics;
 using Septet.Modes.Brimful;
 
 namespace Septet.LevelForge.Brimful;
@@ -57,6 +58,14 @@ public sealed class BrimfulSimulator : IDisposable
 
     public (BrimfulOutcome Outcome, float Top) Run(SceneObject asset, IReadOnlyList<BrimfulPress> presses, int seed, float cadence)
     {
+        // In the game the pool hands out balls in whatever order earlier levels left them; turning its queue by
+        // the seed lets the attempts sample that too.
+        var pool = PoolManager.Instance!;
+        for (var i = (seed * 37) % PoolManager.PoolSize; i > 0; i--)
+        {
+            pool.OnEnQueueBall(pool.GetBall());
+        }
+
         var obj = SceneObject.Instantiate(asset);
         var level = obj.GetComponent<FillFitLevel>()!;
         _host.Step();
@@ -95,16 +104,23 @@ public sealed class BrimfulSimulator : IDisposable
         }
 
         var top = float.MinValue;
+        var speed = 0f;
         foreach (var ball in level.DropBall)
         {
             top = MathF.Max(top, ball.Transform.Position.Y);
+            speed = MathF.Max(speed, ball.GetComponent<Rigidbody2D>()?.Velocity.Length() ?? 0f);
         }
+
+        LastSpeed = speed;
 
         var brim = obj.Transform.Find("Check")!.Position.Y;
         SceneObject.Destroy(obj);
         _host.Step();
         return (outcome, top - brim);
     }
+
+    /// <summary>The fastest dropped ball's speed when the last attempt was judged.</summary>
+    public float LastSpeed { get; private set; }
 
     public void Dispose()
     {

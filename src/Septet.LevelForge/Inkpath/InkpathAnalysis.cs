@@ -20,6 +20,9 @@ public static class InkpathAnalysis
     /// <summary>The fine lattice comes within a few hundredths of the tightest way a free hand may squeeze a line.</summary>
     public const float FineStep = 0.025f;
 
+    /// <summary>Margins the any-angle player keeps: a close hand, a usual one and a careful one.</summary>
+    public static readonly float[] AnyAngleMargins = [0.015f, 0.03f, 0.05f];
+
     /// <summary>Past this many distinct boards the order search gives up ("unsettled").</summary>
     private const int StateBudget = 6000;
 
@@ -32,7 +35,7 @@ public static class InkpathAnalysis
         public bool RoutesWin => WinningOrders > 0 || !Settled;
     }
 
-    /// <summary>The naive players on both lattices; whichever does better counts.</summary>
+    /// <summary>The naive players on both lattices and at any angle; whichever does better counts.</summary>
     public static Naive Measure(InkpathBoard board)
     {
         var coarse = Measure(board, Step);
@@ -42,7 +45,24 @@ public static class InkpathAnalysis
         }
 
         var fine = Measure(board, FineStep);
-        return fine.RoutesWin ? fine : coarse with { Settled = coarse.Settled && fine.Settled };
+        if (fine.RoutesWin)
+        {
+            return fine;
+        }
+
+        var settled = coarse.Settled && fine.Settled;
+        foreach (var margin in AnyAngleMargins)
+        {
+            var any = MeasureAnyAngle(board, margin);
+            if (any.RoutesWin)
+            {
+                return any;
+            }
+
+            settled &= any.Settled;
+        }
+
+        return coarse with { Settled = settled };
     }
 
     /// <summary>The same on a lattice of another spacing (it must divide the cell), to see that ties of the lattice decide nothing.</summary>
@@ -56,8 +76,33 @@ public static class InkpathAnalysis
             shortest[p] = lattice.Route(p, out var length) == null ? float.PositiveInfinity : length;
         }
 
+        var winning = WinningOrders(lattice, out var settled);
+        return new Naive(StraightWins(board), winning, Factorial(pairs), settled, Detour(board), shortest);
+    }
+
+    /// <summary>The player that pulls its routes tight at any angle, keeping the given margin.</summary>
+    public static Naive MeasureAnyAngle(InkpathBoard board, float margin)
+    {
+        var player = new InkpathAnyAngle(board, margin);
+        var winning = WinningOrders(player, out var settled);
+        var shortest = new float[board.Pairs.Count];
+        for (var p = 0; p < shortest.Length; p++)
+        {
+            var route = player.Route(p);
+            shortest[p] = route == null ? float.PositiveInfinity : Length(route);
+        }
+
+        return new Naive(StraightWins(board), winning, Factorial(board.Pairs.Count), settled, Detour(board), shortest);
+    }
+
+    /// <summary>
+    /// How many drawing orders the player wins. Orders that reach the same lines are followed once, so every
+    /// order is counted; past the state budget the count is unsettled.
+    /// </summary>
+    private static long WinningOrders(IRoutePlayer player, out bool settled)
+    {
         var memo = new Dictionary<(int, ulong), long>();
-        var all = (1 << pairs) - 1;
+        var all = (1 << player.PairCount) - 1;
         var over = false;
 
         long Count(int drawn, ulong hash)
@@ -79,22 +124,15 @@ public static class InkpathAnalysis
             }
 
             long wins = 0;
-            for (var p = 0; p < pairs && !over; p++)
+            for (var p = 0; p < player.PairCount && !over; p++)
             {
-                if ((drawn & (1 << p)) != 0)
+                if ((drawn & (1 << p)) != 0 || !player.TryDraw(p, out var route))
                 {
                     continue;
                 }
 
-                var route = lattice.Route(p, out _);
-                if (route == null)
-                {
-                    continue;
-                }
-
-                var mark = lattice.Draw(route);
-                wins += Count(drawn | (1 << p), hash ^ InkpathCellNaive.Hash(route, p));
-                lattice.Undo(mark);
+                wins += Count(drawn | (1 << p), hash ^ route);
+                player.UndoLast();
             }
 
             memo[(drawn, hash)] = wins;
@@ -102,13 +140,19 @@ public static class InkpathAnalysis
         }
 
         var winning = Count(0, 0);
-        long orders = 1;
-        for (var k = 2; k <= pairs; k++)
+        settled = !over;
+        return winning;
+    }
+
+    private static long Factorial(int n)
+    {
+        long f = 1;
+        for (var k = 2; k <= n; k++)
         {
-            orders *= k;
+            f *= k;
         }
 
-        return new Naive(StraightWins(board), winning, orders, !over, Detour(board), shortest);
+        return f;
     }
 
     /// <summary>
@@ -231,7 +275,7 @@ public static class InkpathAnalysis
     }
 
     /// <summary>The board on a fine lattice: what each pair may cross, and the lines drawn so far.</summary>
-    private sealed class Lattice
+    private sealed class Lattice : IRoutePlayer
     {
         private readonly InkpathBoard _board;
         private readonly float _step;
@@ -241,6 +285,7 @@ public static class InkpathAnalysis
         private readonly bool[][] _fixed;
         private readonly int[] _lines;
         private readonly List<int> _marked = [];
+        private readonly Stack<int> _marks = new();
         private readonly float[] _dist;
         private readonly int[] _from;
         private readonly bool[] _closed;
@@ -380,7 +425,25 @@ public static class InkpathAnalysis
             return mark;
         }
 
-        public void Undo(int mark)
+        public int PairCount => _board.Pairs.Count;
+
+        public bool TryDraw(int pair, out ulong hash)
+        {
+            var route = Route(pair, out _);
+            if (route == null)
+            {
+                hash = 0;
+                return false;
+            }
+
+            _marks.Push(Draw(route));
+            hash = InkpathCellNaive.Hash(route, pair);
+            return true;
+        }
+
+        public void UndoLast() => Undo(_marks.Pop());
+
+        private void Undo(int mark)
         {
             for (var k = mark; k < _marked.Count; k++)
             {

@@ -11,11 +11,12 @@ public static class InkpathReport
     public static LevelReport Build(string repositoryRoot, int count, IProgress<ForgeStep>? progress)
     {
         var report = new LevelReport("inkpath",
-            ["lv", "board", "pairs", "walls", "needed", "on band", "steps", "extra", "round", "longest", "islands", "pockets", "idea", "straight", "routes (orders winning/all)", "on cells"]);
+            ["lv", "board", "pairs", "walls", "needed", "on band", "steps", "extra", "round", "longest", "islands", "pockets", "idea", "straight", "routes (orders winning/all)", "any angle", "on cells"]);
         var results = new InkpathAnalysis.Naive[count];
         var measures = new InkpathMeasures[count];
         var boards = new InkpathBoard[count];
         var bandNeeded = new int[count];
+        var anyAngle = new InkpathAnalysis.Naive[count];
         var done = 0;
         Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, level =>
         {
@@ -24,16 +25,19 @@ public static class InkpathReport
             results[level] = InkpathAnalysis.Measure(boards[level]);
             measures[level] = InkpathMeasures.Of(boards[level]);
             bandNeeded[level] = InkpathAnalysis.NeededWalls(boards[level]);
+            anyAngle[level] = InkpathAnalysis.AnyAngleMargins.Select(m => InkpathAnalysis.MeasureAnyAngle(boards[level], m)).MaxBy(n => n.WinningOrders)!;
             progress?.Report(new ForgeStep(Interlocked.Increment(ref done), count));
         });
 
-        var (straightWins, routeWins, cellWins, walls, needed, unproven) = (0, 0, 0, 0, 0, 0);
+        var (straightWins, routeWins, cellWins, walls, needed, unproven, anyWins) = (0, 0, 0, 0, 0, 0, 0);
         for (var level = 0; level < count; level++)
         {
             var (b, r, m) = (boards[level], results[level], measures[level]);
             var routes = r.Settled ? $"{r.WinningOrders}/{r.Orders}" : $"{r.WinningOrders}/{r.Orders} (unsettled)";
             var idea = InkpathPlan.Introduced.Where(i => i.Value == level).Select(i => i.Key.ToString()).FirstOrDefault() ?? (InkpathPlan.Breather(level) ? "breather" : "");
-            report.Add(level, $"{b.Cols}x{b.Rows}", b.Pairs.Count, b.Walls.Count, m.NeededWalls, bandNeeded[level], m.Steps, m.Extra, m.GoRound, m.LongestDetour, m.Islands, m.Pockets, idea, r.StraightWins, routes, m.CellNaiveWins);
+            var any = anyAngle[level];
+            var anyText = $"{any.WinningOrders}/{any.Orders}" + (any.Settled ? "" : " (unsettled)");
+            report.Add(level, $"{b.Cols}x{b.Rows}", b.Pairs.Count, b.Walls.Count, m.NeededWalls, bandNeeded[level], m.Steps, m.Extra, m.GoRound, m.LongestDetour, m.Islands, m.Pockets, idea, r.StraightWins, routes, anyText, m.CellNaiveWins);
             walls += b.Walls.Count;
             needed += m.NeededWalls;
             unproven += m.Proven && m.Steps == m.ShortestSteps ? 0 : 1;
@@ -41,6 +45,7 @@ public static class InkpathReport
             {
                 straightWins += r.StraightWins ? 1 : 0;
                 routeWins += r.RoutesWin ? 1 : 0;
+                anyWins += any.RoutesWin ? 1 : 0;
                 cellWins += InkpathCellNaive.WinsWithAnyTies(new InkpathGrid(b), b.Pairs) ? 1 : 0;
             }
         }
@@ -57,6 +62,7 @@ public static class InkpathReport
 
         report.Summary.Add($"levels from {NaiveFreeFrom} on solved by straight lines: {straightWins}");
         report.Summary.Add($"levels from {NaiveFreeFrom} on solved by shortest routes (drawn band) in some order: {routeWins}");
+        report.Summary.Add($"levels from {NaiveFreeFrom} on solved by shortest routes pulled tight at any angle (margins {string.Join(", ", InkpathAnalysis.AnyAngleMargins)}): {anyWins}");
         report.Summary.Add($"levels from {NaiveFreeFrom} on solved by shortest routes on cells in some order, however ties are broken: {cellWins}");
         report.Summary.Add($"walls that earn their place: {needed} of {walls} ({(walls == 0 ? 1 : needed / (double)walls):P0}); scenery allowed: at most one a level below eight walls, {InkpathGenerator.MaxScenery} above, {InkpathGenerator.SceneryShare:P0} in all");
         report.Summary.Add($"walls that earn their place judged on the drawn band: {bandNeeded.Sum()} of {walls}");

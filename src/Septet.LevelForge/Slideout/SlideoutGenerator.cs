@@ -27,7 +27,7 @@ public sealed class SlideoutGenerator
     private const int Wanted = 3;
 
     /// <summary>From the first tenth on, boards are built until one has a trap, up to this many.</summary>
-    private const int WantedForTrap = 8;
+    private const int WantedForTrap = 14;
 
     private readonly ulong _seed;
     private readonly HashSet<string> _seen = [];
@@ -151,10 +151,10 @@ public sealed class SlideoutGenerator
             }
         }
 
-        // The level that brings in walls must keep one.
-        if (index == SlideoutLevelPlan.FirstWall && root.Walls.Count == 0)
+        // The levels that bring in saws and walls must keep one.
+        if ((index == SlideoutLevelPlan.FirstWall && root.Walls.Count == 0) || (index == SlideoutLevelPlan.FirstSaw && root.Saws.Count == 0))
         {
-            Why(index, "no wall left");
+            Why(index, "the new piece is gone");
             return null;
         }
 

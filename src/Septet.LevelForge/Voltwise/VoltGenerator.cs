@@ -67,6 +67,11 @@ public sealed class VoltGenerator(ulong seed)
                 continue;
             }
 
+            if (recipe.NaiveMustFail && !OrdersBeatNaive(recipe, rules))
+            {
+                continue;
+            }
+
             var found = new VoltLevel(index, recipe, puzzle, solution, naive, attempt);
             var (min, max) = VoltLevelPlan.Band(index);
             if (found.Difficulty < min || found.Difficulty > max)
@@ -99,6 +104,24 @@ public sealed class VoltGenerator(ulong seed)
 
         throw new InvalidOperationException($"Voltwise level {index}: no layout of '{recipe.Idea}' passed in {MaxAttempts} attempts.");
     }
+
+    /// <summary>
+    /// A player who starts with another plug is as naive as one who takes them in list order: a hard level beats the
+    /// nearest-socket player in nearly every order, a breather in more orders than the list order alone. A cleaner's
+    /// room holds only the door, the cleaner and treasures, and its trap is a treasure taken first: one order may win there.
+    /// </summary>
+    public static bool OrdersBeatNaive(VoltRecipe recipe, VoltRules rules)
+    {
+        var (failed, orders) = VoltSolver.NaiveOrderFails(rules);
+        if (recipe.Breather)
+        {
+            return failed >= 2 && failed * 2 >= orders;
+        }
+
+        return rules.Puzzle.Cleaner != null ? failed >= orders - 1 : failed >= MinOrderFailShare * orders;
+    }
+
+    public const double MinOrderFailShare = 0.9;
 
     /// <summary>Every helper but the treasure (a bonus, and a trap for the hasty) is part of the solution.</summary>
     public static bool UsesHelpers(VoltPuzzle puzzle, IReadOnlyList<VoltMove> solution)

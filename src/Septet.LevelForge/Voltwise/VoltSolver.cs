@@ -97,6 +97,13 @@ public static class VoltSolver
     /// <summary>The share of the orders of taking the plugs in which the naive nearest-socket player fails.</summary>
     public static double NaiveOrderFailShare(VoltRules rules)
     {
+        var (failed, orders) = NaiveOrderFails(rules);
+        return (double)failed / orders;
+    }
+
+    /// <summary>How many orders of taking the plugs the naive player fails, and how many there are.</summary>
+    public static (int Failed, int Orders) NaiveOrderFails(VoltRules rules)
+    {
         var orders = 0;
         var failed = 0;
         foreach (var order in Permutations(ListOrder(rules.Puzzle)))
@@ -108,7 +115,7 @@ public static class VoltSolver
             }
         }
 
-        return (double)failed / orders;
+        return (failed, orders);
     }
 
     private static IEnumerable<int[]> Permutations(int[] items)

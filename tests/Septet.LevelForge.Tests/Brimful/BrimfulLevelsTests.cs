@@ -10,14 +10,30 @@ public class BrimfulLevelsTests
     private static readonly List<JsonNode> Docs = Load();
 
     [Fact]
-    public void From_level_ten_on_the_naive_order_and_at_least_one_other_order_fail()
+    public void From_level_ten_on_no_plain_rule_wins_and_every_part_of_a_container_earns_its_place()
     {
         Assert.Equal(BrimfulGenerator.LevelCount, Docs.Count);
-        foreach (var doc in Docs.Skip(10))
+        foreach (var doc in Docs.Skip(BrimfulGenerator.FirstPuzzle))
         {
             var m = doc["measures"]!;
-            Assert.True(m["naiveFails"]!.GetValue<bool>(), $"level {doc["level"]}: pressing the buttons left to right wins");
+            var plain = m["plainWins"]!;
+            foreach (var rule in new[] { "smallestFirst", "largestFirst", "leftToRight" })
+            {
+                Assert.True(plain[rule]!.GetValue<int>() == 0, $"level {doc["level"]}: {rule} wins");
+            }
+
             Assert.True(m["failingOrders"]!.GetValue<int>() >= 1, $"level {doc["level"]}: no other order fails");
+        }
+
+        foreach (var doc in Docs)
+        {
+            var m = doc["measures"]!;
+            var difficulty = m["difficulty"]!.GetValue<double>();
+            foreach (var (part, without) in m["without"]!.AsObject())
+            {
+                var d = without!.GetValue<double>();
+                Assert.True(d < 0 || d < difficulty, $"level {doc["level"]}: without its {part} the level is as hard ({d} against {difficulty})");
+            }
         }
     }
 

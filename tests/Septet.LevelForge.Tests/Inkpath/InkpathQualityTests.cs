@@ -13,7 +13,8 @@ public class InkpathQualityTests(InkpathBoards shipped) : IClassFixture<InkpathB
         var failures = new List<string>();
         for (var level = From; level < shipped.Boards.Count; level++)
         {
-            // On the drawn band (two lattices), and on the cells however ties between equal routes are broken.
+            // On the drawn band (two lattices, and pulled tight at any angle with each margin), and on the cells
+            // however ties between equal routes are broken.
             var (band, board) = (shipped.Naive[level], shipped.Boards[level]);
             var onCells = InkpathCellNaive.WinsWithAnyTies(new InkpathGrid(board), board.Pairs);
             if (band.StraightWins || band.WinningOrders > 0 || !band.Settled || onCells)
@@ -47,6 +48,28 @@ public class InkpathQualityTests(InkpathBoards shipped) : IClassFixture<InkpathB
         Assert.False(naive.StraightWins);
         Assert.True(naive.Settled);
         Assert.Equal(1, naive.WinningOrders);
+    }
+
+    [Fact]
+    public void Routes_pulled_tight_at_any_angle_win_where_lattice_routes_lose_and_the_judge_counts_them()
+    {
+        // Open ground beside one hanging wall: the lattice's staircase routes get in each other's way, while a
+        // hand's straight cuts leave room, so only the any-angle player clears the board.
+        var board = new InkpathBoard(9, 5, 7, [new InkpathWall(new(3, 4), new(3, 7))],
+            [new InkpathPair(0, "#219EBC", [new(2, 4), new(0, 3)]), new InkpathPair(1, "#FFB703", [new(2, 2), new(1, 6)])]);
+        Assert.Equal(0, InkpathAnalysis.Measure(board, InkpathAnalysis.Step).WinningOrders);
+        Assert.Equal(0, InkpathAnalysis.Measure(board, InkpathAnalysis.FineStep).WinningOrders);
+        var any = InkpathAnalysis.MeasureAnyAngle(board, 0.03f);
+        Assert.True(any.Settled);
+        Assert.Equal(1, any.WinningOrders);
+        Assert.True(InkpathAnalysis.Measure(board).RoutesWin);
+
+        // A stroke that has to cut the wall's end or brush the other pair's dot is refused.
+        var player = new InkpathAnyAngle(board, 0.03f);
+        var goal = board.Centre(new GridCell(1, 6));
+        Assert.False(player.Clear(board.Centre(new GridCell(2, 4)), board.Centre(new GridCell(4, 4)), 0, goal));
+        Assert.False(player.Clear(board.Centre(new GridCell(2, 1)), board.Centre(new GridCell(2, 6)), 1, goal));
+        Assert.True(player.Clear(board.Centre(new GridCell(2, 2)), goal, 1, goal));
     }
 
     [Fact]

@@ -72,8 +72,8 @@ public class SlideoutLevelQualityTests : IClassFixture<CommittedSlideoutLevels>
         Assert.DoesNotContain(_levels.Take(SlideoutLevelPlan.FirstAsking), l => SlideoutAnalysis.HasTrap(l.Board, l.Board.Solution));
         var late = _levels.Skip(SlideoutLevelPlan.FirstAsking).ToList();
         var trapped = late.Count(l => SlideoutAnalysis.HasTrap(l.Board, l.Board.Solution));
-        // Traps are sought, not forced: at least two in five levels from the first tenth on carry one.
-        Assert.True(trapped * 5 >= late.Count * 2, $"only {trapped} of {late.Count} levels have a trap");
+        // Traps are sought, not forced: at least half the levels from the first tenth on carry one.
+        Assert.True(trapped * 2 >= late.Count, $"only {trapped} of {late.Count} levels have a trap");
     }
 
     [Fact]

@@ -31,6 +31,29 @@ public class VoltwiseGeneratorTests
     }
 
     [Fact]
+    public void From_the_tenth_level_the_naive_player_fails_whichever_plug_it_takes_first()
+    {
+        foreach (var level in Levels.Skip(VoltLevelPlan.NaiveFailsFrom))
+        {
+            var (failed, orders) = VoltSolver.NaiveOrderFails(new VoltRules(level.Puzzle));
+            var at = $"level {level.Index}: the naive player fails {failed} of {orders} orders";
+            if (level.Recipe.Breather)
+            {
+                // Easier, but not so easy that only the list order loses.
+                Assert.True(failed >= 2 && failed * 2 >= orders, at);
+            }
+            else if (level.Puzzle.Cleaner != null)
+            {
+                Assert.True(failed >= orders - 1, at);
+            }
+            else
+            {
+                Assert.True(failed >= 0.9 * orders, at);
+            }
+        }
+    }
+
+    [Fact]
     public void Every_device_kind_first_appears_in_an_easy_level_and_each_helper_is_needed()
     {
         var firstSeen = new Dictionary<string, VoltLevel>();

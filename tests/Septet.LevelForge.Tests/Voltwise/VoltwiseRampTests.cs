@@ -26,11 +26,12 @@ public class VoltwiseRampTests
     }
 
     [Fact]
-    public void From_the_tenth_level_no_level_but_a_breather_is_easier_than_the_breather_before_it_or_takes_one_drag()
+    public void From_the_tenth_level_no_level_but_a_breather_is_easier_than_the_breather_before_it_and_none_takes_one_drag()
     {
         Rated? breather = null;
         foreach (var level in Levels.Skip(VoltLevelPlan.NaiveFailsFrom))
         {
+            Assert.True(level.Drags >= 2, $"level {level.Index} takes a single drag");
             if (level.Breather)
             {
                 Assert.True(level.Difficulty < Levels[level.Index - 1].Difficulty, $"breather {level.Index} is no easier than the level before it");
@@ -38,7 +39,6 @@ public class VoltwiseRampTests
                 continue;
             }
 
-            Assert.True(level.Drags >= 2, $"level {level.Index} takes a single drag and is not a breather");
             Assert.True(breather == null || level.Difficulty >= breather.Difficulty, $"level {level.Index} ({level.Difficulty}) is easier than breather {breather?.Index} ({breather?.Difficulty})");
         }
 

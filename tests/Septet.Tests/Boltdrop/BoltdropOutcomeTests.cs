@@ -36,6 +36,33 @@ public class BoltdropOutcomeTests
     }
 
     [Fact]
+    public void A_woman_whose_way_to_the_man_is_shut_loses_the_level_once_instead_of_walking_on_the_spot()
+    {
+        // With every key gone the level had ended and nothing could report an outcome: the board froze.
+        var stage = new BoltdropStage();
+        stage.Floor(-4f, 4f, 0f);
+        var wall = stage.Spawn("wall", 0f, 1f);
+        var bar = wall.GetComponent<BarShape>()!;
+        bar.Length = 2f;
+        bar.Apply();
+        var woman = stage.Spawn<WomanCtrl>("woman", -2.5f, 0.05f);
+        stage.Spawn<MansCtrl>("man", 2.5f, 0.05f);
+        var key = new KeyCtrl();
+        stage.Step();
+        stage.Level.AddKeys(key);
+        stage.Advance(1f);
+        stage.Level.RemoveKey(key);
+
+        stage.Advance(WomanCtrl.BlockedSeconds - 0.5f);
+        Assert.False(stage.Level.OutcomeReported);
+        stage.Advance(3f);
+        Assert.True(woman.WayBlocked);
+        Assert.True(stage.Level.OutcomeReported);
+        Assert.False(stage.Level.Won);
+        Assert.True(woman.Transform.Position.X < 0f);
+    }
+
+    [Fact]
     public void After_a_strike_taps_are_refused_but_a_drag_key_completes_without_sending_the_woman()
     {
         var stage = new BoltdropStage();

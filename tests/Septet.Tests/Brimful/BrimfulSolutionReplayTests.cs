@@ -12,6 +12,9 @@ public class BrimfulSolutionReplayTests
 {
     public const int LevelCount = 100;
 
+    /// <summary>From this level on the order of the presses is the puzzle.</summary>
+    public const int FirstPuzzle = 10;
+
     public static readonly int[] Seeds = [1, 2, 3, 4, 5, 6, 7, 8];
 
     public static readonly float[] Cadences = [1f, 1.4f];
@@ -38,6 +41,47 @@ public class BrimfulSolutionReplayTests
         }
 
         Assert.True(failures.Count == 0, $"{failures.Count} attempts failed:\n" + string.Join("\n", failures));
+    }
+
+    [Fact]
+    public void From_level_ten_on_smallest_first_largest_first_and_left_to_right_each_lose()
+    {
+        var rig = new BrimfulRig();
+        var wins = new List<string>();
+        for (var level = FirstPuzzle; level < LevelCount; level++)
+        {
+            var doc = BrimfulRig.Authoring(level);
+            var radii = doc["buttons"]!.AsArray().Select(b => b!["radius"]!.GetValue<float>()).ToArray();
+            var bySize = Enumerable.Range(0, radii.Length).OrderBy(i => radii[i]).ToArray();
+            var rules = new (string Name, int[] Order)[]
+            {
+                ("smallest first", bySize),
+                ("largest first", [.. bySize.Reverse()]),
+                ("left to right", [.. Enumerable.Range(0, radii.Length)]),
+            };
+            var counts = doc["buttons"]!.AsArray().Select(b => b!["count"]!.GetValue<int>()).ToArray();
+            var stored = doc["solution"]!["presses"]!.AsArray();
+            foreach (var (name, order) in rules)
+            {
+                // The same press times as the answer, so only the order differs.
+                var presses = new JsonArray();
+                var k = 0;
+                foreach (var b in order)
+                {
+                    for (var n = 0; n < counts[b]; n++)
+                    {
+                        presses.Add(new JsonObject { ["button"] = b, ["at"] = stored[k++]!["at"]!.GetValue<float>() });
+                    }
+                }
+
+                if (Attempt(rig, level, presses, 1, 1f) == null)
+                {
+                    wins.Add($"level {level}: {name} wins");
+                }
+            }
+        }
+
+        Assert.True(wins.Count == 0, string.Join("\n", wins));
     }
 
     private static string? Attempt(BrimfulRig rig, int level, JsonArray presses, int seed, float cadence)

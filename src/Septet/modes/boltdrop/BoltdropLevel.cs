@@ -129,7 +129,7 @@ public sealed class BoltdropLevel : Component
     /// <summary>Where the stand-alone screen focuses a lost level: the struck member of the couple.</summary>
     private Vector2 StruckPoint()
     {
-        var struck = _woman is { IsDestroyed: false } w && w.MyState == BaseCharacters.STATE.DEAD
+        var struck = _woman is { IsDestroyed: false } w && (w.MyState == BaseCharacters.STATE.DEAD || w.WayBlocked)
             ? w.Transform
             : _man is { IsDestroyed: false } m ? m.Transform : Transform;
         var p = struck.Position;

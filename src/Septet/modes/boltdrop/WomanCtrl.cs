@@ -17,6 +17,9 @@ public sealed class WomanCtrl : BaseCharacters
 
     public const float Speed = 2f;
 
+    /// <summary>How long she may walk without getting anywhere before the level counts as lost.</summary>
+    public const float BlockedSeconds = 3f;
+
     public List<Transform> _pointWays = [];
 
     internal MansCtrl? _man;
@@ -27,8 +30,14 @@ public sealed class WomanCtrl : BaseCharacters
     private bool _lolang;
     private bool _soundHi;
     private float _timeDelaySayHi;
+    private float _stallX;
+    private float _stallTime;
+    private bool _blocked;
 
     internal bool Lolang => _lolang;
+
+    /// <summary>True once her way to the man was found shut and the level reported lost.</summary>
+    public bool WayBlocked => _blocked;
 
     public override void Init()
     {
@@ -56,6 +65,8 @@ public sealed class WomanCtrl : BaseCharacters
     {
         _man = target;
         _myState = STATE.MOVETARGET;
+        _stallX = _myTransform.Position.X;
+        _stallTime = 0f;
     }
 
     public override void SwitchState()
@@ -157,6 +168,10 @@ public sealed class WomanCtrl : BaseCharacters
                 Face(right);
                 _myTransform.Translate(new Vector3(right ? Speed * dt : -Speed * dt, 0f, 0f), Space.World);
                 PlayAnimation("move", true);
+                if (StalledFor(me.X, dt))
+                {
+                    return true;
+                }
             }
 
             if (way.Position.Y - _myTransform.Position.Y > 0.5f)
@@ -202,6 +217,31 @@ public sealed class WomanCtrl : BaseCharacters
 
         _myTransform.Translate(new Vector3(dx > 0f ? Speed * dt : -Speed * dt, 0f, 0f), Space.World);
         PlayAnimation("move", true);
+        StalledFor(me.X, dt);
+        return true;
+    }
+
+    // Something she cannot pass (a wall, an enemy that cannot reach the man either) would leave the level
+    // ended with no outcome: once she walks on the spot for long enough the level is lost instead.
+    private bool StalledFor(float x, float dt)
+    {
+        if (IsFalling || MathF.Abs(x - _stallX) > 0.05f)
+        {
+            _stallX = x;
+            _stallTime = 0f;
+            return false;
+        }
+
+        _stallTime += dt;
+        if (_stallTime < BlockedSeconds)
+        {
+            return false;
+        }
+
+        _blocked = true;
+        _myState = STATE.NONE;
+        AddAnimation("scare2", false, true);
+        StartCoroutine(IEEndGameLose());
         return true;
     }
 
