@@ -131,7 +131,7 @@ public sealed class BrimfulGenerator
         // Past the usual attempts, keep looking (relaxed) until some candidate meets the rules at all.
         for (var attempt = 0; attempt < Attempts || (closest == null && attempt < Attempts * 3); attempt++)
         {
-            var level = Attempt(index, rng, relax: attempt >= Attempts / 2, plain: attempt >= Attempts * 3 / 4);
+            var level = Attempt(index, rng, relax: attempt >= Attempts / 2, plain: attempt >= Attempts * 3 / 4, bare: attempt >= Attempts);
             if (level == null)
             {
                 continue;
@@ -158,10 +158,10 @@ public sealed class BrimfulGenerator
         return closest ?? throw new InvalidOperationException($"level {index}: no candidate met the rules after {Attempts * 3} attempts");
     }
 
-    private BrimfulLevel? Attempt(int index, ForgeRandom rng, bool relax, bool plain)
+    private BrimfulLevel? Attempt(int index, ForgeRandom rng, bool relax, bool plain, bool bare)
     {
         var decade = index / 10;
-        var candidate = index < FirstNeckLesson ? SampleFill(index, rng) : index < FirstPuzzle ? SampleNeckLesson(rng) : SamplePuzzle(decade, index % 10, rng, relax, plain);
+        var candidate = index < FirstNeckLesson ? SampleFill(index, rng) : index < FirstPuzzle ? SampleNeckLesson(rng) : SamplePuzzle(decade, index % 10, rng, relax, plain, bare);
         if (candidate == null)
         {
             return null;
@@ -382,7 +382,7 @@ public sealed class BrimfulGenerator
     /// bigger ones, so a big ball dropped too early plugs it. The answer is therefore neither smallest first
     /// nor largest first: the sealing ball, then the small ones, then upwards chamber by chamber.
     /// </summary>
-    private static Candidate? SamplePuzzle(int decade, int step, ForgeRandom rng, bool relax, bool plain)
+    private static Candidate? SamplePuzzle(int decade, int step, ForgeRandom rng, bool relax, bool plain, bool bare)
     {
         var idea = decade == 9 ? rng.Next(1, 8) : decade;
         var teach = step == 0;
@@ -434,7 +434,9 @@ public sealed class BrimfulGenerator
         var wait = idea == 7;
         var offset = idea == 4 || wait;
         var spawnX = offset ? (rng.Chance(0.5) ? -1f : 1f) * (wait ? 0.35f + (rng.Next(0, 3) * 0.05f) : 0.25f + (rng.Next(0, 3) * 0.1f)) : 0f;
-        float? post = !plain && idea == 6 ? (relax ? 0.9f : 0.5f) : null;
+        // The post decade keeps its post (raised further above the neck in harder cases), and goes without
+        // only when no candidate with one has met the rules.
+        float? post = idea == 6 && !bare ? (plain ? 1.2f : relax ? 0.9f : 0.5f) : null;
         var side = idea == 2 || wait;
         var shape = wait ? "far hole" : side ? "side hole" : offset ? "offset" : post != null ? "baffle" : "plug";
         var c = Stack(buttons, group, [.. Enumerable.Range(0, leakers)], shape, spawnX, post, side, margin, rng);
