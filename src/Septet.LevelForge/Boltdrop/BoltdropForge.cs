@@ -58,7 +58,7 @@ public sealed class BoltdropForge : IForgeMode
     {
         var source = Path.Combine(AppContext.BaseDirectory, "assets");
         var root = Path.Combine(Path.GetTempPath(), "septet-boltdrop-" + Guid.NewGuid().ToString("N"));
-        foreach (var folder in new[] { "prefabs", "anim", "sprites", "audio", "settings" })
+        foreach (var folder in new[] { "prefabs", "anim", "skeletons", "sprites", "audio", "settings" })
         {
             Copy(Path.Combine(source, folder), Path.Combine(root, folder));
         }

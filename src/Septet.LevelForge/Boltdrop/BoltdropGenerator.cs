@@ -13,6 +13,10 @@ public sealed class BoltdropGenerator
     private static readonly int[] ProofSeeds = [0, 1, 2, 3, 4, 5, 6, 7];
     private static readonly float[][] WaitLadder = [[1.05f, 0.4f], [1.6f, 1.2f], [2.4f, 2.2f]];
 
+    /// <summary>The steady paces (seconds before each pull) a naive player is tried at, besides the rules' waits.</summary>
+    internal static readonly float[] NaivePaces = [1.05f, 2.5f];
+    private static readonly int[] PaceSeeds = [0, 3];
+
     private readonly ulong _seed;
     private readonly string _assetRoot;
     private readonly HashSet<string> _seen = [];
@@ -45,8 +49,11 @@ public sealed class BoltdropGenerator
         _rejects.Clear();
         var rng = ForgeRandom.For(_seed, index);
         var candidates = new List<(BoltdropPlan Plan, long Wins, long Orders, double Pressure)>();
-        var attempts = recipe.Introduces != null ? Attempts * 10 : recipe.Standout ? Attempts * 4 : Attempts;
-        for (var attempt = 0; attempt < attempts && candidates.Count < Shortlist; attempt++)
+        // The last level must be among the hardest: it looks further, so a nine-key plan survives the proofs.
+        var last = index == BoltdropRamp.LevelCount - 1;
+        var attempts = recipe.Introduces != null || last ? Attempts * 10 : recipe.Standout ? Attempts * 4 : Attempts;
+        var shortlist = last ? Shortlist * 3 : Shortlist;
+        for (var attempt = 0; attempt < attempts && candidates.Count < shortlist; attempt++)
         {
             var plan = index == 0 ? FirstLevel() : Draw(recipe, rng);
             if (plan == null || _seen.Contains(plan.Signature()))
@@ -165,13 +172,15 @@ public sealed class BoltdropGenerator
                     }
                 }
 
-                // The naive players must not win in the game either, whatever the rules say.
+                // The naive players must not win in the game either, whatever the rules say: with the waits the
+                // rules ask for, and at a steady pace of their own, where what a pull sets off may race the next.
                 if (index >= BoltdropNaive.MustLoseFrom)
                 {
                     foreach (var naive in BoltdropNaive.Orders(plan))
                     {
                         var ns = Steps(plan, naive, waits);
-                        if (ProofSeeds.Any(seed => BoltdropReplay.Play(_assetRoot, path, ns, seed).IsWin))
+                        if (ProofSeeds.Any(seed => BoltdropReplay.Play(_assetRoot, path, ns, seed).IsWin)
+                            || NaivePaces.Any(pace => PaceSeeds.Any(seed => BoltdropReplay.Play(_assetRoot, path, Paced(plan, naive, pace), seed).IsWin)))
                         {
                             Reject("naive wins in the game");
                             return null;
@@ -289,6 +298,10 @@ public sealed class BoltdropGenerator
 
         return steps;
     }
+
+    /// <summary>The pulls of an order at one steady pace.</summary>
+    internal static List<BoltdropStep> Paced(BoltdropPlan plan, string[] order, float pace) =>
+        [.. order.Select((k, i) => new BoltdropStep(k, IsDrag(plan, k), i == 0 ? 0.5f : pace))];
 
     private static bool IsDrag(BoltdropPlan plan, string key)
     {

@@ -5,27 +5,62 @@ namespace Septet.LevelForge.Boltdrop;
 
 /// <summary>
 /// Players who do not think: they pull the keys in reading order, from the top down, or the key nearest the
-/// couple first. From the first tenth of the ramp on, none of them may win.
+/// couple first, and at their own steady pace. From the first tenth of the ramp on, none of them may win.
 /// </summary>
 public static class BoltdropNaive
 {
     /// <summary>From this level on every naive order must lose.</summary>
     public const int MustLoseFrom = 7;
 
-    public static readonly string[] Names = ["left to right", "top to bottom", "nearest the couple first"];
+    /// <summary>Each player reads a key either by the middle of its bar or by the ring (or grip) they tap.</summary>
+    public static readonly string[] Names =
+    [
+        "left to right", "top to bottom", "nearest the couple first",
+        "left to right by the rings", "top to bottom by the rings", "nearest the couple first by the rings",
+    ];
 
     /// <summary>The order each naive player pulls the keys in, in the order of <see cref="Names"/>.</summary>
     public static string[][] Orders(BoltdropPlan plan)
     {
-        var keys = plan.Keys().Select(k => (Key: k, At: KeyAt(plan, k))).ToList();
         var couple = CouplePoints(plan);
         float Near(Vector2 p) => couple.Min(c => Vector2.Distance(c, p));
-        return
-        [
-            [.. keys.OrderBy(k => k.At.X).ThenByDescending(k => k.At.Y).Select(k => k.Key)],
-            [.. keys.OrderByDescending(k => k.At.Y).ThenBy(k => k.At.X).Select(k => k.Key)],
-            [.. keys.OrderBy(k => Near(k.At)).ThenBy(k => k.At.X).Select(k => k.Key)],
-        ];
+        var result = new List<string[]>(Names.Length);
+        foreach (var read in new Func<BoltdropPlan, string, Vector2>[] { KeyAt, RingAt })
+        {
+            var keys = plan.Keys().Select(k => (Key: k, At: read(plan, k))).ToList();
+            result.Add([.. keys.OrderBy(k => k.At.X).ThenByDescending(k => k.At.Y).Select(k => k.Key)]);
+            result.Add([.. keys.OrderByDescending(k => k.At.Y).ThenBy(k => k.At.X).Select(k => k.Key)]);
+            result.Add([.. keys.OrderBy(k => Near(k.At)).ThenBy(k => k.At.X).Select(k => k.Key)]);
+        }
+
+        return [.. result];
+    }
+
+    /// <summary>
+    /// The ring a player taps: at the end a tap key slides toward (the top of a gate going up, the foot of one
+    /// going down, the outer end of a ledge, the upper end of a corner key); a drag key's grip is its middle.
+    /// </summary>
+    public static Vector2 RingAt(BoltdropPlan plan, string key)
+    {
+        var n = plan.Cells;
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        var at = KeyAt(plan, key);
+        if (key.StartsWith("Gate", StringComparison.Ordinal))
+        {
+            var kind = plan.Gates[int.Parse(key.AsSpan(4), ci)];
+            return kind == KeyKind.Drag ? at : at + new Vector2(0f, (kind == KeyKind.Down ? -1f : 1f) * GateHeight / 2f);
+        }
+
+        var top = key.StartsWith("Top", StringComparison.Ordinal);
+        var c = int.Parse(key.AsSpan(top ? 3 : 5), ci);
+        var kindOf = top ? plan.TopLedges[c] : plan.Ledges[c];
+        var side = LedgeSide(n, c);
+        return kindOf switch
+        {
+            KeyKind.Drag => at,
+            KeyKind.Slant => at + (new Vector2(side, 1f) * (SlantBar(n, c, top ? TopLedgeY(n, c) : LedgeY(n, c)).Length / MathF.Sqrt(8f))),
+            _ => at + new Vector2(side * LedgeLength(n) / 2f, 0f),
+        };
     }
 
     /// <summary>Where the player sees a key: the middle of its bar, in the level's own units.</summary>

@@ -20,8 +20,8 @@ public static class InkpathAnalysis
     /// <summary>The fine lattice comes within a few hundredths of the tightest way a free hand may squeeze a line.</summary>
     public const float FineStep = 0.025f;
 
-    /// <summary>Margins the any-angle player keeps: a close hand, a usual one and a careful one.</summary>
-    public static readonly float[] AnyAngleMargins = [0.015f, 0.03f, 0.05f];
+    /// <summary>Margins the any-angle player keeps, from a close hand to a careful one; a level must beat them all.</summary>
+    public static readonly float[] AnyAngleMargins = [0.01f, 0.02f, 0.03f, 0.05f];
 
     /// <summary>Past this many distinct boards the order search gives up ("unsettled").</summary>
     private const int StateBudget = 6000;

@@ -10,10 +10,9 @@ namespace Septet.LevelForge.Inkpath;
 /// </summary>
 public sealed class InkpathAnyAngle : IRoutePlayer
 {
-    public const float Spacing = 0.05f;
+    public const float Spacing = 0.025f;
 
-    /// <summary>How far past the first hidden point the pull still looks for one it can see again.</summary>
-    private const int LookAhead = 16;
+    private const int TightenRounds = 12;
 
     private readonly InkpathBoard _board;
     private readonly float _margin;
@@ -147,7 +146,7 @@ public sealed class InkpathAnyAngle : IRoutePlayer
         return null;
     }
 
-    /// <summary>Straight runs from each kept point to the farthest point of the lattice route it can see.</summary>
+    /// <summary>Straight runs from each kept point to the farthest point of the lattice route it can see, then tightened.</summary>
     private List<Vector2> Pull(List<Vector2> points, int p, Vector2 goal)
     {
         var pulled = new List<Vector2> { points[0] };
@@ -155,11 +154,12 @@ public sealed class InkpathAnyAngle : IRoutePlayer
         while (i < points.Count - 1)
         {
             var next = i + 1;
-            for (var k = i + 2; k < points.Count && k - next <= LookAhead; k++)
+            for (var k = points.Count - 1; k > i + 1; k--)
             {
                 if (Clear(points[i], points[k], p, goal))
                 {
                     next = k;
+                    break;
                 }
             }
 
@@ -167,7 +167,59 @@ public sealed class InkpathAnyAngle : IRoutePlayer
             i = next;
         }
 
+        Tighten(pulled, p, goal);
         return pulled;
+    }
+
+    /// <summary>
+    /// The lattice leaves corners a step off their tightest line: each bend slides toward the straight cut past it
+    /// as far as it stays clear, and goes when its neighbours see each other, like a string pulled taut.
+    /// </summary>
+    private void Tighten(List<Vector2> line, int p, Vector2 goal)
+    {
+        for (var round = 0; round < TightenRounds; round++)
+        {
+            var moved = false;
+            for (var j = 1; j < line.Count - 1; j++)
+            {
+                var (a, x, b) = (line[j - 1], line[j], line[j + 1]);
+                if (Clear(a, b, p, goal))
+                {
+                    line.RemoveAt(j--);
+                    moved = true;
+                    continue;
+                }
+
+                var ab = b - a;
+                var t0 = Math.Clamp(Vector2.Dot(x - a, ab) / Math.Max(1e-9f, ab.LengthSquared()), 0f, 1f);
+                var towards = a + (ab * t0) - x;
+                var (lo, hi) = (0f, 1f);
+                for (var k = 0; k < 7; k++)
+                {
+                    var t = (lo + hi) / 2f;
+                    var y = x + (towards * t);
+                    if (Clear(a, y, p, goal) && Clear(y, b, p, goal))
+                    {
+                        lo = t;
+                    }
+                    else
+                    {
+                        hi = t;
+                    }
+                }
+
+                if (lo * towards.Length() > 0.002f)
+                {
+                    line[j] = x + (towards * lo);
+                    moved = true;
+                }
+            }
+
+            if (!moved)
+            {
+                break;
+            }
+        }
     }
 
     /// <summary>Whether a straight stroke from u to v keeps its margin from everything until it joins the partner.</summary>

@@ -198,6 +198,79 @@ public static class SlideoutAnalysis
         return state.Remaining == 0;
     }
 
+    /// <summary>
+    /// Slide-first, read from the top left (or the bottom right): tap the first tile that can leave; else
+    /// turn the first hub that turns (at most three turns of one hub in a row); else tap the first tile that
+    /// slides part-way to a board not seen before. Loses when nothing moves or a board comes back.
+    /// </summary>
+    public static bool SlideFirstWins(SlideoutBoard board, bool fromBottomRight)
+    {
+        var order = Enumerable.Range(0, board.Tiles.Count).ToList();
+        var state = board.Start();
+        var seen = new HashSet<string> { state.Key() };
+        var turns = new int[board.Rotators.Count];
+        for (var taps = 0; taps < (board.Tiles.Count * 8) + 10 && state.Remaining > 0; taps++)
+        {
+            // Reading order of where the tiles stand now.
+            order.Sort((a, b) =>
+            {
+                var (ca, cb) = (state.CellOf(a), state.CellOf(b));
+                var byRow = cb.Y.CompareTo(ca.Y);
+                var key = byRow != 0 ? byRow : ca.X.CompareTo(cb.X);
+                return fromBottomRight ? -key : key;
+            });
+            var moved = false;
+            foreach (var t in order)
+            {
+                if (state.IsAlive(t) && state.Preview(t).Result is TapResult.Exited or TapResult.Sawed)
+                {
+                    state.Slide(t);
+                    Array.Clear(turns);
+                    moved = true;
+                    break;
+                }
+            }
+
+            for (var r = 0; r < turns.Length && !moved; r++)
+            {
+                if (turns[r] < 3 && state.HoldsTiles(r) && state.Turn(r) == TapResult.Turned)
+                {
+                    turns[r]++;
+                    moved = true;
+                }
+            }
+
+            foreach (var t in order)
+            {
+                if (moved)
+                {
+                    break;
+                }
+
+                if (state.IsAlive(t) && state.Preview(t).Result == TapResult.Stopped)
+                {
+                    var next = state.Clone();
+                    next.Slide(t);
+                    if (!seen.Contains(next.Key()))
+                    {
+                        state.Slide(t);
+                        moved = true;
+                    }
+                }
+            }
+
+            if (!moved || !seen.Add(state.Key()))
+            {
+                return state.Remaining == 0;
+            }
+        }
+
+        return state.Remaining == 0;
+    }
+
+    /// <summary>Whether slide-first clears the board in either reading order.</summary>
+    public static bool SlideFirstWins(SlideoutBoard board) => SlideFirstWins(board, false) || SlideFirstWins(board, true);
+
     /// <summary>The naive players, each true when it clears the board: removals only, free first, turn first.</summary>
     public static (bool RemovalsOnly, bool FreeFirst, bool TurnFirst) Naive(SlideoutBoard board) =>
         (RemovalsOnlyWin(board), FreeFirstWins(board), TurnFirstWins(board));

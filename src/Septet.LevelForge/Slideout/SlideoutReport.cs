@@ -9,7 +9,7 @@ public static class SlideoutReport
     {
         var report = new LevelReport("slideout",
         [
-            "lv", "size", "tiles", "taps", "shortest", "extra", "half", "slides", "depth", "free", "walls", "saws", "rotators", "traps", "removals-only", "free-first", "turn-first",
+            "lv", "size", "tiles", "taps", "shortest", "extra", "half", "slides", "depth", "free", "walls", "saws", "rotators", "traps", "removals-only", "free-first", "turn-first", "slide-first",
         ]);
         var taps = new List<double>();
         var depths = new List<double>();
@@ -19,7 +19,7 @@ public static class SlideoutReport
         var notShortest = 0;
         var unneededRotators = 0;
         var trapped = 0;
-        var wins = new int[3];
+        var wins = new int[4];
         int? firstWall = null, firstSaw = null, firstRotator = null, firstKnot = null;
         for (var level = 0; level < count; level++)
         {
@@ -31,6 +31,7 @@ public static class SlideoutReport
             var shortest = d?.Shortest.Count ?? -1;
             var traps = d == null ? -1 : SlideoutAnalysis.Traps(board, d.Shortest);
             var naive = SlideoutAnalysis.Naive(board);
+            var slideFirst = SlideoutAnalysis.SlideFirstWins(board);
             notShortest += shortest != board.Solution.Count ? 1 : 0;
             scenery += walls.Count(n => !n) + saws.Count(n => !n);
             placed += walls.Count + saws.Count;
@@ -56,13 +57,15 @@ public static class SlideoutReport
                 traps < 0 ? "?" : traps.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 naive.RemovalsOnly,
                 naive.FreeFirst,
-                naive.TurnFirst);
+                naive.TurnFirst,
+                slideFirst);
             trapped += traps > 0 ? 1 : 0;
             if (level >= SlideoutLevelPlan.FirstAsking)
             {
                 wins[0] += naive.RemovalsOnly ? 1 : 0;
                 wins[1] += naive.FreeFirst ? 1 : 0;
                 wins[2] += naive.TurnFirst ? 1 : 0;
+                wins[3] += slideFirst ? 1 : 0;
             }
 
             taps.Add(board.Solution.Count);
@@ -82,7 +85,7 @@ public static class SlideoutReport
         report.Summary.Add($"walls and saws that change nothing: {scenery} of {placed}");
         report.Summary.Add($"rotators not needed: {unneededRotators}");
         report.Summary.Add($"levels with a trap: {trapped} of {count}");
-        report.Summary.Add($"naive wins from level {SlideoutLevelPlan.FirstAsking}: removals-only {wins[0]}, free-first {wins[1]}, turn-first {wins[2]}");
+        report.Summary.Add($"naive wins from level {SlideoutLevelPlan.FirstAsking}: removals-only {wins[0]}, free-first {wins[1]}, turn-first {wins[2]}, slide-first {wins[3]} (not yet refused)");
         return report;
     }
 

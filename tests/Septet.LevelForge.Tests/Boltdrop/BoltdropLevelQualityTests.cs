@@ -59,6 +59,31 @@ public class BoltdropLevelQualityTests
     }
 
     [Fact]
+    public void From_the_first_tenth_on_no_naive_player_wins_in_the_game_at_a_steady_pace()
+    {
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var wins = new List<string>();
+        for (var i = BoltdropNaive.MustLoseFrom; i < Levels.Length; i++)
+        {
+            var plan = Levels[i].Plan;
+            var orders = BoltdropNaive.Orders(plan);
+            for (var k = 0; k < orders.Length; k++)
+            {
+                foreach (var pace in BoltdropGenerator.NaivePaces)
+                {
+                    var steps = BoltdropGenerator.Paced(plan, orders[k], pace);
+                    if (BoltdropReplay.Play(assets, $"levels/boltdrop/{i}", steps, 0).IsWin)
+                    {
+                        wins.Add($"level {i}: {BoltdropNaive.Names[k]} every {pace} s");
+                    }
+                }
+            }
+        }
+
+        Assert.Empty(wins);
+    }
+
+    [Fact]
     public void The_ramp_rises_to_the_end_and_the_last_level_is_among_the_hardest()
     {
         // Mean keys of the non-breather levels, by thirds of the ramp after the first twenty.

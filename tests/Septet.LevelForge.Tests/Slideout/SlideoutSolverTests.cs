@@ -114,6 +114,13 @@ public class SlideoutSolverTests
     }
 
     [Fact]
+    public void Slide_first_opens_a_ring_by_its_first_slide_and_gives_up_on_a_pinwheel()
+    {
+        Assert.True(SlideoutAnalysis.SlideFirstWins(Boards.Layout(["v..<", ">..^"])));
+        Assert.False(SlideoutAnalysis.SlideFirstWins(Boards.Layout(["v<", ">^"])));
+    }
+
+    [Fact]
     public void A_tile_pointing_at_its_hub_leaves_after_a_quarter_turn()
     {
         string[] rows =
