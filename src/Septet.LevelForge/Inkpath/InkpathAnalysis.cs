@@ -76,7 +76,7 @@ public static class InkpathAnalysis
             shortest[p] = lattice.Route(p, out var length) == null ? float.PositiveInfinity : length;
         }
 
-        var winning = WinningOrders(lattice, out var settled);
+        var winning = InkpathOrders.Winning(lattice, StateBudget, out var settled);
         return new Naive(StraightWins(board), winning, Factorial(pairs), settled, Detour(board), shortest);
     }
 
@@ -84,7 +84,7 @@ public static class InkpathAnalysis
     public static Naive MeasureAnyAngle(InkpathBoard board, float margin)
     {
         var player = new InkpathAnyAngle(board, margin);
-        var winning = WinningOrders(player, out var settled);
+        var winning = InkpathOrders.Winning(player, StateBudget, out var settled);
         var shortest = new float[board.Pairs.Count];
         for (var p = 0; p < shortest.Length; p++)
         {
@@ -93,55 +93,6 @@ public static class InkpathAnalysis
         }
 
         return new Naive(StraightWins(board), winning, Factorial(board.Pairs.Count), settled, Detour(board), shortest);
-    }
-
-    /// <summary>
-    /// How many drawing orders the player wins. Orders that reach the same lines are followed once, so every
-    /// order is counted; past the state budget the count is unsettled.
-    /// </summary>
-    private static long WinningOrders(IRoutePlayer player, out bool settled)
-    {
-        var memo = new Dictionary<(int, ulong), long>();
-        var all = (1 << player.PairCount) - 1;
-        var over = false;
-
-        long Count(int drawn, ulong hash)
-        {
-            if (drawn == all)
-            {
-                return 1;
-            }
-
-            if (memo.TryGetValue((drawn, hash), out var known))
-            {
-                return known;
-            }
-
-            if (memo.Count >= StateBudget)
-            {
-                over = true;
-                return 0;
-            }
-
-            long wins = 0;
-            for (var p = 0; p < player.PairCount && !over; p++)
-            {
-                if ((drawn & (1 << p)) != 0 || !player.TryDraw(p, out var route))
-                {
-                    continue;
-                }
-
-                wins += Count(drawn | (1 << p), hash ^ route);
-                player.UndoLast();
-            }
-
-            memo[(drawn, hash)] = wins;
-            return wins;
-        }
-
-        var winning = Count(0, 0);
-        settled = !over;
-        return winning;
     }
 
     private static long Factorial(int n)

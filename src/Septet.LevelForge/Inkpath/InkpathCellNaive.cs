@@ -10,53 +10,8 @@ public static class InkpathCellNaive
     /// <summary>How many drawing orders the player wins; null past <paramref name="stateBudget"/> distinct boards.</summary>
     public static long? WinningOrders(InkpathCells cells, int stateBudget = 20000)
     {
-        var memo = new Dictionary<(int, ulong), long>();
-        var all = (1 << cells.PairCount) - 1;
-        var over = false;
-
-        long Count(int drawn, ulong hash)
-        {
-            if (drawn == all)
-            {
-                return 1;
-            }
-
-            if (memo.TryGetValue((drawn, hash), out var known))
-            {
-                return known;
-            }
-
-            if (memo.Count >= stateBudget)
-            {
-                over = true;
-                return 0;
-            }
-
-            long wins = 0;
-            for (var p = 0; p < cells.PairCount && !over; p++)
-            {
-                if ((drawn & (1 << p)) != 0)
-                {
-                    continue;
-                }
-
-                var route = cells.Route(p);
-                if (route == null)
-                {
-                    continue;
-                }
-
-                cells.Mark(route, p);
-                wins += Count(drawn | (1 << p), hash ^ Hash(route, p));
-                cells.Unmark(route);
-            }
-
-            memo[(drawn, hash)] = wins;
-            return wins;
-        }
-
-        var result = Count(0, 0);
-        return over ? null : result;
+        var wins = InkpathOrders.Winning(new CellPlayer(cells), stateBudget, out var settled);
+        return settled ? wins : null;
     }
 
     /// <summary>Every order in which a route search may try the four directions.</summary>
@@ -107,5 +62,30 @@ public static class InkpathCellNaive
         }
 
         return h * 0x9E3779B97F4A7C15UL;
+    }
+
+    /// <summary>The cells as a route player: each pair along a shortest way through the cells still free.</summary>
+    private sealed class CellPlayer(InkpathCells cells) : IRoutePlayer
+    {
+        private readonly Stack<int[]> _drawn = new();
+
+        public int PairCount => cells.PairCount;
+
+        public bool TryDraw(int pair, out ulong hash)
+        {
+            var route = cells.Route(pair);
+            if (route == null)
+            {
+                hash = 0;
+                return false;
+            }
+
+            cells.Mark(route, pair);
+            _drawn.Push(route);
+            hash = Hash(route, pair);
+            return true;
+        }
+
+        public void UndoLast() => cells.Unmark(_drawn.Pop());
     }
 }
