@@ -19,29 +19,8 @@ public sealed class KnownDocumentFaultTests
             ? original.Replace("\"_listTile\": [\n                {", "\"_listTile\": [\n                " + replacement, StringComparison.Ordinal)
             : new System.Text.RegularExpressions.Regex("\"Tiles\": \\{ \"ref\": \"[^\"]+\" \\}").Replace(original, replacement, 1);
         Assert.NotEqual(original, text);
-        var folder = Path.Combine(assets, "levels", "fault-known-rotator");
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "0.json"), text);
-        try
-        {
-            using var rig = new GameRig();
-            var entry = rig.Menu.ListMode.Single(m => m.Game == Shell.GameMode.Slideout);
-            entry.ResourcePath = "levels/fault-known-rotator";
-            entry.LevelCount = 1;
-            var errors = Log.ErrorCount;
-            rig.Menu.PlayLevel(Shell.GameMode.Slideout, 0);
-            rig.Host.Advance(1f);
-            var problem = rig.Menu.LevelLoadProblem ?? "";
-            Assert.Contains("levels/fault-known-rotator/0.json", problem, StringComparison.Ordinal);
-            Assert.Contains(member, problem, StringComparison.Ordinal);
-            Assert.Contains(reason, problem, StringComparison.Ordinal);
-            Assert.Null(rig.Menu.LevelObject);
-            Assert.Equal(errors + 1, Log.ErrorCount);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+
+        AssertRefusedAtLoad(Shell.GameMode.Slideout, JsonNode.Parse(text)!, "fault-known-rotator", member, reason);
     }
 
     [Theory]
