@@ -235,12 +235,9 @@ public static class InkpathAnalysis
         private readonly Vector2 _origin;
         private readonly bool[][] _fixed;
         private readonly int[] _lines;
+        private readonly InkpathLatticeSearch _search;
         private readonly List<int> _marked = [];
         private readonly Stack<int> _marks = new();
-        private readonly float[] _dist;
-        private readonly int[] _from;
-        private readonly bool[] _closed;
-        private readonly PriorityQueue<int, float> _queue = new();
 
         public Lattice(InkpathBoard board, float step)
         {
@@ -253,9 +250,7 @@ public static class InkpathAnalysis
             _w = (board.Cols * perCell) + 1;
             _h = (board.Rows * perCell) + 1;
             _lines = new int[_w * _h];
-            _dist = new float[_w * _h];
-            _from = new int[_w * _h];
-            _closed = new bool[_w * _h];
+            _search = new InkpathLatticeSearch(_w, _h, _origin, _step);
             var walls = new bool[_w * _h];
             for (var i = 0; i < walls.Length; i++)
             {
@@ -287,62 +282,20 @@ public static class InkpathAnalysis
             var blocked = _fixed[p];
             var goal = _board.Centre(pair.End);
             var start = Nearest(_board.Centre(pair.Start));
-            Array.Fill(_dist, float.PositiveInfinity);
-            _queue.Clear();
-            _dist[start] = 0;
-            _queue.Enqueue(start, Vector2.Distance(Point(start), goal));
             var reach = InkpathBoard.EndpointRadius + HalfWidth;
-            Array.Fill(_closed, false);
-            while (_queue.TryDequeue(out var at, out _))
+            var at = _search.Find(start, goal, reach, blocked, _lines);
+            if (at >= 0)
             {
-                if (_closed[at])
+                length = _search.Distance(at) + Vector2.Distance(Point(at), goal);
+                var path = new List<int>();
+                for (var c = at; c != start; c = _search.From(c))
                 {
-                    continue;
+                    path.Add(c);
                 }
 
-                _closed[at] = true;
-                var d = _dist[at];
-                var here = Point(at);
-                if (Vector2.Distance(here, goal) < reach)
-                {
-                    length = d + Vector2.Distance(here, goal);
-                    var path = new List<int>();
-                    for (var c = at; c != start; c = _from[c])
-                    {
-                        path.Add(c);
-                    }
-
-                    path.Add(start);
-                    path.Reverse();
-                    return path;
-                }
-
-                var (x, y) = (at % _w, at / _w);
-                for (var dy = -1; dy <= 1; dy++)
-                {
-                    for (var dx = -1; dx <= 1; dx++)
-                    {
-                        var (nx, ny) = (x + dx, y + dy);
-                        if ((dx, dy) == (0, 0) || nx < 0 || ny < 0 || nx >= _w || ny >= _h)
-                        {
-                            continue;
-                        }
-
-                        var n = (ny * _w) + nx;
-                        if (_lines[n] > 0 || blocked[n] || _closed[n])
-                        {
-                            continue;
-                        }
-
-                        var nd = d + (_step * ((dx != 0 && dy != 0) ? 1.41421356f : 1f));
-                        if (nd < _dist[n] - 1e-5f)
-                        {
-                            _dist[n] = nd;
-                            _from[n] = at;
-                            _queue.Enqueue(n, nd + Vector2.Distance(Point(n), goal));
-                        }
-                    }
-                }
+                path.Add(start);
+                path.Reverse();
+                return path;
             }
 
             length = float.PositiveInfinity;

@@ -23,10 +23,7 @@ public sealed class InkpathAnyAngle : IRoutePlayer
     private readonly int _h;
     private readonly Vector2 _origin;
     private readonly int[] _lines;
-    private readonly float[] _dist;
-    private readonly int[] _from;
-    private readonly bool[] _closed;
-    private readonly PriorityQueue<int, float> _queue = new();
+    private readonly InkpathLatticeSearch _search;
     private readonly List<int> _marked = [];
     private readonly List<(Vector2 A, Vector2 B)> _drawn = [];
     private readonly Stack<(int Marks, int Segments)> _undo = new();
@@ -42,9 +39,7 @@ public sealed class InkpathAnyAngle : IRoutePlayer
         _w = (board.Cols * perCell) + 1;
         _h = (board.Rows * perCell) + 1;
         _lines = new int[_w * _h];
-        _dist = new float[_w * _h];
-        _from = new int[_w * _h];
-        _closed = new bool[_w * _h];
+        _search = new InkpathLatticeSearch(_w, _h, _origin, Spacing);
         var wallClear = InkpathBoard.WallRadius + InkpathAnalysis.HalfWidth + margin;
         var walls = new bool[_w * _h];
         for (var i = 0; i < walls.Length; i++)
@@ -89,61 +84,21 @@ public sealed class InkpathAnyAngle : IRoutePlayer
         var start = _board.Centre(pair.Start);
         var goal = _board.Centre(pair.End);
         var first = Nearest(start);
-        Array.Fill(_dist, float.PositiveInfinity);
-        Array.Fill(_closed, false);
-        _queue.Clear();
-        _dist[first] = 0;
-        _queue.Enqueue(first, Vector2.Distance(start, goal));
-        while (_queue.TryDequeue(out var at, out _))
+        var at = _search.Find(first, goal, Reach, blocked, _lines);
+        if (at < 0)
         {
-            if (_closed[at])
-            {
-                continue;
-            }
-
-            _closed[at] = true;
-            if (Vector2.Distance(Point(at), goal) < Reach)
-            {
-                var points = new List<Vector2> { goal };
-                for (var c = at; c != first; c = _from[c])
-                {
-                    points.Add(Point(c));
-                }
-
-                points.Add(start);
-                points.Reverse();
-                return Pull(points, p, goal);
-            }
-
-            var (x, y) = (at % _w, at / _w);
-            for (var dy = -1; dy <= 1; dy++)
-            {
-                for (var dx = -1; dx <= 1; dx++)
-                {
-                    var (nx, ny) = (x + dx, y + dy);
-                    if ((dx, dy) == (0, 0) || nx < 0 || ny < 0 || nx >= _w || ny >= _h)
-                    {
-                        continue;
-                    }
-
-                    var n = (ny * _w) + nx;
-                    if (_lines[n] > 0 || blocked[n] || _closed[n])
-                    {
-                        continue;
-                    }
-
-                    var nd = _dist[at] + (Spacing * ((dx != 0 && dy != 0) ? 1.41421356f : 1f));
-                    if (nd < _dist[n] - 1e-5f)
-                    {
-                        _dist[n] = nd;
-                        _from[n] = at;
-                        _queue.Enqueue(n, nd + Vector2.Distance(Point(n), goal));
-                    }
-                }
-            }
+            return null;
         }
 
-        return null;
+        var points = new List<Vector2> { goal };
+        for (var c = at; c != first; c = _search.From(c))
+        {
+            points.Add(Point(c));
+        }
+
+        points.Add(start);
+        points.Reverse();
+        return Pull(points, p, goal);
     }
 
     /// <summary>Straight runs from each kept point to the farthest point of the lattice route it can see, then tightened.</summary>
