@@ -242,7 +242,10 @@ public static class BoltdropLevelAsset
             ways.Add(PrefabNode.Ref("Waypoint1"));
         }
 
-        var woman = Place(Thing.Woman, $"ShelfWoman{c}", new Vector2(x - (toward * ((CellWidth(n) / 2f) - 0.45f)), StandY(Thing.Woman, top) + 0.02f), false);
+        // She stands clear of what is behind her: the outer wall's face is the corridor's edge, a box wall
+        // reaches half its thickness into the cell.
+        var behind = IsOuter(n, c) ? 0.45f : 0.55f;
+        var woman = Place(Thing.Woman, $"ShelfWoman{c}", new Vector2(x - (toward * ((CellWidth(n) / 2f) - behind)), StandY(Thing.Woman, top) + 0.02f), false);
         woman.Set("WomanCtrl", new JsonObject { ["_pointWays"] = ways });
         level.AddChild(woman);
     }
