@@ -81,7 +81,7 @@ public static class SvgSpriteLoader
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static (int Width, int Height) MeasureByParsing(string fullPath, float scale)
     {
-        using var svg = new SKSvg();
+        using var svg = NewSvg();
         return SizeOf(Parse(svg, fullPath), fullPath, scale);
     }
 
@@ -106,7 +106,7 @@ public static class SvgSpriteLoader
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static (int Width, int Height, byte[] Rgba) Rasterize(string fullPath, float scale)
     {
-        using var svg = new SKSvg();
+        using var svg = NewSvg();
         var picture = Parse(svg, fullPath);
         var (width, height) = SizeOf(picture, fullPath, scale);
         return (width, height, Draw(picture, fullPath, width, height));
@@ -115,7 +115,7 @@ public static class SvgSpriteLoader
     /// <summary>Rasterises SVG text held in memory; <paramref name="name"/> names it in errors.</summary>
     public static (int Width, int Height, byte[] Rgba) RasterizeText(string svgText, string name, float scale)
     {
-        using var svg = new SKSvg();
+        using var svg = NewSvg();
         var picture = svg.FromSvg(svgText) ?? throw new SpriteLoadException(name, "is not a readable SVG");
         var (width, height) = SizeOf(picture, name, scale);
         return (width, height, Draw(picture, name, width, height));
@@ -177,9 +177,15 @@ public static class SvgSpriteLoader
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static (byte[] Rgba, bool OwnSize) DrawFile(string fullPath, int width, int height, float scale)
     {
-        using var svg = new SKSvg();
+        using var svg = NewSvg();
         var picture = Parse(svg, fullPath);
         return (Draw(picture, fullPath, width, height), SizeOf(picture, fullPath, scale) == (width, height));
+    }
+
+    private static SKSvg NewSvg()
+    {
+        SkiaSetup.Once();
+        return new SKSvg();
     }
 
     private static SKPicture Parse(SKSvg svg, string fullPath)
@@ -242,5 +248,14 @@ public static class SvgSpriteLoader
         }
 
         return rgba;
+    }
+
+    // Apart, so nothing touches Skia before a picture is really drawn.
+    private static class SkiaSetup
+    {
+        // Skia keeps blurred masks and such for reuse, up to 32 MB by default; each picture here is drawn once.
+        private static readonly long PreviousLimit = SKGraphics.SetResourceCacheTotalByteLimit(1 << 20);
+
+        public static void Once() => _ = PreviousLimit;
     }
 }

@@ -3,7 +3,7 @@ namespace Septet.LevelForge.Quench;
 /// <summary>
 /// The measures the generator selects by and the report prints: the state graph's size and its dead
 /// ends, the refill quirk, the ideas a level uses (scratch space, a decoy, several targets, the machine)
-/// and the naive ways of playing.
+/// and how the naive ways of playing fare.
 /// </summary>
 public static class QuenchAnalysis
 {
@@ -15,8 +15,12 @@ public static class QuenchAnalysis
         bool MachineNeeded,
         bool Scratch,
         bool Decoy,
-        bool GreedyWins,
-        bool AnyPourWins);
+        IReadOnlyList<bool> NaiveWins,
+        double RandomShare)
+    {
+        /// <summary>A deterministic naive player wins, or random play wins too often.</summary>
+        public bool NaiveBeaten => NaiveWins.Contains(true) || RandomShare >= QuenchNaive.MaxRandomShare;
+    }
 
     public static Measures Measure(QuenchPuzzle puzzle, IReadOnlyList<QuenchMove> solution)
     {
@@ -29,8 +33,15 @@ public static class QuenchAnalysis
             !puzzle.HasMachine || MachineNeeded(puzzle, solution.Count),
             Scratch(puzzle, solution),
             Decoy(puzzle, solution.Count),
-            GreedyWins(puzzle, solution.Count),
-            FirstPourWins(puzzle, solution.Count));
+            QuenchNaive.Winners(puzzle, solution.Count),
+            QuenchNaive.RandomShare(puzzle, solution.Count));
+    }
+
+    /// <summary>The dead-end share and the refill quirk, which need the whole board graph.</summary>
+    public static (double DeadShare, bool RefillQuirk) Shape(QuenchPuzzle puzzle, int moves)
+    {
+        var graph = Graph.Build(puzzle);
+        return (graph.DeadShare(), graph.RefillQuirk(moves));
     }
 
     /// <summary>Without the machine the level cannot be done, or not as quickly.</summary>
@@ -78,98 +89,6 @@ public static class QuenchAnalysis
         }
 
         return false;
-    }
-
-    /// <summary>
-    /// The greedy player: each move is the pour or refill that leaves the targeted bottles closest to their
-    /// targets (total litres off), never returning to a board seen before. Wins when it completes the level
-    /// within three times the shortest number of moves.
-    /// </summary>
-    public static bool GreedyWins(QuenchPuzzle puzzle, int moves)
-    {
-        var contents = puzzle.Start.ToArray();
-        var seen = new HashSet<string> { string.Join(',', contents) };
-        for (var step = 0; step < 3 * moves; step++)
-        {
-            (int Score, QuenchMove Move, int[] Next)? best = null;
-            foreach (var (move, next) in Moves(puzzle, contents))
-            {
-                if (!move.IsRefill && puzzle.IsComplete(next))
-                {
-                    return true;
-                }
-
-                if (seen.Contains(string.Join(',', next)))
-                {
-                    continue;
-                }
-
-                var score = Off(puzzle, next);
-                if (best == null || score < best.Value.Score)
-                {
-                    best = (score, move, next);
-                }
-            }
-
-            if (best == null)
-            {
-                return false;
-            }
-
-            contents = best.Value.Next;
-            seen.Add(string.Join(',', contents));
-        }
-
-        return false;
-    }
-
-    /// <summary>The hasty player: always the first pour the board allows (left to right), refills never.</summary>
-    public static bool FirstPourWins(QuenchPuzzle puzzle, int moves)
-    {
-        var contents = puzzle.Start.ToArray();
-        var seen = new HashSet<string> { string.Join(',', contents) };
-        for (var step = 0; step < 3 * moves; step++)
-        {
-            var moved = false;
-            foreach (var (move, next) in Moves(puzzle, contents))
-            {
-                if (move.IsRefill || seen.Contains(string.Join(',', next)))
-                {
-                    continue;
-                }
-
-                if (puzzle.IsComplete(next))
-                {
-                    return true;
-                }
-
-                contents = next;
-                seen.Add(string.Join(',', next));
-                moved = true;
-                break;
-            }
-
-            if (!moved)
-            {
-                return false;
-            }
-        }
-
-        return false;
-    }
-
-    private static int Off(QuenchPuzzle puzzle, int[] contents)
-    {
-        var off = 0;
-        for (var b = 0; b < puzzle.Count; b++)
-        {
-            if (puzzle.Targets[b] is { } t)
-            {
-                off += Math.Abs(contents[b] - t);
-            }
-        }
-
-        return off;
     }
 
     private static IEnumerable<(QuenchMove Move, int[] Next)> Moves(QuenchPuzzle puzzle, int[] contents)

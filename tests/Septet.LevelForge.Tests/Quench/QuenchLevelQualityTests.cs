@@ -23,12 +23,16 @@ public class QuenchLevelQualityTests : IClassFixture<GeneratedLevels>
     }
 
     [Fact]
-    public void From_the_first_tenth_on_no_naive_player_wins()
+    public void From_the_first_tenth_on_no_naive_player_wins_and_random_play_mostly_loses()
     {
         foreach (var (level, m) in _levels.Skip(QuenchLevelPlan.NaiveFreeFrom))
         {
-            Assert.False(m.GreedyWins, $"level {level.Index}: pouring towards the targets wins");
-            Assert.False(m.AnyPourWins, $"level {level.Index}: the first pour each time wins");
+            for (var i = 0; i < QuenchNaive.Names.Count; i++)
+            {
+                Assert.False(m.NaiveWins[i], $"level {level.Index}: the {QuenchNaive.Names[i]} player wins");
+            }
+
+            Assert.True(m.RandomShare < QuenchNaive.MaxRandomShare, $"level {level.Index}: random play wins {m.RandomShare:P0} of its plays");
         }
     }
 
