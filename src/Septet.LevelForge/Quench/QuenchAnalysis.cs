@@ -7,6 +7,9 @@ namespace Septet.LevelForge.Quench;
 /// </summary>
 public static class QuenchAnalysis
 {
+    private const int LurePlays = 200;
+    private static readonly int[] LureAllowances = [3, 6, 12];
+
     public sealed record Measures(
         int Moves,
         int States,
@@ -16,7 +19,9 @@ public static class QuenchAnalysis
         bool Scratch,
         bool Decoy,
         IReadOnlyList<bool> NaiveWins,
-        double RandomShare)
+        double RandomShare,
+        int IdleSpares,
+        int IdleTargets)
     {
         /// <summary>A deterministic naive player wins, or random play wins too often.</summary>
         public bool NaiveBeaten => NaiveWins.Contains(true) || RandomShare >= QuenchNaive.MaxRandomShare;
@@ -34,7 +39,9 @@ public static class QuenchAnalysis
             Scratch(puzzle, solution),
             Decoy(puzzle, solution.Count),
             QuenchNaive.Winners(puzzle, solution.Count),
-            QuenchNaive.RandomShare(puzzle, solution.Count));
+            QuenchNaive.RandomShare(puzzle, solution.Count),
+            IdleSpares(puzzle, solution.Count),
+            IdleTargets(puzzle, solution.Count));
     }
 
     /// <summary>The dead-end share and the refill quirk, which need the whole board graph.</summary>
@@ -70,25 +77,100 @@ public static class QuenchAnalysis
     {
         for (var b = 0; b < puzzle.Count; b++)
         {
-            if (puzzle.Targets[b] != null || puzzle.Count <= 2)
-            {
-                continue;
-            }
-
-            var keep = Enumerable.Range(0, puzzle.Count).Where(i => i != b).ToArray();
-            var without = new QuenchPuzzle(
-                [.. keep.Select(i => puzzle.Capacities[i])],
-                [.. keep.Select(i => puzzle.Start[i])],
-                [.. keep.Select(i => puzzle.Targets[i])],
-                puzzle.HasMachine);
-            var solved = QuenchSolver.Solve(without);
-            if (solved != null && solved.Count == moves)
+            if (IsSpare(puzzle, b, moves))
             {
                 return true;
             }
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Spare bottles (no target, no shortest solution needs them) that are not lures: taking one away
+    /// does not make the level easier, so it is only extra room or extra boards.
+    /// </summary>
+    public static int IdleSpares(QuenchPuzzle puzzle, int moves)
+    {
+        var idle = 0;
+        for (var b = 0; b < puzzle.Count; b++)
+        {
+            if (IsSpare(puzzle, b, moves) && !Lures(puzzle, Without(puzzle, b), moves))
+            {
+                idle++;
+            }
+        }
+
+        return idle;
+    }
+
+    /// <summary>
+    /// Targets that ask nothing: with one of several targets dropped, the shortest solution is no shorter.
+    /// </summary>
+    public static int IdleTargets(QuenchPuzzle puzzle, int moves)
+    {
+        if (puzzle.TargetCount < 2)
+        {
+            return 0;
+        }
+
+        var idle = 0;
+        for (var b = 0; b < puzzle.Count; b++)
+        {
+            if (puzzle.Targets[b] == null)
+            {
+                continue;
+            }
+
+            var targets = puzzle.Targets.ToArray();
+            targets[b] = null;
+            var solved = QuenchSolver.Solve(new QuenchPuzzle(puzzle.Capacities, puzzle.Start, targets, puzzle.HasMachine));
+            idle += solved != null && solved.Count >= moves ? 1 : 0;
+        }
+
+        return idle;
+    }
+
+    private static bool IsSpare(QuenchPuzzle puzzle, int bottle, int moves)
+    {
+        if (puzzle.Targets[bottle] != null || puzzle.Count <= 2)
+        {
+            return false;
+        }
+
+        var solved = QuenchSolver.Solve(Without(puzzle, bottle));
+        return solved != null && solved.Count == moves;
+    }
+
+    /// <summary>
+    /// The level plays harder with the spare bottle than without. Random play judges first: where it wins
+    /// more often with the bottle, the bottle is only room. Where it never wins in the tool's allowance, a
+    /// longer one shows which way the bottle pulls; where it cannot tell, the bottle must keep a naive
+    /// player from winning.
+    /// </summary>
+    private static bool Lures(QuenchPuzzle with, QuenchPuzzle without, int moves)
+    {
+        foreach (var allowance in LureAllowances)
+        {
+            var a = QuenchNaive.RandomShare(with, moves, LurePlays, allowance);
+            var b = QuenchNaive.RandomShare(without, moves, LurePlays, allowance);
+            if (a != b)
+            {
+                return b > a;
+            }
+        }
+
+        return QuenchNaive.AnyWins(without, moves) && !QuenchNaive.AnyWins(with, moves);
+    }
+
+    private static QuenchPuzzle Without(QuenchPuzzle puzzle, int bottle)
+    {
+        var keep = Enumerable.Range(0, puzzle.Count).Where(i => i != bottle).ToArray();
+        return new QuenchPuzzle(
+            [.. keep.Select(i => puzzle.Capacities[i])],
+            [.. keep.Select(i => puzzle.Start[i])],
+            [.. keep.Select(i => puzzle.Targets[i])],
+            puzzle.HasMachine);
     }
 
     private static IEnumerable<(QuenchMove Move, int[] Next)> Moves(QuenchPuzzle puzzle, int[] contents)

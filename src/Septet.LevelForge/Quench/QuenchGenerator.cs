@@ -96,8 +96,8 @@ public sealed class QuenchGenerator
 
     /// <summary>
     /// What every level must be: from the first tenth on no naive player winning and random play mostly
-    /// losing, the planned idea shown, no shortest solution that leans on the refill rule, and dead ends
-    /// kept to a share. Cheapest tests first: most candidates fall at the naive players.
+    /// losing, the planned idea shown, every target asking something, a spare bottle only as a lure, no
+    /// shortest solution that leans on the refill rule, and dead ends kept to a share. Cheapest tests first: most candidates fall at the naive players.
     /// </summary>
     private static bool Fits(QuenchPuzzle puzzle, IReadOnlyList<QuenchMove> solution, QuenchLevelPlan plan, int index)
     {
@@ -110,6 +110,11 @@ public sealed class QuenchGenerator
 
         if ((plan.Idea == QuenchIdea.Scratch && !QuenchAnalysis.Scratch(puzzle, solution))
             || (plan.Idea == QuenchIdea.Decoy && !QuenchAnalysis.Decoy(puzzle, moves)))
+        {
+            return false;
+        }
+
+        if (QuenchAnalysis.IdleTargets(puzzle, moves) > 0 || QuenchAnalysis.IdleSpares(puzzle, moves) > 0)
         {
             return false;
         }

@@ -62,7 +62,7 @@ public static class QuenchNaive
     /// The share of seeded random plays that win: each move a uniformly random legal one, except that a
     /// winning pour on the board is always taken (anyone would see it).
     /// </summary>
-    public static double RandomShare(QuenchPuzzle puzzle, int moves, int plays = RandomPlays)
+    public static double RandomShare(QuenchPuzzle puzzle, int moves, int plays = RandomPlays, int allowance = Allowance)
     {
         var wins = 0;
         var list = new List<Candidate>();
@@ -70,7 +70,7 @@ public static class QuenchNaive
         {
             var rng = ForgeRandom.For(RandomSeed, play);
             var contents = puzzle.Start.ToArray();
-            for (var step = 0; step < Allowance * moves; step++)
+            for (var step = 0; step < allowance * moves; step++)
             {
                 Legal(puzzle, contents, refillsFirst: false, list);
                 if (list.Count == 0)

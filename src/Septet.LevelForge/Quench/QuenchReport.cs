@@ -9,13 +9,15 @@ public static class QuenchReport
     {
         var report = new LevelReport("quench",
         [
-            "lv", "bottles", "targets", "moves", "states", "dead", "machine", "scratch", "decoy", "quirk", .. QuenchNaive.Names, "random",
+            "lv", "bottles", "targets", "moves", "states", "dead", "machine", "scratch", "decoy", "quirk", "idle-spare", "idle-target", .. QuenchNaive.Names, "random",
         ]);
         var wins = new int[QuenchNaive.Names.Count];
         var randomOver = 0;
         var moves = new List<double>();
         var dead = new List<double>();
         var quirks = 0;
+        var idleSpares = 0;
+        var idleTargets = 0;
         var naive = 0;
         int? firstMachine = null, firstScratch = null, firstDecoy = null, firstMulti = null;
         for (var level = 0; level < count; level++)
@@ -25,6 +27,8 @@ public static class QuenchReport
             var p = read.Puzzle;
             var m = QuenchAnalysis.Measure(p, read.Solution);
             quirks += m.RefillQuirk ? 1 : 0;
+            idleSpares += level > 0 && m.IdleSpares > 0 ? 1 : 0;
+            idleTargets += level > 0 && m.IdleTargets > 0 ? 1 : 0;
             if (level >= QuenchLevelPlan.NaiveFreeFrom)
             {
                 naive += m.NaiveBeaten ? 1 : 0;
@@ -55,6 +59,8 @@ public static class QuenchReport
                 m.Scratch,
                 m.Decoy,
                 m.RefillQuirk,
+                m.IdleSpares,
+                m.IdleTargets,
                 .. m.NaiveWins.Select(w => (object)w),
                 m.RandomShare,
             ]);
@@ -74,6 +80,7 @@ public static class QuenchReport
         }
 
         report.Summary.Add($"levels needing the refill-then-pour quirk: {quirks}");
+        report.Summary.Add($"levels (after the lesson) with a spare bottle that is no lure: {idleSpares}; with a target that asks nothing: {idleTargets}");
         report.Summary.Add($"levels from {QuenchLevelPlan.NaiveFreeFrom} on that a naive player wins: {naive}");
         report.Summary.Add($"  per player: {string.Join(", ", QuenchNaive.Names.Select((n, i) => $"{n} {wins[i]}"))}; random wins {QuenchNaive.MaxRandomShare:P0} or more of its plays: {randomOver}");
         return report;
