@@ -40,6 +40,9 @@ public sealed class WindowHost
     /// <summary>Raised when the window gets focus back.</summary>
     public event Action? Resumed;
 
+    /// <summary>Raised once, right after the first frame is presented.</summary>
+    public event Action? FirstFramePresented;
+
     /// <summary>Seconds from process start to the first frame on screen, once there was one.</summary>
     public double? FirstFrameSeconds { get; private set; }
 
@@ -187,6 +190,7 @@ public sealed class WindowHost
             {
                 FirstFrameSeconds = SecondsSinceProcessStart;
                 Log.Info($"First frame presented {FirstFrameSeconds * 1000:0} ms after start.");
+                FirstFramePresented?.Invoke();
             }
 
             var compactStart = Stopwatch.GetTimestamp();
