@@ -132,7 +132,8 @@ public static class SpriteCache
     {
         lock (Gate)
         {
-            return _warmUp ??= Hosting.FirstFrameGate.Run(static () =>
+            // Not held back by the first frame: a direct level start rasterises soon after it.
+            return _warmUp ??= Task.Run(static () =>
                 _ = SvgSpriteLoader.RasterizeText("""<svg xmlns="http://www.w3.org/2000/svg" width="1" height="1"><rect width="1" height="1"/></svg>""", "warm-up", 1f));
         }
     }
