@@ -87,7 +87,11 @@ public static class WindowBench
         }
     }
 
-    /// <summary>Process start to first frame: raw raylib's floor (a bare window of this runtime), the game's normal start and a direct level start, taken in turn.</summary>
+    /// <summary>
+    /// Process start to first frame: raw raylib's floor (a bare window of this runtime), the game's normal start and a
+    /// direct level start, taken in turn, each with an empty sprite cache (a player's first run, and CI's) and with one
+    /// an earlier run filled (every later run).
+    /// </summary>
     private static int StartUp(string? shipped)
     {
         var game = Beside(OperatingSystem.IsWindows() ? "Septet.exe" : "Septet");
@@ -99,37 +103,63 @@ public static class WindowBench
         }
 
         var (slideout, _) = LevelsBench.Heaviest("slideout");
-        var direct = new[] { "--mode", "Slideout", "--level", slideout.ToString(CultureInfo.InvariantCulture), "--frames", "90", "--verbose" };
-        var raw = new List<double>();
-        var normal = new List<double>();
-        var level = new List<double>();
-        var shippedNormal = new List<double>();
-        var shippedLevel = new List<double>();
+        string[] direct = ["--mode", "Slideout", "--level", slideout.ToString(CultureInfo.InvariantCulture), "--frames", "90", "--verbose"];
+        string[] normal = ["--frames", "1", "--verbose"];
+        var caches = Path.Combine(Path.GetTempPath(), $"septet-bench-cache-{Environment.ProcessId}");
+        var warm = Path.Combine(caches, "warm");
+        var shippedWarm = Path.Combine(caches, "warm-published");
+        var cold = 0;
+        string[] Cold(string[] args) => [.. args, "--cache-dir", Path.Combine(caches, $"cold-{cold++}")];
+        string[] Warm(string[] args, string dir) => [.. args, "--cache-dir", dir];
+
+        // A run through the loading screen and the menu, then the level, fill the warm caches.
+        Figure(game, Warm(["--frames", "240", "--verbose"], warm), "First frame presented ");
+        Figure(game, Warm(direct, warm), "Level on screen ");
+        if (shipped != null)
+        {
+            Figure(shipped, Warm(["--frames", "240", "--verbose"], shippedWarm), "First frame presented ");
+            Figure(shipped, Warm(direct, shippedWarm), "Level on screen ");
+        }
+
+        var rows = new Dictionary<string, List<double>>();
+        void Add(string row, double ms) => (rows.TryGetValue(row, out var list) ? list : rows[row] = []).Add(ms);
         for (var i = 0; i < StartRuns; i++)
         {
-            raw.Add(Figure(bench, ["raw-first-frame"], "Raw first frame presented "));
-            normal.Add(Figure(game, ["--frames", "1", "--verbose"], "First frame presented "));
-            level.Add(Figure(game, direct, "Level on screen "));
+            Add("raw", Figure(bench, ["raw-first-frame"], "Raw first frame presented "));
+            Add("start cold", Figure(game, Cold(normal), "First frame presented "));
+            Add("start warm", Figure(game, Warm(normal, warm), "First frame presented "));
+            Add("level cold", Figure(game, Cold(direct), "Level on screen "));
+            Add("level warm", Figure(game, Warm(direct, warm), "Level on screen "));
             if (shipped != null)
             {
-                shippedNormal.Add(Figure(shipped, ["--frames", "1", "--verbose"], "First frame presented "));
-                shippedLevel.Add(Figure(shipped, direct, "Level on screen "));
+                Add("published start cold", Figure(shipped, Cold(normal), "First frame presented "));
+                Add("published start warm", Figure(shipped, Warm(normal, shippedWarm), "First frame presented "));
+                Add("published level cold", Figure(shipped, Cold(direct), "Level on screen "));
+                Add("published level warm", Figure(shipped, Warm(direct, shippedWarm), "Level on screen "));
             }
         }
 
-        if (raw.Concat(normal).Concat(level).Concat(shippedNormal).Concat(shippedLevel).Any(double.IsNaN))
+        Directory.Delete(caches, recursive: true);
+        if (rows.Values.Any(r => r.Any(double.IsNaN)))
         {
             return 1;
         }
 
-        Console.WriteLine($"start-up, {StartRuns} runs each in turn (ms after process start, min/median/max):");
-        Console.WriteLine($"  raw raylib window, first frame  {Spread(raw)}");
-        Console.WriteLine($"  game start, first frame         {Spread(normal)}   ratio of medians {Median(normal) / Median(raw):F2} (goal ≤ 2)");
-        Console.WriteLine($"  --mode Slideout --level {slideout}, level on screen {Spread(level)}   (goal < 800 ms)");
-        if (shipped != null)
+        var raw = Median(rows["raw"]);
+        Console.WriteLine($"start-up, {StartRuns} runs each in turn (ms after process start, min/median/max; cold: empty sprite cache, warm: filled by an earlier run):");
+        Console.WriteLine($"  raw raylib window, first frame      {Spread(rows["raw"])}");
+        foreach (var (row, values) in rows)
         {
-            Console.WriteLine($"  published, first frame          {Spread(shippedNormal)}   ratio of medians {Median(shippedNormal) / Median(raw):F2} (goal ≤ 2)");
-            Console.WriteLine($"  published, level on screen      {Spread(shippedLevel)}   (goal < 800 ms)");
+            if (row == "raw")
+            {
+                continue;
+            }
+
+            var goal = row.Contains("start", StringComparison.Ordinal)
+                ? string.Create(CultureInfo.InvariantCulture, $"ratio of medians {Median(values) / raw:F2} (goal ≤ 2)")
+                : "(goal < 800 ms)";
+            var what = row.Replace("start", "first frame", StringComparison.Ordinal).Replace("level", $"--level {slideout} on screen", StringComparison.Ordinal);
+            Console.WriteLine($"  {what,-34} {Spread(values)}   {goal}");
         }
 
         return 0;
@@ -154,11 +184,19 @@ public static class WindowBench
             }
         }
 
-        var byStep = new Dictionary<string, List<double>>();
-        var peaks = new List<double>();
-        for (var run = 0; run < TourRuns; run++)
+        // Each cold run starts from an empty sprite cache; the warm runs share the one the first cold run filled.
+        var caches = Path.Combine(Path.GetTempPath(), $"septet-bench-tour-{Environment.ProcessId}");
+        var warm = Path.Combine(caches, "cold-0");
+        var tables = new Dictionary<string, (Dictionary<string, List<double>> Steps, List<double> Peaks)>
         {
-            var info = new ProcessStartInfo(bench, ["window-tour", .. stops]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            ["cold"] = ([], []),
+            ["warm"] = ([], []),
+        };
+        for (var run = 0; run < TourRuns * 2; run++)
+        {
+            var kind = run % 2 == 0 ? "cold" : "warm";
+            var cache = kind == "cold" ? Path.Combine(caches, $"cold-{run / 2}") : warm;
+            var info = new ProcessStartInfo(bench, ["window-tour", "--cache", cache, .. stops]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             using var process = Process.Start(info)!;
             var output = process.StandardOutput.ReadToEnd();
             process.WaitForExit();
@@ -169,6 +207,7 @@ public static class WindowBench
                 return 1;
             }
 
+            var (byStep, peaks) = tables[kind];
             foreach (var line in lines)
             {
                 var parts = line.Split(' ');
@@ -178,13 +217,15 @@ public static class WindowBench
             peaks.Add(double.Parse(lines[^1].Split(' ')[5], CultureInfo.InvariantCulture));
         }
 
-        Console.WriteLine($"memory: {TourRuns} window runs at {Width}×{Height}, loading → menu → {string.Join(" → ", stops)} (resident MiB, min/median/max):");
-        foreach (var (step, values) in byStep)
+        Directory.Delete(caches, recursive: true);
+        Console.WriteLine($"memory: {TourRuns} window runs each at {Width}×{Height}, loading → menu → {string.Join(" → ", stops)} (resident MiB, min/median/max):");
+        Console.WriteLine($"  {"",-22} {"cold (empty sprite cache)",-27}   warm (filled by an earlier run)");
+        foreach (var step in tables["cold"].Steps.Keys)
         {
-            Console.WriteLine($"  after {step,-14} {Spread(values)}");
+            Console.WriteLine($"  after {step,-15} {Spread(tables["cold"].Steps[step])}   {Spread(tables["warm"].Steps[step])}");
         }
 
-        Console.WriteLine($"  peak over the run    {Spread(peaks)}   (goal < 200 MB ≈ 190.7 MiB)");
+        Console.WriteLine($"  peak over the run     {Spread(tables["cold"].Peaks)}   {Spread(tables["warm"].Peaks)}   (goal < 200 MB ≈ 190.7 MiB)");
         return 0;
     }
 

@@ -18,10 +18,21 @@ public static class WindowTour
     private const float MenuSeconds = 3.5f;
     private const float LevelSeconds = 2.5f;
 
-    /// <summary>Visits the levels given as MODE=LEVEL (chosen by the caller, so this process loads no other level).</summary>
-    public static int Run(IReadOnlyList<string> levels)
+    /// <summary>
+    /// Visits the levels given as MODE=LEVEL (chosen by the caller, so this process loads no other level); "--cache DIR"
+    /// first keeps rasterised sprites in DIR (empty: a player's first run; filled by an earlier run: every later one).
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args)
     {
         NativeHeap.Tune();
+
+        string? cache = null;
+        var levels = args;
+        if (levels.Count >= 2 && levels[0] == "--cache")
+        {
+            cache = Path.GetFullPath(levels[1]);
+            levels = [.. levels.Skip(2)];
+        }
 
         var stops = new List<(GameMode Mode, int Level)>();
         foreach (var arg in levels)
@@ -37,7 +48,7 @@ public static class WindowTour
         }
 
         var data = Path.Combine(Path.GetTempPath(), $"septet-tour-{Environment.ProcessId}");
-        var engine = new EngineOptions { Headless = false };
+        var engine = new EngineOptions { Headless = false, CacheDirectory = cache };
         GameServices.Current = GameServices.CreateDefault(new PlatformOptions { DataDirectory = data, Offline = false, AssetRoot = engine.AssetRoot });
         var host = new WindowHost(new WindowOptions { Width = 540, Height = 960 }, engine);
         var code = host.Run(loop =>

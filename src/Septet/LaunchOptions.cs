@@ -12,6 +12,9 @@ public sealed class LaunchOptions
 
     public string? DataDirectory { get; init; }
 
+    /// <summary>Where rasterised pictures are kept between runs; null for the default (see DataFolder.ResolveCache).</summary>
+    public string? CacheDirectory { get; init; }
+
     public string Scene { get; init; } = "Loading";
 
     public int Width { get; init; } = WindowOptions.DefaultWidth;

@@ -18,7 +18,13 @@ public static class Launcher
             NativeHeap.Tune();
         }
 
-        var engine = new EngineOptions { Headless = options.Headless, DataDirectory = options.DataDirectory, AssetRoot = options.AssetRoot ?? new EngineOptions().AssetRoot };
+        var engine = new EngineOptions
+        {
+            Headless = options.Headless,
+            DataDirectory = options.DataDirectory,
+            AssetRoot = options.AssetRoot ?? new EngineOptions().AssetRoot,
+            CacheDirectory = options.Headless ? null : DataFolder.ResolveCache(options.CacheDirectory, options.DataDirectory),
+        };
         GameServices.Current = ChooseServices(options, engine);
 
         // The record lives in this run's preferences, whatever an earlier run in this process pointed it at.

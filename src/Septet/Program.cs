@@ -13,6 +13,7 @@ public static class Program
         var headless = new Option<bool>("--headless") { Description = "Run without a window at fixed 1/60 s frames." };
         var frames = new Option<int?>("--frames") { Description = "Exit after this many frames." };
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder for preferences and logs." };
+        var cacheDir = new Option<DirectoryInfo?>("--cache-dir") { Description = "Folder for pictures kept between runs (default: the user's cache folder, or 'cache' in --data-dir)." };
         var scene = new Option<string>("--scene") { Description = "The scene to start in.", DefaultValueFactory = _ => "Loading" };
         var size = new Option<string?>("--size") { Description = "Window size in pixels, WxH (default 540x960)." };
         var safeArea = new Option<string?>("--safe-area") { Description = "Simulated safe-area inset in pixels, L,T,R,B." };
@@ -25,7 +26,7 @@ public static class Program
         var verbose = new Option<bool>("--verbose") { Description = "Show the whole debug log on the console (it always goes to septet.log in the data folder)." };
         var exportAudio = new Option<DirectoryInfo?>("--export-audio") { Description = "Write every sound effect, note and music loop as a WAV file into this folder, then exit." };
 
-        var root = new RootCommand("Septet: seven puzzle games behind one menu.") { headless, frames, dataDir, scene, size, safeArea, screenshot, offline, mode, level, panel, verbose, exportAudio };
+        var root = new RootCommand("Septet: seven puzzle games behind one menu.") { headless, frames, dataDir, cacheDir, scene, size, safeArea, screenshot, offline, mode, level, panel, verbose, exportAudio };
         root.SetAction(parse =>
         {
             if (parse.GetValue(exportAudio) is { } audioFolder)
@@ -93,6 +94,7 @@ public static class Program
                 Headless = parse.GetValue(headless),
                 Frames = frameLimit,
                 DataDirectory = parse.GetValue(dataDir)?.FullName,
+                CacheDirectory = parse.GetValue(cacheDir)?.FullName,
                 Scene = start != null ? GameScenes.Main : parse.GetValue(scene) ?? GameScenes.Loading,
                 Width = width,
                 Height = height,

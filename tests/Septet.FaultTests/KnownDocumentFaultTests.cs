@@ -73,6 +73,10 @@ public sealed class KnownDocumentFaultTests
         var level = JsonNode.Parse(File.ReadAllText(Path.Combine(assets, "levels", "quench", "5.json")))!;
         var bottle = level["children"]!.AsArray().First(c => c!["set"]?["BottleBase"] != null)!["set"]!["BottleBase"]!;
         Assert.Equal(6, (int)bottle["_capacity"]!);
+
+        // A target is only read on a bottle that has one.
+        bottle["_needCapacity"] = true;
+        bottle["_trueCapacity"] = 1;
         bottle[field] = value;
 
         AssertRefusedAtLoad(Shell.GameMode.Quench, level, "fault-known-bottle", field, reason);

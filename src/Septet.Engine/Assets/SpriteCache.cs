@@ -15,6 +15,7 @@ public static class SpriteCache
     private static readonly Dictionary<(string Path, float Scale), Sprite> Sprites = [];
     private static readonly Lock Gate = new();
     private static float _scale = 1f;
+    private static Task? _warmUp;
 
     /// <summary>The scale sprites are rasterised at when none is given: the window's canvas scale.</summary>
     public static float Scale
@@ -22,6 +23,9 @@ public static class SpriteCache
         get => _scale;
         set => _scale = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The sprite scale must be positive.");
     }
+
+    /// <summary>Where pixels are kept between runs (set by a window host); null rasterises every run.</summary>
+    public static SpriteDiskCache? Disk { get; set; }
 
     public static Sprite Get(string fullPath) => Get(fullPath, _scale);
 
@@ -123,9 +127,15 @@ public static class SpriteCache
         });
     }
 
-    /// <summary>Pays Skia's start-up cost now, on a worker thread, with a one-pixel picture.</summary>
-    public static Task WarmUp() => Task.Run(static () =>
-        SvgSpriteLoader.RasterizeText("""<svg xmlns="http://www.w3.org/2000/svg" width="1" height="1"><rect width="1" height="1"/></svg>""", "warm-up", 1f));
+    /// <summary>Pays Skia's start-up cost on a worker thread, with a one-pixel picture; once per process.</summary>
+    public static Task WarmUp()
+    {
+        lock (Gate)
+        {
+            return _warmUp ??= Task.Run(static () =>
+                SvgSpriteLoader.RasterizeText("""<svg xmlns="http://www.w3.org/2000/svg" width="1" height="1"><rect width="1" height="1"/></svg>""", "warm-up", 1f));
+        }
+    }
 
     // A sprite first met here while rasterising is loaded eagerly, so its SVG is parsed once, not twice.
     private static Sprite Get(string fullPath, float scale, bool rasterize)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Septet.Engine.Core;
 using Septet.Engine.Rendering;
 using SkiaSharp;
@@ -25,11 +26,19 @@ public static class SvgSpriteLoader
         }
     });
 
-    /// <summary>Loads and rasterises the sprite now.</summary>
+    /// <summary>Loads and rasterises the sprite now (or reads its pixels from the disk cache).</summary>
     public static Sprite Load(string fullPath, float scale = 1f)
     {
         var meta = Prepare(fullPath, scale);
+        var disk = SpriteCache.Disk;
+        var content = disk != null ? ContentOf(fullPath) : 0;
+        if (disk?.Read(content, scale) is { } stored)
+        {
+            return Make(fullPath, meta, scale, stored.Width, stored.Height, stored.Rgba);
+        }
+
         var (width, height, rgba) = Rasterize(fullPath, scale);
+        disk?.Write(content, scale, width, height, rgba);
         return Make(fullPath, meta, scale, width, height, rgba);
     }
 
@@ -40,8 +49,8 @@ public static class SvgSpriteLoader
     public static Sprite LoadDeferred(string fullPath, float scale = 1f)
     {
         var meta = Prepare(fullPath, scale);
-        var (width, height) = MeasureDeferred(fullPath, scale);
-        return new Sprite(Path.GetFileNameWithoutExtension(fullPath), width, height, () => RasterizeLater(fullPath, width, height), meta.Pivot, meta.PixelsPerUnit * scale, reproducible: true)
+        var (width, height) = Measure(fullPath, scale);
+        return new Sprite(Path.GetFileNameWithoutExtension(fullPath), width, height, () => RasterizeLater(fullPath, width, height, scale), meta.Pivot, meta.PixelsPerUnit * scale, reproducible: true)
         {
             Border = meta.Border * scale,
             Scale = scale,
@@ -52,30 +61,52 @@ public static class SvgSpriteLoader
     public static void Rescale(Sprite sprite, string fullPath, float scale)
     {
         var meta = Prepare(fullPath, scale);
-        var (width, height) = MeasureDeferred(fullPath, scale);
-        sprite.Rescale(width, height, meta.PixelsPerUnit * scale, meta.Border * scale, scale, () => RasterizeLater(fullPath, width, height));
+        var (width, height) = Measure(fullPath, scale);
+        sprite.Rescale(width, height, meta.PixelsPerUnit * scale, meta.Border * scale, scale, () => RasterizeLater(fullPath, width, height, scale));
     }
 
     // The root element gives the size at once; a file it cannot read that way is parsed in full, which also
     // reports a broken file now rather than when it is first drawn.
-    private static (int Width, int Height) MeasureDeferred(string fullPath, float scale)
+    private static (int Width, int Height) Measure(string fullPath, float scale)
     {
-        if (SvgSize.Read(fullPath) is { } size)
+        if (SvgSize.Read(ReadFile(fullPath)) is { } size)
         {
             return Pixels(size.Width, size.Height, scale);
         }
 
-        using var svg = new SKSvg();
+        return MeasureByParsing(fullPath, scale);
+    }
+
+    // Apart, so a start that finds every picture on disk never loads the SVG library (the JIT would, for a caller).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (int Width, int Height) MeasureByParsing(string fullPath, float scale)
+    {
+        using var svg = NewSvg();
         return SizeOf(Parse(svg, fullPath), fullPath, scale);
+    }
+
+    private static ulong ContentOf(string fullPath) => ContentHash.Of(ReadFile(fullPath));
+
+    private static byte[] ReadFile(string fullPath)
+    {
+        try
+        {
+            return File.ReadAllBytes(fullPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SpriteLoadException(fullPath, $"cannot be read ({e.Message.TrimEnd('.')})", e);
+        }
     }
 
     private static (int Width, int Height) Pixels(float width, float height, float scale) =>
         (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
 
     /// <summary>Straight-alpha RGBA pixels, top row first.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static (int Width, int Height, byte[] Rgba) Rasterize(string fullPath, float scale)
     {
-        using var svg = new SKSvg();
+        using var svg = NewSvg();
         var picture = Parse(svg, fullPath);
         var (width, height) = SizeOf(picture, fullPath, scale);
         return (width, height, Draw(picture, fullPath, width, height));
@@ -84,7 +115,7 @@ public static class SvgSpriteLoader
     /// <summary>Rasterises SVG text held in memory; <paramref name="name"/> names it in errors.</summary>
     public static (int Width, int Height, byte[] Rgba) RasterizeText(string svgText, string name, float scale)
     {
-        using var svg = new SKSvg();
+        using var svg = NewSvg();
         var picture = svg.FromSvg(svgText) ?? throw new SpriteLoadException(name, "is not a readable SVG");
         var (width, height) = SizeOf(picture, name, scale);
         return (width, height, Draw(picture, name, width, height));
@@ -105,8 +136,9 @@ public static class SvgSpriteLoader
         return SpriteMetadata.ReadFor(fullPath);
     }
 
+    // Its pixels can be made again from the file, so they are let go once on the GPU.
     private static Sprite Make(string fullPath, SpriteMetadata meta, float scale, int width, int height, byte[] rgba) =>
-        new(Path.GetFileNameWithoutExtension(fullPath), width, height, rgba, meta.Pivot, meta.PixelsPerUnit * scale)
+        new(Path.GetFileNameWithoutExtension(fullPath), width, height, rgba, () => RasterizeLater(fullPath, width, height, scale), meta.Pivot, meta.PixelsPerUnit * scale)
         {
             Border = meta.Border * scale,
             Scale = scale,
@@ -114,18 +146,46 @@ public static class SvgSpriteLoader
 
     // Drawn into the size measured at load, so the sprite never changes shape under its users. A file that broke
     // since then is reported and drawn transparent rather than failing in the middle of a frame.
-    private static byte[] RasterizeLater(string fullPath, int width, int height)
+    private static byte[] RasterizeLater(string fullPath, int width, int height, float scale)
     {
         try
         {
-            using var svg = new SKSvg();
-            return Draw(Parse(svg, fullPath), fullPath, width, height);
+            var disk = SpriteCache.Disk;
+            var content = disk != null ? ContentOf(fullPath) : 0;
+            if (disk?.Read(content, scale) is { } stored && stored.Width == width && stored.Height == height)
+            {
+                return stored.Rgba;
+            }
+
+            var (rgba, ownSize) = DrawFile(fullPath, width, height, scale);
+
+            // A file whose size changed since load is drawn into the old size: not a picture to keep for its content.
+            if (disk != null && ownSize)
+            {
+                disk.Write(content, scale, width, height, rgba);
+            }
+
+            return rgba;
         }
         catch (SpriteLoadException e)
         {
             Log.Error($"Sprite '{e.File}' {e.Problem}; it is drawn transparent.");
             return new byte[width * height * 4];
         }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (byte[] Rgba, bool OwnSize) DrawFile(string fullPath, int width, int height, float scale)
+    {
+        using var svg = NewSvg();
+        var picture = Parse(svg, fullPath);
+        return (Draw(picture, fullPath, width, height), SizeOf(picture, fullPath, scale) == (width, height));
+    }
+
+    private static SKSvg NewSvg()
+    {
+        SkiaSetup.Once();
+        return new SKSvg();
     }
 
     private static SKPicture Parse(SKSvg svg, string fullPath)
@@ -188,5 +248,14 @@ public static class SvgSpriteLoader
         }
 
         return rgba;
+    }
+
+    // Apart, so nothing touches Skia before a picture is really drawn.
+    private static class SkiaSetup
+    {
+        // Skia keeps blurred masks and such for reuse, up to 32 MB by default; each picture here is drawn once.
+        private static readonly long PreviousLimit = SKGraphics.SetResourceCacheTotalByteLimit(1 << 20);
+
+        public static void Once() => _ = PreviousLimit;
     }
 }

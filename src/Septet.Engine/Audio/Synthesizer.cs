@@ -8,6 +8,8 @@ public static class Synthesizer
 
     public const float EdgeFade = 0.005f;
 
+    private static readonly Lock MusicGate = new();
+
     public static float[] Render(SoundRecipe recipe, int sampleRate = AudioClip.DefaultSampleRate)
     {
         var count = (int)Math.Round(recipe.Duration * sampleRate);
@@ -35,8 +37,19 @@ public static class Synthesizer
         return mix;
     }
 
-    /// <summary>Renders one seamless loop: notes that ring past the end continue at its start.</summary>
+    /// <summary>
+    /// Renders one seamless loop: notes that ring past the end continue at its start. Loops are rendered one at a
+    /// time: each needs two working buffers of its whole length (megabytes), and they come in bursts at start-up.
+    /// </summary>
     public static float[] Render(MusicRecipe recipe, int sampleRate = AudioClip.DefaultSampleRate)
+    {
+        lock (MusicGate)
+        {
+            return RenderLoop(recipe, sampleRate);
+        }
+    }
+
+    private static float[] RenderLoop(MusicRecipe recipe, int sampleRate)
     {
         var count = recipe.SampleCount;
         var mix = new float[count];
@@ -214,7 +227,8 @@ public static class Synthesizer
         var passes = wrap ? 2 : 1;
         var sweep = to / from;
         var n = x.Length;
-        var input = wrap ? (float[])x.Clone() : x;
+
+        // In place: the first of two passes only settles the state, and the last reads each sample before writing it.
         double b0 = 0, b1 = 0, a1 = 0, a2 = 0;
         for (var pass = 0; pass < passes; pass++)
         {
@@ -235,7 +249,7 @@ public static class Synthesizer
                     a2 = (1.0 - alpha) / a0;
                 }
 
-                double xi = input[i];
+                double xi = x[i];
                 var y = (b0 * xi) + (b1 * x1) + (b0 * x2) - (a1 * y1) - (a2 * y2);
                 x2 = x1;
                 x1 = xi;

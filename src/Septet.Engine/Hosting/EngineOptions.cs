@@ -10,4 +10,7 @@ public sealed class EngineOptions
     public string AssetRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
     public string? DataDirectory { get; init; }
+
+    /// <summary>Where a window run keeps rasterised sprites between runs; null keeps none.</summary>
+    public string? CacheDirectory { get; init; }
 }

@@ -10,7 +10,7 @@ namespace Septet.Engine.Hosting;
 public sealed class HeapCompactor
 {
     /// <summary>Allocation in busy frames that makes a compaction worth its few milliseconds.</summary>
-    public const long BurstBytes = 8L << 20;
+    public const long BurstBytes = 3L << 20;
 
     /// <summary>A frame allocating no more than this is quiet.</summary>
     public const long QuietBytes = 256L << 10;
@@ -31,7 +31,11 @@ public sealed class HeapCompactor
 
     /// <summary>For the window: a blocking compaction that also returns the freed regions to the system.</summary>
     public static HeapCompactor ForProcess() =>
-        new(() => GC.GetTotalAllocatedBytes(), () => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true));
+        new(() => GC.GetTotalAllocatedBytes(), () =>
+        {
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.Trim();
+        });
 
     /// <summary>Called at the end of each frame; true when it compacted.</summary>
     public bool EndFrame()

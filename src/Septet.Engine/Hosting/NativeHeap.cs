@@ -42,6 +42,26 @@ public static class NativeHeap
         }
     }
 
+    /// <summary>Gives the C allocator's free pages back to the system, from the middle of its arenas as well as their ends.</summary>
+    public static void Trim()
+    {
+        if (!_tuned)
+        {
+            return;
+        }
+
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
+
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int Mallopt(int parameter, int value);
 }

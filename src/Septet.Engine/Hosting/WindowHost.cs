@@ -87,6 +87,7 @@ public sealed class WindowHost
         }
         finally
         {
+            SpriteCache.Disk = null;
             Raylib.CloseWindow();
         }
     }
@@ -113,8 +114,13 @@ public sealed class WindowHost
 
         var screen = new WindowScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _window.SafeArea);
 
-        // Skia's start-up (a quarter of a second) runs on a worker while the first scene loads.
-        _ = SpriteCache.WarmUp();
+        // Pictures rasterised by an earlier run are read back. Without them, Skia's start-up (a quarter of a second)
+        // runs on a worker while the first scene loads; with them, a picture found missing pays it where it is drawn.
+        SpriteCache.Disk = _engine.CacheDirectory is { } cache ? SpriteDiskCache.Open(cache) : null;
+        if (SpriteCache.Disk is not { IsEmpty: false })
+        {
+            _ = SpriteCache.WarmUp();
+        }
 
         // Pictures are rasterised for this window, not for the reference layout.
         var spriteScale = SpriteScaleFor(screen.Width, screen.Height);

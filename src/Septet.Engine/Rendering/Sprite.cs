@@ -46,6 +46,14 @@ public sealed class Sprite
         _reproducible = reproducible;
     }
 
+    /// <summary>A reproducible sprite whose pixels are already made (a preloaded file).</summary>
+    internal Sprite(string name, int width, int height, byte[] rgba, Func<byte[]> produce, Vector2 pivot, float pixelsPerUnit)
+        : this(name, width, height, produce, pivot, pixelsPerUnit, reproducible: true)
+    {
+        CheckLength(rgba);
+        _pixels = rgba;
+    }
+
     private Sprite(string name, int width, int height, Vector2? pivot, float pixelsPerUnit)
     {
         if (width <= 0 || height <= 0)

@@ -13,9 +13,12 @@ public sealed class BoltdropGenerator
     private static readonly int[] ProofSeeds = [0, 1, 2, 3, 4, 5, 6, 7];
     private static readonly float[][] WaitLadder = [[1.05f, 0.4f], [1.6f, 1.2f], [2.4f, 2.2f]];
 
-    /// <summary>The steady paces (seconds before each pull) a naive player is tried at, besides the rules' waits.</summary>
-    internal static readonly float[] NaivePaces = [1.05f, 2.5f];
-    private static readonly int[] PaceSeeds = [0, 3];
+    /// <summary>
+    /// The steady paces (seconds before each pull) a naive player is tried at, besides the rules' waits; the proof
+    /// seeds add a few frames to each, so a race won by a frame shows. Below a second a tap may come before the
+    /// last slide ends: the player taps again until it takes.
+    /// </summary>
+    internal static readonly float[] NaivePaces = [0.9f, 1f, 1.5f, 2.5f, 4f];
 
     private readonly ulong _seed;
     private readonly string _assetRoot;
@@ -51,7 +54,8 @@ public sealed class BoltdropGenerator
         var candidates = new List<(BoltdropPlan Plan, long Wins, long Orders, double Pressure)>();
         // The last level must be among the hardest: it looks further, so a nine-key plan survives the proofs.
         var last = index == BoltdropRamp.LevelCount - 1;
-        var attempts = recipe.Introduces != null || last ? Attempts * 10 : recipe.Standout ? Attempts * 4 : Attempts;
+        // A first meeting has few keys, and few orders of them escape every naive player: it looks longest.
+        var attempts = recipe.Introduces != null ? Attempts * 40 : last ? Attempts * 10 : recipe.Standout ? Attempts * 4 : Attempts;
         var shortlist = last ? Shortlist * 3 : Shortlist;
         for (var attempt = 0; attempt < attempts && candidates.Count < shortlist; attempt++)
         {
@@ -176,11 +180,11 @@ public sealed class BoltdropGenerator
                 // rules ask for, and at a steady pace of their own, where what a pull sets off may race the next.
                 if (index >= BoltdropNaive.MustLoseFrom)
                 {
-                    foreach (var naive in BoltdropNaive.Orders(plan))
+                    foreach (var naive in BoltdropNaive.Orders(plan).DistinctBy(o => string.Join(',', o)))
                     {
                         var ns = Steps(plan, naive, waits);
                         if (ProofSeeds.Any(seed => BoltdropReplay.Play(_assetRoot, path, ns, seed).IsWin)
-                            || NaivePaces.Any(pace => PaceSeeds.Any(seed => BoltdropReplay.Play(_assetRoot, path, Paced(plan, naive, pace), seed).IsWin)))
+                            || NaivePaces.Any(pace => ProofSeeds.Any(seed => BoltdropReplay.Play(_assetRoot, path, Paced(plan, naive, pace), seed, retryRefused: true).IsWin)))
                         {
                             Reject("naive wins in the game");
                             return null;
@@ -361,7 +365,7 @@ public sealed class BoltdropGenerator
         if (Has("waypoint") && Math.Abs(m - w) >= 2 && (shelfIntro || rng.Chance(0.3)))
         {
             var canHigh = Has("highshelf") && BoltdropGeometry.IsOuter(n, w);
-            var canStairs = canHigh && intro != "highshelf" && Math.Abs(m - w) >= 3;
+            var canStairs = canHigh && Has("stairs") && Math.Abs(m - w) >= 3;
             form = intro switch
             {
                 "waypoint" => 1,
@@ -386,9 +390,11 @@ public sealed class BoltdropGenerator
         var lo = Math.Min(w, m);
         var hi = Math.Max(w, m);
         Thing ABomb() => Has("roundbomb") && rng.Chance(0.45) ? Thing.RoundBomb : Thing.Bomb;
+        // Under a high shelf the floor is free: what waits there is let out by the gate she walks over.
+        var underShelf = Thing.Empty;
         for (var c = 0; c < n; c++)
         {
-            if (c == w || c == m)
+            if (c == m || (c == w && form < 2))
             {
                 continue;
             }
@@ -422,6 +428,12 @@ public sealed class BoltdropGenerator
                 {
                     options.Add(Thing.Cannon);
                 }
+            }
+
+            if (c == w)
+            {
+                underShelf = options[rng.Next(0, options.Count)];
+                continue;
             }
 
             floor[c] = options[rng.Next(0, options.Count)];
@@ -532,7 +544,7 @@ public sealed class BoltdropGenerator
         var shelf = -1;
         if (form > 0)
         {
-            floor[w] = Thing.Empty;
+            floor[w] = underShelf;
             if (form == 1)
             {
                 upper[w] = Thing.Woman;

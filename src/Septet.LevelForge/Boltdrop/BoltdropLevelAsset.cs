@@ -11,6 +11,9 @@ public static class BoltdropLevelAsset
 {
     private const string Prefabs = "prefabs/boltdrop/";
 
+    /// <summary>From the shelf woman's middle to the wall behind her: more than her reach, hands raised.</summary>
+    private const float ShelfClearance = 0.65f;
+
     public static string Write(BoltdropPlan plan, int index) => ForgeJson.Write(Build(plan, index).ToJson());
 
     public static PrefabNode Build(BoltdropPlan plan, int index)
@@ -242,7 +245,10 @@ public static class BoltdropLevelAsset
             ways.Add(PrefabNode.Ref("Waypoint1"));
         }
 
-        var woman = Place(Thing.Woman, $"ShelfWoman{c}", new Vector2(x - (toward * ((CellWidth(n) / 2f) - 0.45f)), StandY(Thing.Woman, top) + 0.02f), false);
+        // She stands clear of the wall at the shelf's far end whichever way she turns (afraid, her hands reach
+        // out): the outer wall's face is the corridor's edge, a box wall reaches half its thickness into the cell.
+        var face = IsOuter(n, c) ? 0f : 0.1f;
+        var woman = Place(Thing.Woman, $"ShelfWoman{c}", new Vector2(x - (toward * ((CellWidth(n) / 2f) - face - ShelfClearance)), StandY(Thing.Woman, top) + 0.02f), false);
         woman.Set("WomanCtrl", new JsonObject { ["_pointWays"] = ways });
         level.AddChild(woman);
     }

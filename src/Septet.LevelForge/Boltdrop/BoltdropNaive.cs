@@ -4,8 +4,8 @@ using static Septet.LevelForge.Boltdrop.BoltdropGeometry;
 namespace Septet.LevelForge.Boltdrop;
 
 /// <summary>
-/// Players who do not think: they pull the keys in reading order, from the top down, or the key nearest the
-/// couple first, and at their own steady pace. From the first tenth of the ramp on, none of them may win.
+/// Players who do not think: they pull the keys in reading order or against it, from the top down or the
+/// bottom up, or the key nearest the couple first, and at their own steady pace. From the first tenth of the ramp on, none of them may win.
 /// </summary>
 public static class BoltdropNaive
 {
@@ -15,8 +15,9 @@ public static class BoltdropNaive
     /// <summary>Each player reads a key either by the middle of its bar or by the ring (or grip) they tap.</summary>
     public static readonly string[] Names =
     [
-        "left to right", "top to bottom", "nearest the couple first",
+        "left to right", "top to bottom", "nearest the couple first", "right to left", "bottom to top",
         "left to right by the rings", "top to bottom by the rings", "nearest the couple first by the rings",
+        "right to left by the rings", "bottom to top by the rings",
     ];
 
     /// <summary>The order each naive player pulls the keys in, in the order of <see cref="Names"/>.</summary>
@@ -31,6 +32,8 @@ public static class BoltdropNaive
             result.Add([.. keys.OrderBy(k => k.At.X).ThenByDescending(k => k.At.Y).Select(k => k.Key)]);
             result.Add([.. keys.OrderByDescending(k => k.At.Y).ThenBy(k => k.At.X).Select(k => k.Key)]);
             result.Add([.. keys.OrderBy(k => Near(k.At)).ThenBy(k => k.At.X).Select(k => k.Key)]);
+            result.Add([.. keys.OrderByDescending(k => k.At.X).ThenByDescending(k => k.At.Y).Select(k => k.Key)]);
+            result.Add([.. keys.OrderBy(k => k.At.Y).ThenBy(k => k.At.X).Select(k => k.Key)]);
         }
 
         return [.. result];

@@ -23,11 +23,18 @@ public static class BoltdropReplay
     /// <summary>The most frames a jittered replay adds to a wait: a player is never that exact.</summary>
     public const int MaxJitterFrames = 12;
 
+    /// <summary>How many more taps a player retrying a refused tap makes, one a frame or so (a slide lasts a second).</summary>
+    private const int RetryFrames = 45;
+
     /// <summary>
     /// Seed 0 plays the stored waits exactly; any other seed lengthens each wait by a few frames of its own
     /// draw, so a proof does not hang on one alignment of the pulls with the physics steps.
     /// </summary>
-    public static ReplayResult Play(string assetRoot, string levelPath, IReadOnlyList<BoltdropStep> steps, int seed)
+    /// <param name="retryRefused">
+    /// A player at a steady pace who taps a key before the last slide has ended taps again until it takes,
+    /// instead of the order stopping there.
+    /// </param>
+    public static ReplayResult Play(string assetRoot, string levelPath, IReadOnlyList<BoltdropStep> steps, int seed, bool retryRefused = false)
     {
         var jitter = new Random(seed);
         var host = new HeadlessHost(new EngineOptions { AssetRoot = assetRoot });
@@ -81,6 +88,11 @@ public static class BoltdropReplay
                 var tap = key.SceneObject.GetComponent<KeyCtrl>()!;
                 var p = key.Position;
                 input.Tap(new Vector2(p.X, p.Y));
+                for (var retry = 0; retryRefused && retry < RetryFrames && !tap.Sliding && !level.IsEndGame && !level.OutcomeReported; retry++)
+                {
+                    input.Tap(new Vector2(p.X, p.Y));
+                }
+
                 // Once the couple is struck every tap is refused; the order has lost already.
                 if (!tap.Sliding && !level.IsEndGame)
                 {

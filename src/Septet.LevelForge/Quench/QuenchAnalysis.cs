@@ -3,10 +3,13 @@ namespace Septet.LevelForge.Quench;
 /// <summary>
 /// The measures the generator selects by and the report prints: the state graph's size and its dead
 /// ends, the refill quirk, the ideas a level uses (scratch space, a decoy, several targets, the machine)
-/// and the naive ways of playing.
+/// and how the naive ways of playing fare.
 /// </summary>
 public static class QuenchAnalysis
 {
+    private const int LurePlays = 200;
+    private static readonly int[] LureAllowances = [3, 6, 12];
+
     public sealed record Measures(
         int Moves,
         int States,
@@ -15,8 +18,14 @@ public static class QuenchAnalysis
         bool MachineNeeded,
         bool Scratch,
         bool Decoy,
-        bool GreedyWins,
-        bool AnyPourWins);
+        IReadOnlyList<bool> NaiveWins,
+        double RandomShare,
+        int IdleSpares,
+        int IdleTargets)
+    {
+        /// <summary>A deterministic naive player wins, or random play wins too often.</summary>
+        public bool NaiveBeaten => NaiveWins.Contains(true) || RandomShare >= QuenchNaive.MaxRandomShare;
+    }
 
     public static Measures Measure(QuenchPuzzle puzzle, IReadOnlyList<QuenchMove> solution)
     {
@@ -29,8 +38,17 @@ public static class QuenchAnalysis
             !puzzle.HasMachine || MachineNeeded(puzzle, solution.Count),
             Scratch(puzzle, solution),
             Decoy(puzzle, solution.Count),
-            GreedyWins(puzzle, solution.Count),
-            FirstPourWins(puzzle, solution.Count));
+            QuenchNaive.Winners(puzzle, solution.Count),
+            QuenchNaive.RandomShare(puzzle, solution.Count),
+            IdleSpares(puzzle, solution.Count),
+            IdleTargets(puzzle, solution.Count));
+    }
+
+    /// <summary>The dead-end share and the refill quirk, which need the whole board graph.</summary>
+    public static (double DeadShare, bool RefillQuirk) Shape(QuenchPuzzle puzzle, int moves)
+    {
+        var graph = Graph.Build(puzzle);
+        return (graph.DeadShare(), graph.RefillQuirk(moves));
     }
 
     /// <summary>Without the machine the level cannot be done, or not as quickly.</summary>
@@ -59,19 +77,7 @@ public static class QuenchAnalysis
     {
         for (var b = 0; b < puzzle.Count; b++)
         {
-            if (puzzle.Targets[b] != null || puzzle.Count <= 2)
-            {
-                continue;
-            }
-
-            var keep = Enumerable.Range(0, puzzle.Count).Where(i => i != b).ToArray();
-            var without = new QuenchPuzzle(
-                [.. keep.Select(i => puzzle.Capacities[i])],
-                [.. keep.Select(i => puzzle.Start[i])],
-                [.. keep.Select(i => puzzle.Targets[i])],
-                puzzle.HasMachine);
-            var solved = QuenchSolver.Solve(without);
-            if (solved != null && solved.Count == moves)
+            if (IsSpare(puzzle, b, moves))
             {
                 return true;
             }
@@ -81,95 +87,90 @@ public static class QuenchAnalysis
     }
 
     /// <summary>
-    /// The greedy player: each move is the pour or refill that leaves the targeted bottles closest to their
-    /// targets (total litres off), never returning to a board seen before. Wins when it completes the level
-    /// within three times the shortest number of moves.
+    /// Spare bottles (no target, no shortest solution needs them) that are not lures: taking one away
+    /// does not make the level easier, so it is only extra room or extra boards.
     /// </summary>
-    public static bool GreedyWins(QuenchPuzzle puzzle, int moves)
+    public static int IdleSpares(QuenchPuzzle puzzle, int moves)
     {
-        var contents = puzzle.Start.ToArray();
-        var seen = new HashSet<string> { string.Join(',', contents) };
-        for (var step = 0; step < 3 * moves; step++)
-        {
-            (int Score, QuenchMove Move, int[] Next)? best = null;
-            foreach (var (move, next) in Moves(puzzle, contents))
-            {
-                if (!move.IsRefill && puzzle.IsComplete(next))
-                {
-                    return true;
-                }
-
-                if (seen.Contains(string.Join(',', next)))
-                {
-                    continue;
-                }
-
-                var score = Off(puzzle, next);
-                if (best == null || score < best.Value.Score)
-                {
-                    best = (score, move, next);
-                }
-            }
-
-            if (best == null)
-            {
-                return false;
-            }
-
-            contents = best.Value.Next;
-            seen.Add(string.Join(',', contents));
-        }
-
-        return false;
-    }
-
-    /// <summary>The hasty player: always the first pour the board allows (left to right), refills never.</summary>
-    public static bool FirstPourWins(QuenchPuzzle puzzle, int moves)
-    {
-        var contents = puzzle.Start.ToArray();
-        var seen = new HashSet<string> { string.Join(',', contents) };
-        for (var step = 0; step < 3 * moves; step++)
-        {
-            var moved = false;
-            foreach (var (move, next) in Moves(puzzle, contents))
-            {
-                if (move.IsRefill || seen.Contains(string.Join(',', next)))
-                {
-                    continue;
-                }
-
-                if (puzzle.IsComplete(next))
-                {
-                    return true;
-                }
-
-                contents = next;
-                seen.Add(string.Join(',', next));
-                moved = true;
-                break;
-            }
-
-            if (!moved)
-            {
-                return false;
-            }
-        }
-
-        return false;
-    }
-
-    private static int Off(QuenchPuzzle puzzle, int[] contents)
-    {
-        var off = 0;
+        var idle = 0;
         for (var b = 0; b < puzzle.Count; b++)
         {
-            if (puzzle.Targets[b] is { } t)
+            if (IsSpare(puzzle, b, moves) && !Lures(puzzle, Without(puzzle, b), moves))
             {
-                off += Math.Abs(contents[b] - t);
+                idle++;
             }
         }
 
-        return off;
+        return idle;
+    }
+
+    /// <summary>
+    /// Targets that ask nothing: with one of several targets dropped, the shortest solution is no shorter.
+    /// </summary>
+    public static int IdleTargets(QuenchPuzzle puzzle, int moves)
+    {
+        if (puzzle.TargetCount < 2)
+        {
+            return 0;
+        }
+
+        var idle = 0;
+        for (var b = 0; b < puzzle.Count; b++)
+        {
+            if (puzzle.Targets[b] == null)
+            {
+                continue;
+            }
+
+            var targets = puzzle.Targets.ToArray();
+            targets[b] = null;
+            var solved = QuenchSolver.Solve(new QuenchPuzzle(puzzle.Capacities, puzzle.Start, targets, puzzle.HasMachine));
+            idle += solved != null && solved.Count >= moves ? 1 : 0;
+        }
+
+        return idle;
+    }
+
+    private static bool IsSpare(QuenchPuzzle puzzle, int bottle, int moves)
+    {
+        if (puzzle.Targets[bottle] != null || puzzle.Count <= 2)
+        {
+            return false;
+        }
+
+        var solved = QuenchSolver.Solve(Without(puzzle, bottle));
+        return solved != null && solved.Count == moves;
+    }
+
+    /// <summary>
+    /// The level plays harder with the spare bottle than without. Random play judges first: where it wins
+    /// more often with the bottle, the bottle is only room. Where it never wins in the tool's allowance, a
+    /// longer one shows which way the bottle pulls; where it cannot tell, the bottle must keep a naive
+    /// player from winning.
+    /// </summary>
+    private static bool Lures(QuenchPuzzle with, QuenchPuzzle without, int moves)
+    {
+        foreach (var allowance in LureAllowances)
+        {
+            var a = QuenchNaive.RandomShare(with, moves, LurePlays, allowance);
+            var b = QuenchNaive.RandomShare(without, moves, LurePlays, allowance);
+            if (a != b)
+            {
+                return b > a;
+            }
+        }
+
+        return QuenchNaive.AnyWins(without, moves) && !QuenchNaive.AnyWins(with, moves);
+    }
+
+    private static QuenchPuzzle Without(QuenchPuzzle puzzle, int bottle)
+    {
+        var keep = Enumerable.Range(0, puzzle.Count).Where(i => i != bottle).ToArray();
+        return new QuenchPuzzle(
+            [.. keep.Select(i => puzzle.Capacities[i])],
+            [.. keep.Select(i => puzzle.Start[i])],
+            [.. keep.Select(i => puzzle.Targets[i])],
+            puzzle.HasMachine);
     }
 
     private static IEnumerable<(QuenchMove Move, int[] Next)> Moves(QuenchPuzzle puzzle, int[] contents)

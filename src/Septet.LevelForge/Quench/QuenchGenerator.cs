@@ -6,7 +6,8 @@ namespace Septet.LevelForge.Quench;
 /// <summary>
 /// Makes levels 1 to 99 from a seed: random bottles and starting contents are explored once, then
 /// targets are chosen whose shortest solution has exactly the planned length. Each level draws from
-/// its own random stream, and a puzzle already used by an earlier level is never used again.
+/// its own random stream, and the boards of an earlier level (same bottles, same litres) are never
+/// used again.
 /// </summary>
 public sealed class QuenchGenerator
 {
@@ -28,12 +29,12 @@ public sealed class QuenchGenerator
         }
 
         var levels = new List<QuenchLevel>(levelCount) { Tutorial() };
-        var seen = new HashSet<string>(StringComparer.Ordinal) { QuenchTutorial.Puzzle.CanonicalKey() };
+        var seen = new HashSet<string>(StringComparer.Ordinal) { QuenchTutorial.Puzzle.SpaceKey() };
         progress?.Report(new ForgeStep(1, levelCount));
         for (var n = 1; n < levelCount; n++)
         {
             var level = GenerateLevel(n, QuenchLevelPlan.For(n), ForgeRandom.For(_seed, n), seen);
-            seen.Add(level.Puzzle.CanonicalKey());
+            seen.Add(level.Puzzle.SpaceKey());
             levels.Add(level);
             progress?.Report(new ForgeStep(n + 1, levelCount));
         }
@@ -62,6 +63,11 @@ public sealed class QuenchGenerator
             var capacities = DrawCapacities(plan, rng);
             var start = DrawStart(capacities, plan.Machine, rng);
             var open = new QuenchPuzzle(capacities, start, new int?[capacities.Length], plan.Machine);
+            if (seen.Contains(open.SpaceKey()))
+            {
+                continue;
+            }
+
             var graph = QuenchSolver.Explore(open);
 
             var choices = TargetChoices(graph, plan.Targets, plan.Moves);
@@ -69,11 +75,6 @@ public sealed class QuenchGenerator
             foreach (var targets in choices)
             {
                 var puzzle = new QuenchPuzzle(capacities, start, targets, plan.Machine);
-                if (seen.Contains(puzzle.CanonicalKey()))
-                {
-                    continue;
-                }
-
                 var solution = QuenchSolver.Solve(puzzle)
                     ?? throw new InvalidOperationException($"level {index}: the solver lost a solution the exploration found");
                 if (solution.Count != plan.Moves)
@@ -81,7 +82,7 @@ public sealed class QuenchGenerator
                     throw new InvalidOperationException($"level {index}: exploration and solver disagree ({plan.Moves} vs {solution.Count})");
                 }
 
-                if ((plan.Machine && !MachineMatters(puzzle, plan.Moves)) || !Fits(QuenchAnalysis.Measure(puzzle, solution), plan, index))
+                if ((plan.Machine && !MachineMatters(puzzle, plan.Moves)) || !Fits(puzzle, solution, plan, index))
                 {
                     continue;
                 }
@@ -94,15 +95,33 @@ public sealed class QuenchGenerator
     }
 
     /// <summary>
-    /// What every level must be: no shortest solution that leans on the refill rule, dead ends kept to a
-    /// share, from the first tenth on no naive player winning, and the planned idea shown.
+    /// What every level must be: from the first tenth on no naive player winning and random play mostly
+    /// losing, the planned idea shown, every target asking something, a spare bottle only as a lure, no
+    /// shortest solution that leans on the refill rule, and dead ends kept to a share. Cheapest tests first: most candidates fall at the naive players.
     /// </summary>
-    private static bool Fits(QuenchAnalysis.Measures m, QuenchLevelPlan plan, int index) =>
-        !m.RefillQuirk
-        && m.DeadShare <= QuenchLevelPlan.MaxDeadShare
-        && (index < QuenchLevelPlan.NaiveFreeFrom || !(m.GreedyWins || m.AnyPourWins))
-        && (plan.Idea != QuenchIdea.Scratch || m.Scratch)
-        && (plan.Idea != QuenchIdea.Decoy || m.Decoy);
+    private static bool Fits(QuenchPuzzle puzzle, IReadOnlyList<QuenchMove> solution, QuenchLevelPlan plan, int index)
+    {
+        var moves = solution.Count;
+        if (index >= QuenchLevelPlan.NaiveFreeFrom
+            && (QuenchNaive.AnyWins(puzzle, moves) || QuenchNaive.RandomShare(puzzle, moves) >= QuenchNaive.MaxRandomShare))
+        {
+            return false;
+        }
+
+        if ((plan.Idea == QuenchIdea.Scratch && !QuenchAnalysis.Scratch(puzzle, solution))
+            || (plan.Idea == QuenchIdea.Decoy && !QuenchAnalysis.Decoy(puzzle, moves)))
+        {
+            return false;
+        }
+
+        if (QuenchAnalysis.IdleTargets(puzzle, moves) > 0 || QuenchAnalysis.IdleSpares(puzzle, moves) > 0)
+        {
+            return false;
+        }
+
+        var (dead, quirk) = QuenchAnalysis.Shape(puzzle, moves);
+        return !quirk && dead <= QuenchLevelPlan.MaxDeadShare;
+    }
 
     /// <summary>A machine level must need its machine: without it the puzzle is unsolvable or longer.</summary>
     private static bool MachineMatters(QuenchPuzzle puzzle, int moves)

@@ -12,6 +12,9 @@ public sealed record QuenchLevelPlan(int Bottles, bool Machine, int Targets, int
     /// <summary>No level's boards may be more than this share dead ends (boards the targets can no longer be reached from).</summary>
     public const double MaxDeadShare = 0.6;
 
+    /// <summary>Shortest solutions of the first tenth: two moves, then three, with the machine's own level short again.</summary>
+    private static readonly int[] FirstTenth = [2, 2, 2, 3, 2, 3, 3, 3, 2, 3];
+
     /// <summary>
     /// The shortest solution rises from two moves (level 1) to about fourteen (level 99), with a breather
     /// (two moves fewer) every seventh level and a standout (two more) every thirteenth. Bottles go from
@@ -27,10 +30,11 @@ public sealed record QuenchLevelPlan(int Bottles, bool Machine, int Targets, int
             throw new ArgumentOutOfRangeException(nameof(level), $"generated levels are 1 to {QuenchGenerator.LevelCount - 1}");
         }
 
-        var moves = 2 + (12 * (level - 1) / 98);
-        if (level % 7 == 0)
+        var moves = level < NaiveFreeFrom ? FirstTenth[level] : 2 + (12 * (level - 1) / 98);
+        if (level % 7 == 0 && level >= NaiveFreeFrom)
         {
-            moves = Math.Max(2, moves - 2);
+            // Past the first tenth even a breather needs three moves: shorter ones random tapping finds.
+            moves = Math.Max(3, moves - 2);
         }
         else if (level % 13 == 6 && level > 13)
         {

@@ -115,5 +115,27 @@ public sealed class QuenchPuzzle
         return key.ToString();
     }
 
+    /// <summary>
+    /// The same text for every level played over the same boards: the bottles' capacities and, without a
+    /// machine, the litres (which then never change). Start and targets are left out, so two levels that
+    /// only start elsewhere on one puzzle graph, or ask for other amounts on it, count as one.
+    /// </summary>
+    public string SpaceKey()
+    {
+        var caps = _capacities.Order().ToArray();
+        var key = new StringBuilder(HasMachine ? "M" : "-");
+        foreach (var cap in caps)
+        {
+            key.Append(CultureInfo.InvariantCulture, $"|{cap}");
+        }
+
+        if (!HasMachine)
+        {
+            key.Append(CultureInfo.InvariantCulture, $"|{_start.Sum()} L");
+        }
+
+        return key.ToString();
+    }
+
     public override string ToString() => CanonicalKey();
 }

@@ -201,9 +201,10 @@ public static class SlideoutAnalysis
     /// <summary>
     /// Slide-first, read from the top left (or the bottom right): tap the first tile that can leave; else
     /// turn the first hub that turns (at most three turns of one hub in a row); else tap the first tile that
-    /// slides part-way to a board not seen before. Loses when nothing moves or a board comes back.
+    /// slides part-way to a board not seen before. With <paramref name="slideBeforeTurn"/> the part-way slide
+    /// is tried before the turn. Loses when nothing moves or a tile's tap brings a board back.
     /// </summary>
-    public static bool SlideFirstWins(SlideoutBoard board, bool fromBottomRight)
+    public static bool SlideFirstWins(SlideoutBoard board, bool fromBottomRight, bool slideBeforeTurn = false)
     {
         var order = Enumerable.Range(0, board.Tiles.Count).ToList();
         var state = board.Start();
@@ -220,6 +221,7 @@ public static class SlideoutAnalysis
                 return fromBottomRight ? -key : key;
             });
             var moved = false;
+            var turned = false;
             foreach (var t in order)
             {
                 if (state.IsAlive(t) && state.Preview(t).Result is TapResult.Exited or TapResult.Sawed)
@@ -231,35 +233,40 @@ public static class SlideoutAnalysis
                 }
             }
 
-            for (var r = 0; r < turns.Length && !moved; r++)
+            for (var pass = 0; pass < 2 && !moved; pass++)
             {
-                if (turns[r] < 3 && state.HoldsTiles(r) && state.Turn(r) == TapResult.Turned)
+                if ((pass == 0) != slideBeforeTurn)
                 {
-                    turns[r]++;
-                    moved = true;
-                }
-            }
-
-            foreach (var t in order)
-            {
-                if (moved)
-                {
-                    break;
-                }
-
-                if (state.IsAlive(t) && state.Preview(t).Result == TapResult.Stopped)
-                {
-                    var next = state.Clone();
-                    next.Slide(t);
-                    if (!seen.Contains(next.Key()))
+                    for (var r = 0; r < turns.Length && !moved; r++)
                     {
-                        state.Slide(t);
-                        moved = true;
+                        if (turns[r] < 3 && state.HoldsTiles(r) && state.Turn(r) == TapResult.Turned)
+                        {
+                            turns[r]++;
+                            moved = turned = true;
+                        }
+                    }
+
+                    continue;
+                }
+
+                foreach (var t in order)
+                {
+                    if (state.IsAlive(t) && state.Preview(t).Result == TapResult.Stopped)
+                    {
+                        var next = state.Clone();
+                        next.Slide(t);
+                        if (!seen.Contains(next.Key()))
+                        {
+                            state.Slide(t);
+                            moved = true;
+                            break;
+                        }
                     }
                 }
             }
 
-            if (!moved || !seen.Add(state.Key()))
+            // A turn may come back to a board already seen (a half turn twice); the cap on turns ends that.
+            if (!moved || (!seen.Add(state.Key()) && !turned))
             {
                 return state.Remaining == 0;
             }
@@ -268,15 +275,79 @@ public static class SlideoutAnalysis
         return state.Remaining == 0;
     }
 
-    /// <summary>Whether slide-first clears the board in either reading order.</summary>
-    public static bool SlideFirstWins(SlideoutBoard board) => SlideFirstWins(board, false) || SlideFirstWins(board, true);
+    /// <summary>Whether slide-first clears the board in either reading order, sliding before or after turning.</summary>
+    public static bool SlideFirstWins(SlideoutBoard board) =>
+        SlideFirstWins(board, false) || SlideFirstWins(board, true) || SlideFirstWins(board, false, true) || SlideFirstWins(board, true, true);
 
-    /// <summary>The naive players, each true when it clears the board: removals only, free first, turn first.</summary>
-    public static (bool RemovalsOnly, bool FreeFirst, bool TurnFirst) Naive(SlideoutBoard board) =>
-        (RemovalsOnlyWin(board), FreeFirstWins(board), TurnFirstWins(board));
+    /// <summary>The naive players, each true when it clears the board: removals only, free first, turn first, slide first.</summary>
+    public static (bool RemovalsOnly, bool FreeFirst, bool TurnFirst, bool SlideFirst) Naive(SlideoutBoard board) =>
+        (RemovalsOnlyWin(board), FreeFirstWins(board), TurnFirstWins(board), SlideFirstWins(board));
 
     /// <summary>Whether any naive player clears the board.</summary>
-    public static bool NaiveWins(SlideoutBoard board) => RemovalsOnlyWin(board) || FreeFirstWins(board) || TurnFirstWins(board);
+    public static bool NaiveWins(SlideoutBoard board) => RemovalsOnlyWin(board) || FreeFirstWins(board) || TurnFirstWins(board) || SlideFirstWins(board);
+
+    /// <summary>How many of the seven naive players clear the board (slide-first counts once per reading order and per order of slide and turn).</summary>
+    public static int NaiveWinCount(SlideoutBoard board)
+    {
+        var wins = (RemovalsOnlyWin(board) ? 1 : 0) + (FreeFirstWins(board) ? 1 : 0) + (TurnFirstWins(board) ? 1 : 0);
+        foreach (var (fromBottomRight, slideBeforeTurn) in new[] { (false, false), (true, false), (false, true), (true, true) })
+        {
+            wins += SlideFirstWins(board, fromBottomRight, slideBeforeTurn) ? 1 : 0;
+        }
+
+        return wins;
+    }
+
+    /// <summary>Plays the random player makes on a board; its seeds are fixed, so the share is the same on every run.</summary>
+    public const int RandomPlays = 50;
+
+    /// <summary>
+    /// The share of random plays that fail: each tap picked uniformly among those that move something (a
+    /// tile that is not blocked, a hub that turns), at most six taps per tile. A play also fails the moment
+    /// its board is plainly lost.
+    /// </summary>
+    public static double RandomFailShare(SlideoutBoard board)
+    {
+        var failed = 0;
+        var options = new List<Cell>();
+        for (var play = 0; play < RandomPlays; play++)
+        {
+            var random = Common.ForgeRandom.For(0x7A9D0UL, play);
+            var state = board.Start();
+            var lost = false;
+            for (var taps = 0; taps < (board.Tiles.Count * 6) + 20 && state.Remaining > 0 && !lost; taps++)
+            {
+                options.Clear();
+                for (var t = 0; t < state.TileCount; t++)
+                {
+                    if (state.IsAlive(t) && state.Preview(t).Result != TapResult.Blocked)
+                    {
+                        options.Add(state.CellOf(t));
+                    }
+                }
+
+                for (var r = 0; r < board.Rotators.Count; r++)
+                {
+                    if (state.HoldsTiles(r) && state.TurnFits(r, state.TurnFor(r)))
+                    {
+                        options.Add(board.Rotators[r].Hub);
+                    }
+                }
+
+                if (options.Count == 0)
+                {
+                    break;
+                }
+
+                var result = state.Tap(options[random.Next(0, options.Count)]);
+                lost = result is TapResult.Stopped or TapResult.Turned && SlideoutDeadlock.Doomed(state);
+            }
+
+            failed += state.Remaining > 0 ? 1 : 0;
+        }
+
+        return failed / (double)RandomPlays;
+    }
 
     /// <summary>Only ever tap tiles that leave at once, never a hub and never a slide that stops.</summary>
     public static bool RemovalsOnlyWin(SlideoutBoard board)
@@ -329,6 +400,24 @@ public static class SlideoutAnalysis
         }
 
         return traps.Count;
+    }
+
+    /// <summary>Tiles whose part-way slide, made on the board as it starts, leaves it plainly lost.</summary>
+    public static int Snares(SlideoutBoard board)
+    {
+        var start = board.Start();
+        var snares = 0;
+        for (var t = 0; t < start.TileCount; t++)
+        {
+            if (start.Preview(t).Result == TapResult.Stopped)
+            {
+                var next = start.Clone();
+                next.Slide(t);
+                snares += SlideoutDeadlock.Doomed(next) ? 1 : 0;
+            }
+        }
+
+        return snares;
     }
 
     /// <summary>How many of the solution's taps are slides that stop part-way.</summary>

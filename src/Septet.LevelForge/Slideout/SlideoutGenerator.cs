@@ -14,6 +14,12 @@ public sealed class SlideoutGenerator
 {
     private const int Attempts = 60;
 
+    /// <summary>Boards are cheap to build and most with snares still fall to a naive player, so more are tried.</summary>
+    private const int SnaredAttempts = 400;
+
+    /// <summary>Boards up to this many tiles are reworked when a naive player clears them.</summary>
+    private const int RepairedTiles = 45;
+
     /// <summary>Rounds of attempts, each a little sparser than the one before.</summary>
     private const int Rounds = 4;
 
@@ -72,13 +78,18 @@ public sealed class SlideoutGenerator
         var plan = SlideoutLevelPlan.For(index, ForgeRandom.For(_seed, index));
         var scored = new List<(double Score, bool Trap, SlideoutLevel Level)>();
 
-        // A crowded board may not come out proven; then the same level is tried a little sparser.
-        for (var round = 0; round < Rounds && scored.Count == 0; round++)
+        // A crowded board may not come out proven; then the same level is tried a little sparser. Past the
+        // usual rounds, with a rotator and the walls fewer, so snares find room.
+        var rounds = index >= SlideoutLevelPlan.FirstAsking ? 2 * Rounds : Rounds;
+        for (var round = 0; round < rounds && scored.Count == 0; round++)
         {
-            var roundPlan = plan with { Density = plan.Density - (0.1 * round) };
-            for (var attempt = 0; attempt < Attempts && !Enough(scored, index); attempt++)
+            var roundPlan = round < Rounds
+                ? plan with { Density = plan.Density - (0.1 * round) }
+                : plan with { Density = plan.Density - (0.05 * (round - Rounds)), Rotators = Math.Max(index is SlideoutLevelPlan.FirstWall ? 1 : 0, plan.Rotators - 1), Walls = index is SlideoutLevelPlan.FirstWall ? plan.Walls : 0 };
+            var attempts = index >= SlideoutLevelPlan.FirstAsking ? SnaredAttempts : Attempts;
+            for (var attempt = 0; attempt < attempts && !Enough(scored, index); attempt++)
             {
-                var random = ForgeRandom.For(_seed ^ (0x5A5A5A5AUL + (ulong)round), (index * Attempts) + attempt);
+                var random = ForgeRandom.For(_seed ^ (0x5A5A5A5AUL + (ulong)round), index < SlideoutLevelPlan.FirstAsking ? (index * Attempts) + attempt : 1_000_000 + (index * SnaredAttempts) + attempt);
                 var root = new BoardBuilder(roundPlan, random).Build();
                 if (root == null)
                 {
@@ -87,10 +98,18 @@ public sealed class SlideoutGenerator
                 }
 
                 // The naive players are cheap, so a board one of them clears goes before the costly proof.
-                if (index >= SlideoutLevelPlan.FirstAsking && SlideoutAnalysis.NaiveWins(SlideoutAnalysis.Without(root, _ => { })))
+                if (Naive(SlideoutAnalysis.Without(root, _ => { }), index) is { } why)
                 {
-                    Why(index, "naive");
-                    continue;
+                    // A small board a naive player clears is reworked a little before it is given up; on a
+                    // large one that costs too much, and enough of them come out right as built.
+                    var beaten = root.Tiles.Count > RepairedTiles ? null : SlideoutRepair.Beat(root, random, b => NaiveWins(b, index));
+                    if (beaten == null)
+                    {
+                        Why(index, why);
+                        continue;
+                    }
+
+                    root = beaten;
                 }
 
                 if (Refine(root, index) is { } found)
@@ -102,7 +121,7 @@ public sealed class SlideoutGenerator
 
         if (scored.Count == 0)
         {
-            throw new InvalidOperationException($"slideout level {index}: no board could be built in {Rounds} x {Attempts} attempts");
+            throw new InvalidOperationException($"slideout level {index}: no board could be built in {rounds} rounds of attempts");
         }
 
         scored.Sort((a, b) => a.Score.CompareTo(b.Score));
@@ -110,6 +129,33 @@ public sealed class SlideoutGenerator
     }
 
     private const double Trapless = 0.5;
+
+    /// <summary>The share of random plays that must fail from <see cref="SlideoutLevelPlan.FirstSnaring"/> on.</summary>
+    public const double RandomFailFloor = 0.2;
+
+    /// <summary>How many naive ways of playing clear the board (random play counts as one when it fails too seldom).</summary>
+    private static int NaiveWins(SlideoutBoard board, int index)
+    {
+        var wins = SlideoutAnalysis.NaiveWinCount(board);
+        return wins == 0 && index >= SlideoutLevelPlan.FirstSnaring && SlideoutAnalysis.RandomFailShare(board) < RandomFailFloor ? 1 : wins;
+    }
+
+    /// <summary>Why a naive way of playing makes the board too easy for its place, or null when none does.</summary>
+    private static string? Naive(SlideoutBoard board, int index)
+    {
+        if (index < SlideoutLevelPlan.FirstAsking)
+        {
+            return null;
+        }
+
+        var (removals, freeFirst, turnFirst, slideFirst) = SlideoutAnalysis.Naive(board);
+        if (removals || freeFirst || turnFirst || slideFirst)
+        {
+            return slideFirst && !(removals || freeFirst || turnFirst) ? "slide-first" : "naive";
+        }
+
+        return index >= SlideoutLevelPlan.FirstSnaring && SlideoutAnalysis.RandomFailShare(board) < RandomFailFloor ? "random" : null;
+    }
 
     /// <summary>Enough boards to choose from: a few, and from the first tenth on one with a trap among them if it comes.</summary>
     private static bool Enough(List<(double Score, bool Trap, SlideoutLevel Level)> scored, int index) =>
@@ -181,15 +227,23 @@ public sealed class SlideoutGenerator
 
         root.Moves = d.Shortest.Count;
         var board = SlideoutBoard.FromRoot(root, $"level {index}");
-        if (index >= SlideoutLevelPlan.FirstAsking && SlideoutAnalysis.NaiveWins(board))
+
+        // A rotator the solution never turns would be only an obstacle with tiles on it.
+        if (!board.Rotators.TrueForAll(r => board.Solution.Contains(r.Hub)))
         {
-            Why(index, "naive");
+            Why(index, "rotator never turned");
+            return null;
+        }
+
+        if (Naive(board, index) is { } why)
+        {
+            Why(index, why);
             return null;
         }
 
         // Fewer tiles free at the start makes a board that must be read, not just tapped through; from the
         // rotators on, a board that a careless turn can spoil is preferred.
-        var score = Math.Abs(d.FreeShare - TargetFreeShare(index)) - (0.002 * board.Tiles.Count) + (0.05 * Math.Abs(d.Depth - TargetDepth(index)));
+        var score = Math.Abs(d.FreeShare - TargetFreeShare(index)) - (0.002 * board.Tiles.Count) + (0.05 * Math.Abs(d.Depth - TargetDepth(index))) - (0.05 * d.Extra);
         var trap = index >= SlideoutLevelPlan.FirstAsking && SlideoutAnalysis.HasTrap(board, d.Shortest);
         if (index >= SlideoutLevelPlan.FirstAsking && !trap)
         {
@@ -299,6 +353,8 @@ public sealed class SlideoutGenerator
         private readonly bool[] _gap;
         private bool _strictGaps;
         private int _knots;
+        private int _snares;
+        private readonly HashSet<int> _knotTiles = [];
         private readonly int[] _tileAt;
         private readonly List<(Cell Cell, int Direction, int Holder)> _tiles = [];
         private readonly List<Cell> _hubs = [];
@@ -361,7 +417,8 @@ public sealed class SlideoutGenerator
             var knotSlots = new List<int>();
             for (var k = 0; k < _plan.Knots; k++)
             {
-                knotSlots.Add(_random.Next(0, Math.Max(1, target / 6)));
+                // Knots with snares need room around them, so they come before the board fills up.
+                knotSlots.Add(_plan.Snares > 0 ? 0 : _random.Next(0, Math.Max(1, target / 6)));
             }
 
             knotSlots.Sort();
@@ -423,6 +480,7 @@ public sealed class SlideoutGenerator
                     return null;
                 }
             }
+
 
             return placed < Math.Min(3, target) ? null : ToRoot();
         }
@@ -710,6 +768,17 @@ public sealed class SlideoutGenerator
                 {
                     _events.Add(taps);
                     _knots++;
+                    var members = new List<int> { slider };
+                    foreach (var c in chain)
+                    {
+                        members.Add(_tileAt[Index(c)]);
+                    }
+
+                    _knotTiles.UnionWith(members);
+                    for (var k = 0; k < 2 && _snares < _plan.Snares; k++)
+                    {
+                        _snares += PlaceSnare(members, fromBottomRight: _snares % 2 == 1) ? 1 : 0;
+                    }
                     return true;
                 }
 
@@ -721,6 +790,153 @@ public sealed class SlideoutGenerator
             }
 
             return false;
+        }
+
+        /// <summary>
+        /// A snare by a knot: a tile that waits for one of the knot's members behind an empty cell, a hook of
+        /// two tiles beside it (each pointing at the one before, the first at the waiting tile) and a tile
+        /// pointing across that empty cell at the hook. Slid part-way, that last tile lands on the empty cell
+        /// and closes a pinwheel that never opens, so the board is lost; left alone, the waiting tile, the
+        /// hook and then the last tile simply follow the knot out. Of the places that fit, the one read
+        /// first in the given reading order is taken, so a player who slides the first tile it reads meets
+        /// the snare before the knot's own slide.
+        /// </summary>
+        private bool PlaceSnare(List<int> members, bool fromBottomRight)
+        {
+            // Larger is read earlier: the top row first, left to right, or the other way round.
+            int Reading(Cell c) => fromBottomRight ? (-c.Y * 100) + c.X : (c.Y * 100) - c.X;
+
+            (Cell X, int F, int G, int Run, Cell Stop)? best = null;
+            var bestKey = int.MinValue;
+            foreach (var m in members)
+            {
+                var stop = _tiles[m].Cell;
+                for (var f = 0; f < 4; f++)
+                {
+                    var step = Directions.Step(f);
+                    for (var j = 2; j <= 5; j++)
+                    {
+                        var x = stop - new Cell(step.X * j, step.Y * j);
+                        for (var side = 1; side <= 3; side += 2)
+                        {
+                            for (var run = 1; run <= 2; run++)
+                            {
+                                var g = (f + side) % 4;
+                                var sg = Directions.Step(g);
+                                var p = x + step - new Cell(sg.X * run, sg.Y * run);
+                                var key = Reading(p) + _random.Next(0, 50);
+                                if (key > bestKey && Reading(p) > Reading(x) && Reading(p) > Reading(_tiles[members[0]].Cell) && SnareFits(x, f, j, g, run))
+                                {
+                                    (best, bestKey) = ((x, f, g, run, stop), key);
+                                }
+                            }
+                        }
+                    }
+                }
+            }
+
+            if (best is not { } s)
+            {
+                return false;
+            }
+
+            var (sf, sgs) = (Directions.Step(s.F), Directions.Step(s.G));
+            var q = s.X + sf;
+            for (var c = q; c != s.Stop; c += sf)
+            {
+                _gap[Index(c)] = true;
+            }
+
+            for (var k = 1; k < s.Run; k++)
+            {
+                _gap[Index(q - new Cell(sgs.X * k, sgs.Y * k))] = true;
+            }
+
+            var p0 = q - new Cell(sgs.X * s.Run, sgs.Y * s.Run);
+
+            // A later snare may wait for this one, never the other way round.
+            foreach (var (cell, dir) in new[] { (s.X, s.F), (q + sgs, (s.F + 2) % 4), (s.X + sgs, (s.G + 2) % 4), (p0, s.G) })
+            {
+                members.Add(_tiles.Count);
+                _knotTiles.Add(_tiles.Count);
+                AddTile(cell, dir, -1);
+            }
+
+            // They leave after the knot: their taps go before its event, which the solution reads backwards.
+            _events.Insert(_events.Count - 1, [s.X, s.X + sgs, q + sgs, p0]);
+            return true;
+        }
+
+        private bool SnareFits(Cell x, int f, int j, int g, int run)
+        {
+            var (sf, sg) = (Directions.Step(f), Directions.Step(g));
+            var q = x + sf;
+            var a = q + sg;
+            var b = x + sg;
+            var p = q - new Cell(sg.X * run, sg.Y * run);
+            Span<Cell> tiles = [x, a, b, p];
+            for (var i = 0; i < tiles.Length; i++)
+            {
+                if (!Free(tiles[i]))
+                {
+                    return false;
+                }
+            }
+
+            for (var k = 1; k < j; k++)
+            {
+                if (!Free(x + new Cell(sf.X * k, sf.Y * k)))
+                {
+                    return false;
+                }
+            }
+
+            if (run == 2 && !Free(q - sg))
+            {
+                return false;
+            }
+
+            var back = (f + 2) % 4;
+            var across = (g + 2) % 4;
+            if (!Leads(x, f) || !Leads(a, back) || !Leads(b, across) || !Leads(p, g))
+            {
+                return false;
+            }
+
+            // A tile already placed may come to wait for the snare only if the snare never waits for it: it
+            // is no member of a knot and stands in none of the snare's ways.
+            for (var t = 0; t < _tiles.Count; t++)
+            {
+                var (cell, dir, holder) = _tiles[t];
+                foreach (var c in tiles)
+                {
+                    if (PointsThrough(cell, dir, c) && (holder >= 0 || _knotTiles.Contains(t)
+                        || PointsThrough(x, f, cell) || PointsThrough(a, back, cell) || PointsThrough(b, across, cell) || PointsThrough(p, g, cell)))
+                    {
+                        return false;
+                    }
+                }
+            }
+
+            return true;
+        }
+
+        /// <summary>Whether a tile from <paramref name="from"/> gets out once everything in its way has gone: no wall or hub before the edge or a saw.</summary>
+        private bool Leads(Cell from, int d)
+        {
+            var step = Directions.Step(d);
+            for (var c = from + step; Inside(c); c += step)
+            {
+                switch (_kind[Index(c)])
+                {
+                    case CellKind.Saw:
+                        return true;
+                    case CellKind.Wall or CellKind.Hub:
+                        return false;
+                }
+            }
+
+            return true;
         }
 
         /// <summary>

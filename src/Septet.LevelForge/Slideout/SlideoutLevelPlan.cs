@@ -1,7 +1,7 @@
 namespace Septet.LevelForge.Slideout;
 
 /// <summary>How big a level is and what it may hold; rises with the level index.</summary>
-public sealed record SlideoutLevelPlan(int Width, int Height, double Density, int Walls, int Saws, int Rotators, int Knots)
+public sealed record SlideoutLevelPlan(int Width, int Height, double Density, int Walls, int Saws, int Rotators, int Knots, int Snares)
 {
     public const int LevelCount = 100;
 
@@ -12,6 +12,9 @@ public sealed record SlideoutLevelPlan(int Width, int Height, double Density, in
 
     /// <summary>From here on every level asks for a part-way slide or a turn that no naive way of playing finds.</summary>
     public const int FirstAsking = 10;
+
+    /// <summary>From here on random tapping must fall into a trap in a good share of plays.</summary>
+    public const int FirstSnaring = 30;
 
     public const int FirstSaw = 14;
     public const int FirstWall = 18;
@@ -58,18 +61,20 @@ public sealed record SlideoutLevelPlan(int Width, int Height, double Density, in
         {
             0 => 0.3,
             1 => 0.4,
-            _ => Math.Min(0.95, 0.45 + (0.3 * Math.Pow(t, 0.6)) + (0.2 * within)),
+            // Late boards grow in knots and snares rather than in plain tiles.
+            _ => Math.Min(0.8, 0.45 + (0.3 * Math.Pow(t, 0.6)) + (0.2 * within)),
         };
 
         var knots = index switch
         {
             < FirstKnot or 7 or FirstRotator => 0,
             < 30 => 1,
-            < 60 => 1 + (random.Chance(0.4) ? 1 : 0),
-            _ => 1 + random.Next(0, 3),
+            < 45 => 1 + (random.Chance(0.5) ? 1 : 0),
+            < 70 => 2,
+            _ => 2 + (random.Chance(0.6) ? 1 : 0),
         };
         var saws = index >= FirstSaw && (index == FirstSaw || random.Chance(0.5)) ? random.Next(1, 2 + (index / 40)) : 0;
-        var rotators = index >= FirstRotator && (index is FirstRotator or 9 || random.Chance(index < 20 ? 0.6 : 0.8))
+        var rotators = index >= FirstRotator && (index is FirstRotator or 9 || (index >= FirstAsking && index < 30) || random.Chance(index < 20 ? 0.6 : 0.8))
             ? random.Next(1, index >= 70 ? 4 : index >= 45 ? 3 : 2)
             : 0;
         var walls = index >= FirstWall && (index == FirstWall || random.Chance(0.7)) ? random.Next(2, 4 + (index / 30)) : 0;
@@ -100,6 +105,7 @@ public sealed record SlideoutLevelPlan(int Width, int Height, double Density, in
             walls = 0;
         }
 
-        return new SlideoutLevelPlan(width, height, density, walls, saws, rotators, knots);
+        var snares = index < FirstAsking ? 0 : Math.Min(2 * knots, 2 + (index / 25));
+        return new SlideoutLevelPlan(width, height, density, walls, saws, rotators, knots, snares);
     }
 }

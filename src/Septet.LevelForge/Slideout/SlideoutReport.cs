@@ -9,11 +9,14 @@ public static class SlideoutReport
     {
         var report = new LevelReport("slideout",
         [
-            "lv", "size", "tiles", "taps", "shortest", "extra", "half", "slides", "depth", "free", "walls", "saws", "rotators", "traps", "removals-only", "free-first", "turn-first", "slide-first",
+            "lv", "size", "tiles", "taps", "shortest", "extra", "half", "slides", "depth", "free", "walls", "saws", "rotators", "traps", "snares", "random-fail", "removals-only", "free-first", "turn-first", "slide-first",
         ]);
         var taps = new List<double>();
         var depths = new List<double>();
         var extras = new List<double>();
+        var fails = new List<double>();
+        var slides = new List<double>();
+        var lowestFail = 1.0;
         var scenery = 0;
         var placed = 0;
         var notShortest = 0;
@@ -31,7 +34,8 @@ public static class SlideoutReport
             var shortest = d?.Shortest.Count ?? -1;
             var traps = d == null ? -1 : SlideoutAnalysis.Traps(board, d.Shortest);
             var naive = SlideoutAnalysis.Naive(board);
-            var slideFirst = SlideoutAnalysis.SlideFirstWins(board);
+            var slideFirst = naive.SlideFirst;
+            var randomFail = SlideoutAnalysis.RandomFailShare(board);
             notShortest += shortest != board.Solution.Count ? 1 : 0;
             scenery += walls.Count(n => !n) + saws.Count(n => !n);
             placed += walls.Count + saws.Count;
@@ -55,6 +59,8 @@ public static class SlideoutReport
                 Needed(saws),
                 Needed(rotators),
                 traps < 0 ? "?" : traps.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                SlideoutAnalysis.Snares(board),
+                randomFail,
                 naive.RemovalsOnly,
                 naive.FreeFirst,
                 naive.TurnFirst,
@@ -68,6 +74,13 @@ public static class SlideoutReport
                 wins[3] += slideFirst ? 1 : 0;
             }
 
+            if (level >= SlideoutLevelPlan.FirstSnaring)
+            {
+                lowestFail = Math.Min(lowestFail, randomFail);
+            }
+
+            fails.Add(randomFail * 10);
+            slides.Add(SlideoutAnalysis.PartWaySlides(board, board.Solution));
             taps.Add(board.Solution.Count);
             depths.Add(d?.Depth ?? 0);
             extras.Add(d?.Extra ?? 0);
@@ -77,6 +90,8 @@ public static class SlideoutReport
         report.Series.Add(new ChartSeries("taps", "#1f77b4", taps));
         report.Series.Add(new ChartSeries("depth", "#d62728", depths));
         report.Series.Add(new ChartSeries("extra taps (turns, part-way slides)", "#2ca02c", extras));
+        report.Series.Add(new ChartSeries("part-way slides", "#9467bd", slides));
+        report.Series.Add(new ChartSeries("random play fails (tenths)", "#ff7f0e", fails));
         AddMark(report, firstWall, "walls");
         AddMark(report, firstSaw, "saws");
         AddMark(report, firstRotator, "rotators");
@@ -85,7 +100,8 @@ public static class SlideoutReport
         report.Summary.Add($"walls and saws that change nothing: {scenery} of {placed}");
         report.Summary.Add($"rotators not needed: {unneededRotators}");
         report.Summary.Add($"levels with a trap: {trapped} of {count}");
-        report.Summary.Add($"naive wins from level {SlideoutLevelPlan.FirstAsking}: removals-only {wins[0]}, free-first {wins[1]}, turn-first {wins[2]}, slide-first {wins[3]} (not yet refused)");
+        report.Summary.Add($"naive wins from level {SlideoutLevelPlan.FirstAsking}: removals-only {wins[0]}, free-first {wins[1]}, turn-first {wins[2]}, slide-first {wins[3]}");
+        report.Summary.Add($"random play from level {SlideoutLevelPlan.FirstSnaring} fails in at least {lowestFail:P0} of {SlideoutAnalysis.RandomPlays} plays");
         return report;
     }
 

@@ -214,7 +214,7 @@ public sealed class SlideoutShortest
     {
         var next = state.Clone();
         var result = next.Tap(tap);
-        if (result is TapResult.Blocked or TapResult.Miss or TapResult.Idle)
+        if (result is TapResult.Blocked or TapResult.Miss or TapResult.Idle || (result is TapResult.Stopped or TapResult.Turned && SlideoutDeadlock.Doomed(next)))
         {
             return null;
         }

@@ -22,7 +22,7 @@ public sealed class SlideoutSolver
     {
         _seen = [];
         _path = [];
-        var outcome = Search(start.Clone());
+        var outcome = start.Remaining > 0 && SlideoutDeadlock.Doomed(start) ? false : Search(start.Clone());
         var verdict = outcome switch
         {
             true => SolveVerdict.Solvable,
@@ -57,7 +57,10 @@ public sealed class SlideoutSolver
             foreach (var cell in moves)
             {
                 var next = state.Clone();
-                if (next.Tap(cell) == TapResult.Blocked)
+                var result = next.Tap(cell);
+
+                // Only a turn or a slide that stops can lock tiles for good; a removal only clears cells.
+                if (result == TapResult.Blocked || (result is TapResult.Stopped or TapResult.Turned && SlideoutDeadlock.Doomed(next)))
                 {
                     continue;
                 }

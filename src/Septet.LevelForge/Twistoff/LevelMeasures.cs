@@ -27,4 +27,11 @@ public sealed record LevelMeasures(
 
     /// <summary>The share of the sampled dead ends the ad hole gets the player out of, −1 without an ad hole or dead ends.</summary>
     public double AdRescue { get; init; } = -1;
+
+    /// <summary>Plays of the random beginner through the game that did not clear the board, of <see cref="GamePlays"/>.</summary>
+    public int GameTrapped { get; init; }
+
+    public int GamePlays { get; init; }
+
+    public double GameTrappedShare => GamePlays == 0 ? 0 : (double)GameTrapped / GamePlays;
 }

@@ -65,6 +65,8 @@ public static class TwistoffAuthoring
                 ["stuckShare"] = Math.Round(ms.Stuck.Share, 3),
                 ["stuckUntold"] = ms.Stuck.Undecided,
                 ["randomWinShare"] = Math.Round(ms.Stuck.WonShare, 3),
+                ["gameBeginnerPlays"] = ms.GamePlays,
+                ["gameBeginnerTrapped"] = ms.GameTrapped,
                 ["naiveWins"] = ms.NaiveWins,
                 ["naiveWinners"] = new JsonArray([.. TwistoffNaive.Winners(model).Select(w => JsonValue.Create(w.ToString()))]),
                 ["overlap"] = ms.Overlap,

@@ -42,8 +42,95 @@ public sealed class TwistoffGenerator(ulong seed)
             }
         }
 
+        // The model cannot tell what some moves do, and a beginner makes them anyway: how often the beginner is
+        // trapped is measured in the game itself, and a level trapping too few is drawn again from fresh streams.
+        using var scratch = new TwistoffScratchAssets();
+        for (var n = 0; n < count; n++)
+        {
+            made[n] = InGame(made[n], scratch);
+        }
+
+        // A level drawn again keeps its place in the ramp: no more than a move longer than the one it replaces.
+        var failing = Enumerable.Range(0, count).Where(n => !Traps(made[n])).ToList();
+        var longest = made.Select(l => l.Solution.Count + 1).ToArray();
+        var fallback = new TwistoffLevel?[count];
+        for (var round = RepickRound; failing.Count > 0 && round < RepickRound + Repicks; round++)
+        {
+            var drawn = new TwistoffLevel?[count];
+            Parallel.ForEach(failing, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) }, n =>
+            {
+                try
+                {
+                    drawn[n] = Make(TwistoffPlan.For(n), seen, round);
+                }
+                catch (InvalidOperationException)
+                {
+                    drawn[n] = null;
+                }
+            });
+
+            foreach (var n in failing)
+            {
+                if (drawn[n] is not { } level || seen.Contains(Signature(level.Board)))
+                {
+                    continue;
+                }
+
+                // The game runs one level at a time: its loop is the process's.
+                level = InGame(level, scratch);
+                if (Traps(level) && level.Solution.Count <= longest[n])
+                {
+                    Replace(made, n, level, seen);
+                }
+                else if (fallback[n] == null || Better(level, fallback[n]!))
+                {
+                    fallback[n] = level;
+                }
+            }
+
+            failing.RemoveAll(n => Traps(made[n]));
+        }
+
+        // Where no board kept the ramp, the shortest that traps, else the one that traps most.
+        foreach (var n in failing)
+        {
+            if (fallback[n] is { } level && !seen.Contains(Signature(level.Board)) && Better(level, made[n]))
+            {
+                Replace(made, n, level, seen);
+            }
+        }
+
         return [.. made.Select(Recolour)];
     }
+
+    /// <summary>Fresh random streams for levels drawn again, apart from those that replace repeats.</summary>
+    private const int RepickRound = 100;
+
+    private const int Repicks = 12;
+
+    /// <summary>One that traps before one that does not; of two that do the shorter, of two that do not the one trapping more.</summary>
+    private static bool Better(TwistoffLevel a, TwistoffLevel b) =>
+        Traps(a) != Traps(b) ? Traps(a)
+        : Traps(a) ? a.Solution.Count < b.Solution.Count
+        : a.Measures.GameTrappedShare > b.Measures.GameTrappedShare;
+
+    private static void Replace(TwistoffLevel[] made, int n, TwistoffLevel level, HashSet<string> seen)
+    {
+        seen.Remove(Signature(made[n].Board));
+        seen.Add(Signature(level.Board));
+        made[n] = level;
+    }
+
+    private static bool Traps(TwistoffLevel level) => level.Measures.GameTrappedShare >= TwistoffPlan.For(level.Index).TrappedFloor;
+
+    private static TwistoffLevel InGame(TwistoffLevel level, TwistoffScratchAssets scratch) => level with
+    {
+        Measures = level.Measures with
+        {
+            GameTrapped = TwistoffRealBeginner.Trapped(scratch.Root, scratch.Write(level.Index, TwistoffLevelAsset.Write(level)), level.Index),
+            GamePlays = TwistoffRealBeginner.Plays,
+        },
+    };
 
     private static SolveResult Search(TwistoffModel model, ulong opened = 0UL, int limit = SearchLimit, bool countDeadEnds = false)
     {

@@ -6,7 +6,8 @@ namespace Septet.LevelForge.Twistoff;
 /// that swings out of the way (20), a hole freed by a fall (30), a third layer (40) and a fourth (60). Past its
 /// lesson the swing comes back on purpose (levels ending in 3 and 7), and from the first tenth on every level but
 /// the lessons and the breathers has dead ends that a random beginner walks into at least a fifth of the time
-/// (<see cref="StuckFloor"/>), and the lessons and breathers have some.
+/// (<see cref="StuckFloor"/>), and the lessons and breathers have some. What counts in the end is the same
+/// beginner playing the game itself (<see cref="TrappedFloor"/>).
 /// </summary>
 public sealed record TwistoffPlan(int Index, int Width, int Height, int Pieces, int Layers, int FreeHoles, bool Ad, bool Intro, string? Idea)
 {
@@ -33,6 +34,12 @@ public sealed record TwistoffPlan(int Index, int Width, int Height, int Pieces, 
 
     /// <summary>The least share of random plays that must end in a dead end: none early, on lessons and on breathers.</summary>
     public double StuckFloor => Index < NaiveLosesFrom ? 0 : Intro || Breather ? 0.05 : 0.2;
+
+    /// <summary>
+    /// The least share of plays through the game in which the random beginner does not clear the board: none
+    /// early, gentler on lessons and breathers. Set above the share wanted, as a sample of plays wanders.
+    /// </summary>
+    public double TrappedFloor => Index < NaiveLosesFrom ? 0 : Intro || Breather ? 0.15 : 0.3;
 
     public static TwistoffPlan For(int n)
     {

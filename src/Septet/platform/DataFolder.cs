@@ -61,4 +61,37 @@ public static class DataFolder
         var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
         return Path.Combine(root, AppFolderName);
     }
+
+    /// <summary>
+    /// Where the game keeps what it can make again (rasterised pictures): <paramref name="overrideDirectory"/> when
+    /// given, else "cache" in a data folder given on the command line (a run pointed elsewhere leaves nothing behind
+    /// in the user's folders), else the OS's per-user cache folder.
+    /// </summary>
+    public static string ResolveCache(string? overrideDirectory = null, string? dataDirectory = null)
+    {
+        if (!string.IsNullOrWhiteSpace(overrideDirectory))
+        {
+            return Path.GetFullPath(overrideDirectory);
+        }
+
+        if (!string.IsNullOrWhiteSpace(dataDirectory))
+        {
+            return Path.Combine(Path.GetFullPath(dataDirectory), "cache");
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Septet", "Cache");
+        }
+
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(home, "Library", "Caches", "Septet");
+        }
+
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".cache");
+        return Path.Combine(root, AppFolderName);
+    }
 }

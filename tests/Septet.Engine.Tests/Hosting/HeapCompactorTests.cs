@@ -11,6 +11,7 @@ public class HeapCompactorTests
     [InlineData(new long[] { 0, 0, 0 }, new int[0])]
     [InlineData(new long[] { 3 * Mb, 3 * Mb, 3 * Mb, 0, 0 }, new[] { 4 })]
     [InlineData(new long[] { 9 * Mb, Mb, Mb, 0, 0, 0 }, new[] { 4 })]
+    [InlineData(new long[] { 2 * Mb, 2 * Mb, 0, Mb, 0 }, new[] { 3 })]
     [InlineData(new long[] { 9 * Mb, 0, 9 * Mb, 0, 0 }, new[] { 2, 4 })]
     [InlineData(new long[] { 100_000, 100_000, 100_000, 100_000, 100_000, 100_000, 100_000, 100_000, 100_000, 100_000 }, new int[0])]
     public void Compacts_once_after_each_burst_has_settled(long[] perFrame, int[] expected)

@@ -47,15 +47,21 @@ public class BoltdropLevelQualityTests
     [Fact]
     public void From_the_first_tenth_on_no_naive_player_wins()
     {
+        var wins = new List<string>();
         for (var i = BoltdropNaive.MustLoseFrom; i < Levels.Length; i++)
         {
             var plan = Levels[i].Plan;
             var orders = BoltdropNaive.Orders(plan);
             for (var k = 0; k < orders.Length; k++)
             {
-                Assert.True(BoltdropModel.Play(plan, orders[k]) == Verdict.Lost, $"level {i}: the player who pulls {BoltdropNaive.Names[k]} wins");
+                if (BoltdropModel.Play(plan, orders[k]) != Verdict.Lost)
+                {
+                    wins.Add($"level {i}: the player who pulls {BoltdropNaive.Names[k]} wins");
+                }
             }
         }
+
+        Assert.True(wins.Count == 0, string.Join("; ", wins));
     }
 
     [Fact]
@@ -66,21 +72,32 @@ public class BoltdropLevelQualityTests
         for (var i = BoltdropNaive.MustLoseFrom; i < Levels.Length; i++)
         {
             var plan = Levels[i].Plan;
+            // Players who read the keys alike pull the same order; it is played once.
             var orders = BoltdropNaive.Orders(plan);
+            var played = new HashSet<string>();
             for (var k = 0; k < orders.Length; k++)
             {
+                if (!played.Add(string.Join(',', orders[k])))
+                {
+                    continue;
+                }
+
                 foreach (var pace in BoltdropGenerator.NaivePaces)
                 {
-                    var steps = BoltdropGenerator.Paced(plan, orders[k], pace);
-                    if (BoltdropReplay.Play(assets, $"levels/boltdrop/{i}", steps, 0).IsWin)
+                    // Seed 1 starts a few frames off the exact pace and in a world that held other bodies.
+                    foreach (var seed in new[] { 0, 1 })
                     {
-                        wins.Add($"level {i}: {BoltdropNaive.Names[k]} every {pace} s");
+                        var steps = BoltdropGenerator.Paced(plan, orders[k], pace);
+                        if (BoltdropReplay.Play(assets, $"levels/boltdrop/{i}", steps, seed, retryRefused: true).IsWin)
+                        {
+                            wins.Add($"level {i}: {BoltdropNaive.Names[k]} every {pace} s (seed {seed})");
+                        }
                     }
                 }
             }
         }
 
-        Assert.Empty(wins);
+        Assert.True(wins.Count == 0, string.Join("; ", wins));
     }
 
     [Fact]

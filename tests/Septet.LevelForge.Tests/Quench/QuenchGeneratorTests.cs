@@ -70,12 +70,12 @@ public partial class QuenchGeneratorTests : IClassFixture<GeneratedLevels>
     }
 
     [Fact]
-    public void Every_level_is_a_different_puzzle()
+    public void No_two_levels_are_played_over_the_same_boards()
     {
         var keys = new HashSet<string>();
         foreach (var level in _levels)
         {
-            Assert.True(keys.Add(level.Puzzle.CanonicalKey()), $"level {level.Index} repeats an earlier puzzle");
+            Assert.True(keys.Add(level.Puzzle.SpaceKey()), $"level {level.Index} has the bottles and litres of an earlier level");
         }
     }
 
@@ -88,6 +88,23 @@ public partial class QuenchGeneratorTests : IClassFixture<GeneratedLevels>
 
         Assert.Equal(a.CanonicalKey(), b.CanonicalKey());
         Assert.NotEqual(b.CanonicalKey(), c.CanonicalKey());
+    }
+
+    [Fact]
+    public void Levels_share_their_boards_when_bottles_and_litres_match_whatever_the_start_and_targets()
+    {
+        var a = new QuenchPuzzle([8, 5, 3], [8, 0, 0], [4, null, null], hasMachine: false);
+        var sameLitres = new QuenchPuzzle([3, 8, 5], [2, 1, 5], [null, null, 1], hasMachine: false);
+        var moreLitres = new QuenchPuzzle([8, 5, 3], [8, 1, 0], [4, null, null], hasMachine: false);
+        var machine = new QuenchPuzzle([8, 5, 3], [0, 0, 0], [4, null, null], hasMachine: true);
+        var machineElsewhere = new QuenchPuzzle([5, 3, 8], [5, 0, 2], [null, 1, null], hasMachine: true);
+
+        Assert.Equal(a.SpaceKey(), sameLitres.SpaceKey());
+        Assert.NotEqual(a.SpaceKey(), moreLitres.SpaceKey());
+        Assert.NotEqual(a.SpaceKey(), machine.SpaceKey());
+
+        // The machine adds water, so litres do not keep two machine levels apart.
+        Assert.Equal(machine.SpaceKey(), machineElsewhere.SpaceKey());
     }
 
     [Fact]

@@ -23,12 +23,39 @@ public class QuenchLevelQualityTests : IClassFixture<GeneratedLevels>
     }
 
     [Fact]
-    public void From_the_first_tenth_on_no_naive_player_wins()
+    public void Every_spare_bottle_is_a_lure_and_every_target_asks_something()
+    {
+        foreach (var (level, m) in _levels.Skip(1))
+        {
+            Assert.True(m.IdleSpares == 0, $"level {level.Index}: a bottle no solution needs makes the level no harder");
+            Assert.True(m.IdleTargets == 0, $"level {level.Index}: dropping a target leaves the level as long");
+        }
+    }
+
+    [Fact]
+    public void A_spare_bottle_that_only_gives_room_and_a_target_met_on_the_way_are_caught()
+    {
+        // The 8 L bottle is never needed and random play wins more often with it than without it;
+        // the 3 L bottle starts full at its target and the shortest way never disturbs it.
+        var roomy = new QuenchPuzzle([4, 8, 3], [0, 0, 3], [1, null, 3], hasMachine: true);
+        Assert.Equal(1, QuenchAnalysis.IdleSpares(roomy, 3));
+        Assert.Equal(1, QuenchAnalysis.IdleTargets(roomy, 3));
+
+        // One pour meets both targets, so neither asks anything of its own.
+        Assert.Equal(2, QuenchAnalysis.IdleTargets(new QuenchPuzzle([4, 3], [4, 0], [1, 3], hasMachine: false), 1));
+    }
+
+    [Fact]
+    public void From_the_first_tenth_on_no_naive_player_wins_and_random_play_mostly_loses()
     {
         foreach (var (level, m) in _levels.Skip(QuenchLevelPlan.NaiveFreeFrom))
         {
-            Assert.False(m.GreedyWins, $"level {level.Index}: pouring towards the targets wins");
-            Assert.False(m.AnyPourWins, $"level {level.Index}: the first pour each time wins");
+            for (var i = 0; i < QuenchNaive.Names.Count; i++)
+            {
+                Assert.False(m.NaiveWins[i], $"level {level.Index}: the {QuenchNaive.Names[i]} player wins");
+            }
+
+            Assert.True(m.RandomShare < QuenchNaive.MaxRandomShare, $"level {level.Index}: random play wins {m.RandomShare:P0} of its plays");
         }
     }
 

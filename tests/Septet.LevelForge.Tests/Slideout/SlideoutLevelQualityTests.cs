@@ -81,10 +81,21 @@ public class SlideoutLevelQualityTests : IClassFixture<CommittedSlideoutLevels>
     {
         foreach (var level in _levels.Skip(SlideoutLevelPlan.FirstAsking))
         {
-            var (removals, freeFirst, turnFirst) = SlideoutAnalysis.Naive(level.Board);
+            var (removals, freeFirst, turnFirst, slideFirst) = SlideoutAnalysis.Naive(level.Board);
             Assert.False(removals, $"level {level.Index}: removals alone clear it");
             Assert.False(freeFirst, $"level {level.Index}: free-first clears it");
             Assert.False(turnFirst, $"level {level.Index}: turn-first clears it");
+            Assert.False(slideFirst, $"level {level.Index}: slide-first clears it in one of its reading orders");
+        }
+    }
+
+    [Fact]
+    public void From_level_30_random_tapping_falls_into_a_trap_in_a_fifth_of_its_plays_or_more()
+    {
+        foreach (var level in _levels.Skip(SlideoutLevelPlan.FirstSnaring))
+        {
+            var share = SlideoutAnalysis.RandomFailShare(level.Board);
+            Assert.True(share >= SlideoutGenerator.RandomFailFloor, $"level {level.Index}: random play fails in only {share:P0} of its plays");
         }
     }
 

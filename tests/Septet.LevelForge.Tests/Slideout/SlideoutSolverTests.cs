@@ -96,28 +96,66 @@ public class SlideoutSolverTests
         Assert.True(bound == SlideoutShortest.LowerBound(Boards.Layout(rows).Start()), name);
     }
 
-    public static TheoryData<string, string[], (int, int, int[])[], bool, bool, bool> NaiveBoards => new()
+    public static TheoryData<string, string[], (int, int, int[])[], bool, bool, bool, bool> NaiveBoards => new()
     {
-        // Name, board, rotators; then whether removals-only, free-first and turn-first clear it.
-        { "a column that leaves top first", ["^", "^", "^"], [], true, true, true },
-        { "a ring that needs a part-way slide", ["v..<", ">..^"], [], false, false, false },
-        { "a tile pointing at its hub", ["...", ".@<", "..."], [(1, 1, [Directions.Right])], false, true, true },
+        // Name, board, rotators; then whether removals-only, free-first, turn-first and slide-first clear it.
+        { "a column that leaves top first", ["^", "^", "^"], [], true, true, true, true },
+        { "a ring that needs a part-way slide", ["v..<", ">..^"], [], false, false, false, true },
+        { "a tile pointing at its hub", ["...", ".@<", "..."], [(1, 1, [Directions.Right])], false, true, true, true },
+        { "a pinwheel where every tap bumps", ["v<", ">^"], [], false, false, false, false },
     };
 
     [Theory]
     [MemberData(nameof(NaiveBoards))]
-    public void Naive_players_clear_only_what_asks_nothing_of_them(string name, string[] rows, (int, int, int[])[] rotators, bool removals, bool freeFirst, bool turnFirst)
+    public void Naive_players_clear_only_what_asks_nothing_of_them(string name, string[] rows, (int, int, int[])[] rotators, bool removals, bool freeFirst, bool turnFirst, bool slideFirst)
     {
         var board = Boards.Layout(rows, rotators);
 
-        Assert.True((removals, freeFirst, turnFirst) == SlideoutAnalysis.Naive(board), name);
+        Assert.True((removals, freeFirst, turnFirst, slideFirst) == SlideoutAnalysis.Naive(board), name);
     }
 
     [Fact]
-    public void Slide_first_opens_a_ring_by_its_first_slide_and_gives_up_on_a_pinwheel()
+    public void A_snare_beats_the_slide_first_player_that_reads_from_its_side_only()
     {
-        Assert.True(SlideoutAnalysis.SlideFirstWins(Boards.Layout(["v..<", ">..^"])));
-        Assert.False(SlideoutAnalysis.SlideFirstWins(Boards.Layout(["v<", ">^"])));
+        // A ring of four tiles (right half) opened by either of its part-way slides; the '>' left of it waits
+        // for the ring behind an empty cell, with a hook of two tiles below. The 'v' on the top row, slid
+        // part-way, lands on that empty cell and closes a pinwheel with the hook that never opens.
+        string[] rows =
+        [
+            "..v....",
+            "...v..<",
+            ".>.>..^",
+            ".^<....",
+        ];
+        var board = Boards.Layout(rows);
+        var trapped = board.Start();
+        trapped.Tap(new Cell(2, 3));
+
+        Assert.Equal(SolveVerdict.Solvable, new SlideoutSolver().Solve(board).Verdict);
+        Assert.True(SlideoutDeadlock.Doomed(trapped));
+        Assert.Equal(SolveVerdict.Unsolvable, new SlideoutSolver().Solve(trapped).Verdict);
+        Assert.False(SlideoutAnalysis.SlideFirstWins(board, fromBottomRight: false));
+        Assert.True(SlideoutAnalysis.SlideFirstWins(board, fromBottomRight: true));
+    }
+
+    public static TheoryData<string, string[], bool> DoomedBoards => new()
+    {
+        { "a pinwheel", ["v<", ">^"], true },
+        { "two tiles facing each other with room between", [">..<"], true },
+        { "a tile behind a pair facing each other", ["v..", ">.<"], true },
+        { "a ring with a gap to slide into", ["v..<", ">..^"], false },
+        { "a tile that only waits", ["^", "^"], false },
+        { "a saw before the wall", [">o#"], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DoomedBoards))]
+    public void A_board_is_called_lost_only_when_some_tile_can_never_leave(string name, string[] rows, bool doomed)
+    {
+        var board = Boards.Layout(rows);
+
+        Assert.True(doomed == SlideoutDeadlock.Doomed(board.Start()), name);
+        Assert.True(doomed == (new SlideoutSolver().Solve(board).Verdict == SolveVerdict.Unsolvable), name);
     }
 
     [Fact]

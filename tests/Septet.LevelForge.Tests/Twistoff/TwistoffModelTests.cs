@@ -107,6 +107,33 @@ public class TwistoffModelTests
         Assert.True(counted >= 10 && found >= 5, $"{counted} levels counted whole, dead ends sampled on {found}");
     }
 
+    [Fact]
+    public void The_beginner_is_trapped_in_the_game_as_often_as_the_documents_say_where_it_is_nearest_the_floor()
+    {
+        // The levels with the least to spare are where a wrong figure would hide a level the beginner wins.
+        var nearest = Committed()
+            .Where(c => c.Level >= TwistoffPlan.NaiveLosesFrom)
+            .Select(c => (c.Level, Trapped: c.Doc["measures"]!["gameBeginnerTrapped"]!.GetValue<int>(), Plays: c.Doc["measures"]!["gameBeginnerPlays"]!.GetValue<int>()))
+            .OrderBy(c => ((double)c.Trapped / c.Plays) - TwistoffPlan.For(c.Level).TrappedFloor)
+            .Take(4)
+            .ToList();
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        foreach (var (level, trapped, plays) in nearest)
+        {
+            Assert.Equal(TwistoffRealBeginner.Plays, plays);
+            Assert.Equal(trapped, TwistoffRealBeginner.Trapped(assets, $"levels/twistoff/{level}", level));
+        }
+    }
+
+    [Fact]
+    public void The_beginner_in_the_game_clears_an_easy_board_and_is_trapped_on_one_that_traps()
+    {
+        // Level 2 has no dead end at all; level 23 traps the beginner nearly every time.
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        Assert.Equal(0, TwistoffRealBeginner.Trapped(assets, "levels/twistoff/2", 2, plays: 10));
+        Assert.InRange(TwistoffRealBeginner.Trapped(assets, "levels/twistoff/23", 23, plays: 10), 5, 10);
+    }
+
     private static IEnumerable<(int Level, JsonNode Doc)> Committed()
     {
         var root = ForgePaths.FindRepositoryRoot(AppContext.BaseDirectory)!;
@@ -161,6 +188,12 @@ public class TwistoffModelTests
             if (m["stuckShare"]!.GetValue<double>() < plan.StuckFloor)
             {
                 failures.Add($"{n}: random play gets stuck {m["stuckShare"]} of the time, below {plan.StuckFloor}");
+            }
+
+            var trapped = (double)m["gameBeginnerTrapped"]!.GetValue<int>() / m["gameBeginnerPlays"]!.GetValue<int>();
+            if (trapped < plan.TrappedFloor)
+            {
+                failures.Add($"{n}: the beginner is trapped in the game {trapped:P0} of the time, below {plan.TrappedFloor:P0}");
             }
 
             if (plan.WantsSwing && !m["swing"]!.GetValue<bool>())
