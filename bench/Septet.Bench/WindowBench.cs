@@ -89,8 +89,8 @@ public static class WindowBench
 
     /// <summary>
     /// Process start to first frame: raw raylib's floor (a bare window of this runtime), the game's normal start and a
-    /// direct level start, taken in turn, each with an empty sprite cache (a player's first run, and CI's) and with one
-    /// an earlier run filled (every later run).
+    /// direct level start, taken in turn, each with an empty cache (a player's first run, and CI's) and with one earlier
+    /// runs filled (every later run): rasterised pictures and the record of what the start compiled.
     /// </summary>
     private static int StartUp(string? shipped)
     {
@@ -112,13 +112,17 @@ public static class WindowBench
         string[] Cold(string[] args) => [.. args, "--cache-dir", Path.Combine(caches, $"cold-{cold++}")];
         string[] Warm(string[] args, string dir) => [.. args, "--cache-dir", dir];
 
-        // A run through the loading screen and the menu, then the level, fill the warm caches.
-        Figure(game, Warm(["--frames", "240", "--verbose"], warm), "First frame presented ");
-        Figure(game, Warm(direct, warm), "Level on screen ");
-        if (shipped != null)
+        // A run through the loading screen and the menu, then the level, fill the warm caches: the first pair stores
+        // the pictures (its compile records, made while rasterising, are dropped), the second the compile records.
+        for (var prime = 0; prime < 2; prime++)
         {
-            Figure(shipped, Warm(["--frames", "240", "--verbose"], shippedWarm), "First frame presented ");
-            Figure(shipped, Warm(direct, shippedWarm), "Level on screen ");
+            Figure(game, Warm(["--frames", "240", "--verbose"], warm), "First frame presented ");
+            Figure(game, Warm(direct, warm), "Level on screen ");
+            if (shipped != null)
+            {
+                Figure(shipped, Warm(["--frames", "240", "--verbose"], shippedWarm), "First frame presented ");
+                Figure(shipped, Warm(direct, shippedWarm), "Level on screen ");
+            }
         }
 
         var rows = new Dictionary<string, List<double>>();
@@ -146,7 +150,7 @@ public static class WindowBench
         }
 
         var raw = Median(rows["raw"]);
-        Console.WriteLine($"start-up, {StartRuns} runs each in turn (ms after process start, min/median/max; cold: empty sprite cache, warm: filled by an earlier run):");
+        Console.WriteLine($"start-up, {StartRuns} runs each in turn (ms after process start, min/median/max; cold: empty cache, warm: pictures and compile record kept by earlier runs):");
         Console.WriteLine($"  raw raylib window, first frame      {Spread(rows["raw"])}");
         foreach (var (row, values) in rows)
         {

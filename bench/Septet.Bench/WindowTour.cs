@@ -32,6 +32,12 @@ public static class WindowTour
         {
             cache = Path.GetFullPath(levels[1]);
             levels = [.. levels.Skip(2)];
+
+            // As the game does, compiling what the last run needed on spare cores (a separate record: the tour's own).
+            if (Environment.GetEnvironmentVariable("TOUR_NO_JIT_PROFILE") == null)
+            {
+                StartupJit.Begin(cache, "tour");
+            }
         }
 
         var stops = new List<(GameMode Mode, int Level)>();
@@ -51,6 +57,7 @@ public static class WindowTour
         var engine = new EngineOptions { Headless = false, CacheDirectory = cache };
         GameServices.Current = GameServices.CreateDefault(new PlatformOptions { DataDirectory = data, Offline = false, AssetRoot = engine.AssetRoot });
         var host = new WindowHost(new WindowOptions { Width = 540, Height = 960 }, engine);
+        host.FirstFramePresented += StartupJit.End;
         var code = host.Run(loop =>
         {
             GameScenes.Register(loop);

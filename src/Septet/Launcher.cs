@@ -79,6 +79,13 @@ public static class Launcher
             ScreenshotPath = options.ScreenshotPath,
         };
         var host = new WindowHost(window, engine);
+
+        // The start's code compiled ahead of need stops at its goal: the first frame, or the level asked for.
+        if (options.Start == null)
+        {
+            host.FirstFramePresented += StartupJit.End;
+        }
+
         SceneFailure? failure = null;
         var code = host.Run(loop =>
         {

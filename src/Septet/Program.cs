@@ -10,6 +10,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupJit.Begin(args);
+
         var headless = new Option<bool>("--headless") { Description = "Run without a window at fixed 1/60 s frames." };
         var frames = new Option<int?>("--frames") { Description = "Exit after this many frames." };
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder for preferences and logs." };

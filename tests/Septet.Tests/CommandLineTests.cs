@@ -20,6 +20,20 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("", "", "start")]
+    [InlineData("--frames 1 --cache-dir /tmp/c", "/tmp/c", "start")]
+    [InlineData("--data-dir /tmp/d --mode Quench", "/tmp/d/cache", "level")]
+    [InlineData("--data-dir /tmp/d --cache-dir /tmp/c --mode Slideout --level 3", "/tmp/c", "level")]
+    [InlineData("--headless --frames 10", null, null)]
+    [InlineData("--export-audio /tmp/w", null, null)]
+    public void A_window_start_keeps_its_compile_record_where_the_launcher_keeps_its_cache(string args, string? folder, string? kind)
+    {
+        var plan = StartupJit.Plan(args.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.Equal(folder == null ? null : (folder.Length == 0 ? Septet.Platform.DataFolder.ResolveCache() : folder, kind!), plan);
+    }
+
+    [Theory]
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--size", "big")]
     [InlineData("--safe-area", "1,2")]

@@ -23,6 +23,16 @@ public static class InkpathAnalysis
     /// <summary>Margins the any-angle player keeps, from a close hand to a careful one; a level must beat them all.</summary>
     public static readonly float[] AnyAngleMargins = [0.01f, 0.02f, 0.03f, 0.05f];
 
+    /// <summary>
+    /// A hand does not draw the tightest stroke: it keeps this much further off where there is room and squeezes by
+    /// only where it must, which leaves other lines more room. Tried at the closer margins.
+    /// </summary>
+    public const float Hug = 0.03f;
+
+    /// <summary>Every any-angle hand the judge tries: (margin, extra distance kept where there is room).</summary>
+    public static IEnumerable<(float Margin, float Hug)> AnyAngleHands =>
+        AnyAngleMargins.Select(m => (m, 0f)).Concat([(0.01f, Hug), (0.03f, Hug)]);
+
     /// <summary>Past this many distinct boards the order search gives up ("unsettled").</summary>
     private const int StateBudget = 6000;
 
@@ -51,9 +61,9 @@ public static class InkpathAnalysis
         }
 
         var settled = coarse.Settled && fine.Settled;
-        foreach (var margin in AnyAngleMargins)
+        foreach (var (margin, hug) in AnyAngleHands)
         {
-            var any = MeasureAnyAngle(board, margin);
+            var any = MeasureAnyAngle(board, margin, hug);
             if (any.RoutesWin)
             {
                 return any;
@@ -81,9 +91,9 @@ public static class InkpathAnalysis
     }
 
     /// <summary>The player that pulls its routes tight at any angle, keeping the given margin.</summary>
-    public static Naive MeasureAnyAngle(InkpathBoard board, float margin)
+    public static Naive MeasureAnyAngle(InkpathBoard board, float margin, float hug = 0f)
     {
-        var player = new InkpathAnyAngle(board, margin);
+        var player = new InkpathAnyAngle(board, margin, hug);
         var winning = InkpathOrders.Winning(player, StateBudget, out var settled);
         var shortest = new float[board.Pairs.Count];
         for (var p = 0; p < shortest.Length; p++)

@@ -30,6 +30,12 @@ public sealed class InkpathGenerator(ulong seed)
 
     private const int Attempts = 30000;
     private const int Candidates = 8;
+
+    /// <summary>A breather's drawing takes at most this many steps past the pairs' ways round the walls.</summary>
+    public const int BreatherExtra = 4;
+
+    /// <summary>A light level has at most this many walls more than the fewest its level allows (fewer early on).</summary>
+    public static int LightWalls(int level) => Math.Min(4, level / 5);
     private const long SolverBudget = 400_000;
 
     private static readonly (int Dc, int Dr)[] Directions = InkpathGrid.Directions;
@@ -72,7 +78,7 @@ public sealed class InkpathGenerator(ulong seed)
 
             foreach (var (candidate, _) in found.OrderBy(f => f.Miss))
             {
-                if (candidate.Walls.Count - InkpathMeasures.Of(candidate).NeededWalls > SceneryAllowed(candidate.Walls.Count))
+                if ((plan.Light && !Light(candidate, plan)) || candidate.Walls.Count - InkpathMeasures.Of(candidate).NeededWalls > SceneryAllowed(candidate.Walls.Count))
                 {
                     continue;
                 }
@@ -89,6 +95,14 @@ public sealed class InkpathGenerator(ulong seed)
 
         throw new InvalidOperationException($"level {level}: no board found in {Attempts} attempts with seed {seed}");
     }
+
+    /// <summary>
+    /// A breather or the long way's first level is an easy board: few walls, and no detour beyond the least that
+    /// makes two pairs go round (the long way's first level: its one long way, and the least that makes it go).
+    /// </summary>
+    public static bool Light(InkpathBoard board, InkpathPlan plan) =>
+        board.Walls.Count <= MinWalls(board.Index) + LightWalls(board.Index)
+        && InkpathMeasures.Of(board, walls: false).Extra <= (plan.Intro == InkpathIdea.LongWay ? InkpathMeasures.LongWay + 2 : BreatherExtra);
 
     /// <summary>The space is the constraint: a board needs more walls as the levels go on.</summary>
     public static int MinWalls(int level) => level == 0 ? 0 : 2 + (level / 8);

@@ -4,8 +4,9 @@ namespace Septet.LevelForge.Inkpath;
 /// What one level asks for: board size, pairs, how much of the board the intended lines cover, how often they
 /// turn, how many shortcuts are laid, which ideas are in play, the idea it introduces (if any) and the extra
 /// steps it aims at (the steps the proven drawing takes past each pair's shortest way round the walls alone).
+/// A light level (a breather, or the long way's first) must also be an easy board (<see cref="InkpathGenerator.Light"/>).
 /// </summary>
-public sealed record InkpathPlan(int Cols, int Rows, int Pairs, double Coverage, double TurnChance, int Shortcuts, IReadOnlySet<InkpathIdea> Ideas, InkpathIdea? Intro, double Target)
+public sealed record InkpathPlan(int Cols, int Rows, int Pairs, double Coverage, double TurnChance, int Shortcuts, IReadOnlySet<InkpathIdea> Ideas, InkpathIdea? Intro, double Target, bool Light = false)
 {
     /// <summary>Where each idea first comes in.</summary>
     public static readonly IReadOnlyDictionary<InkpathIdea, int> Introduced = new Dictionary<InkpathIdea, int>
@@ -40,7 +41,7 @@ public sealed record InkpathPlan(int Cols, int Rows, int Pairs, double Coverage,
         if (intro != null)
         {
             // A new idea on an easy board: few pairs, the smallest aim.
-            pairs = intro is InkpathIdea.Chain or InkpathIdea.LongWay ? 3 : 2;
+            pairs = intro is InkpathIdea.Chain ? 3 : 2;
             target = 0;
         }
         else if (Breather(level))
@@ -51,6 +52,6 @@ public sealed record InkpathPlan(int Cols, int Rows, int Pairs, double Coverage,
 
         var coverage = level < InkpathGenerator.NaiveFreeFrom ? 0.5 : 0.7 + (0.1 * level / InkpathGenerator.LevelCount);
         var turns = 0.3 + (0.45 * level / InkpathGenerator.LevelCount);
-        return new InkpathPlan(size.Cols, size.Rows, pairs, coverage, turns, Math.Max(2, pairs - 1), ideas, intro, target);
+        return new InkpathPlan(size.Cols, size.Rows, pairs, coverage, turns, Math.Max(2, pairs - 1), ideas, intro, target, intro == InkpathIdea.LongWay || Breather(level));
     }
 }

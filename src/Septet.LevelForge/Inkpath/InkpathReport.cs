@@ -25,7 +25,7 @@ public static class InkpathReport
             results[level] = InkpathAnalysis.Measure(boards[level]);
             measures[level] = InkpathMeasures.Of(boards[level]);
             bandNeeded[level] = InkpathAnalysis.NeededWalls(boards[level]);
-            anyAngle[level] = InkpathAnalysis.AnyAngleMargins.Select(m => InkpathAnalysis.MeasureAnyAngle(boards[level], m)).MaxBy(n => n.WinningOrders)!;
+            anyAngle[level] = InkpathAnalysis.AnyAngleHands.Select(h => InkpathAnalysis.MeasureAnyAngle(boards[level], h.Margin, h.Hug)).MaxBy(n => n.WinningOrders)!;
             progress?.Report(new ForgeStep(Interlocked.Increment(ref done), count));
         });
 
@@ -62,11 +62,21 @@ public static class InkpathReport
 
         report.Summary.Add($"levels from {NaiveFreeFrom} on solved by straight lines: {straightWins}");
         report.Summary.Add($"levels from {NaiveFreeFrom} on solved by shortest routes (drawn band) in some order: {routeWins}");
-        report.Summary.Add($"levels from {NaiveFreeFrom} on solved by shortest routes pulled tight at any angle (margins {string.Join(", ", InkpathAnalysis.AnyAngleMargins)}): {anyWins}");
+        report.Summary.Add($"levels from {NaiveFreeFrom} on solved by the shortest strokes at any angle (margins {string.Join(", ", InkpathAnalysis.AnyAngleMargins)}; also keeping {InkpathAnalysis.Hug} further off where there is room): {anyWins}");
         report.Summary.Add($"levels from {NaiveFreeFrom} on solved by shortest routes on cells in some order, however ties are broken: {cellWins}");
         report.Summary.Add($"walls that earn their place: {needed} of {walls} ({(walls == 0 ? 1 : needed / (double)walls):P0}); scenery allowed: at most one a level below eight walls, {InkpathGenerator.MaxScenery} above, {InkpathGenerator.SceneryShare:P0} in all");
         report.Summary.Add($"walls that earn their place judged on the drawn band: {bandNeeded.Sum()} of {walls}");
-        report.Summary.Add($"stored drawings not proven shortest: {unproven}");
+        report.Summary.Add($"stored drawings not proven shortest on the cells (fewest cell steps through cell centres; a free hand may draw shorter): {unproven}");
+        var light = Enumerable.Range(1, count - 1).Where(l => InkpathPlan.Breather(l) || l == InkpathPlan.Introduced[InkpathIdea.LongWay]).ToList();
+        var lessons = InkpathPlan.Introduced.Values.ToHashSet();
+        var easier = light.Count(l =>
+        {
+            var round = Enumerable.Range(l - 5, 11).Where(o => o != l && o < count && !InkpathPlan.Breather(o) && !lessons.Contains(o)).ToList();
+            var extra = l == InkpathPlan.Introduced[InkpathIdea.LongWay] ? measures[l].Extra - measures[l].LongestDetour : measures[l].Extra;
+            return round.Count > 0 && boards[l].Pairs.Count <= round.Min(o => boards[o].Pairs.Count)
+                && boards[l].Walls.Count <= round.Average(o => boards[o].Walls.Count) && extra < round.Average(o => measures[o].Extra);
+        });
+        report.Summary.Add($"breathers and the long way's first level easier than the levels round them (five either side: no more pairs than any, no more walls than their mean, fewer extra steps; the long way's own detour aside): {easier} of {light.Count}");
         return report;
     }
 }

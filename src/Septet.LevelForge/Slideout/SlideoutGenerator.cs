@@ -159,7 +159,10 @@ public sealed class SlideoutGenerator
 
     /// <summary>Enough boards to choose from: a few, and from the first tenth on one with a trap among them if it comes.</summary>
     private static bool Enough(List<(double Score, bool Trap, SlideoutLevel Level)> scored, int index) =>
-        scored.Count >= (index < SlideoutLevelPlan.FirstAsking || scored.Exists(s => s.Trap) ? Wanted : WantedForTrap);
+        scored.Count >= (index < SlideoutLevelPlan.FirstAsking || scored.Exists(s => s.Trap) ? (index >= WiderChoice ? 2 * Wanted : Wanted) : WantedForTrap);
+
+    /// <summary>From here on twice as many boards are weighed, so those with more of a puzzle beyond their size win.</summary>
+    private const int WiderChoice = 40;
 
     /// <summary>
     /// Makes a built board a level, or rejects it: its walls and saws that change nothing are taken out,
@@ -243,7 +246,7 @@ public sealed class SlideoutGenerator
 
         // Fewer tiles free at the start makes a board that must be read, not just tapped through; from the
         // rotators on, a board that a careless turn can spoil is preferred.
-        var score = Math.Abs(d.FreeShare - TargetFreeShare(index)) - (0.002 * board.Tiles.Count) + (0.05 * Math.Abs(d.Depth - TargetDepth(index))) - (0.05 * d.Extra);
+        var score = Math.Abs(d.FreeShare - TargetFreeShare(index)) - (0.002 * board.Tiles.Count) + (0.05 * Math.Abs(d.Depth - TargetDepth(index))) - (0.05 * d.Extra) - (0.1 * SlideoutAnalysis.PartWaySlides(board, d.Shortest));
         var trap = index >= SlideoutLevelPlan.FirstAsking && SlideoutAnalysis.HasTrap(board, d.Shortest);
         if (index >= SlideoutLevelPlan.FirstAsking && !trap)
         {

@@ -35,6 +35,7 @@ public sealed class DirectStartRunner : Component
         {
             _shown = true;
             Log.Info($"Level on screen {WindowHost.SecondsSinceProcessStart * 1000:0} ms after start.");
+            StartupJit.End();
         }
     }
 

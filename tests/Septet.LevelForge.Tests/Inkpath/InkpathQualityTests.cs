@@ -1,3 +1,4 @@
+using System.Numerics;
 using Septet.LevelForge.Inkpath;
 
 namespace Septet.LevelForge.Tests.Inkpath;
@@ -51,7 +52,7 @@ public class InkpathQualityTests(InkpathBoards shipped) : IClassFixture<InkpathB
     }
 
     [Fact]
-    public void Routes_pulled_tight_at_any_angle_win_where_lattice_routes_lose_and_the_judge_counts_them()
+    public void Shortest_strokes_at_any_angle_win_where_lattice_routes_lose_and_the_judge_counts_them()
     {
         // Open ground beside one hanging wall: the lattice's staircase routes get in each other's way, while a
         // hand's straight cuts leave room, so only the any-angle player clears the board.
@@ -70,6 +71,30 @@ public class InkpathQualityTests(InkpathBoards shipped) : IClassFixture<InkpathB
         Assert.False(player.Clear(board.Centre(new GridCell(2, 4)), board.Centre(new GridCell(4, 4)), 0, goal));
         Assert.False(player.Clear(board.Centre(new GridCell(2, 1)), board.Centre(new GridCell(2, 6)), 1, goal));
         Assert.True(player.Clear(board.Centre(new GridCell(2, 2)), goal, 1, goal));
+    }
+
+    [Theory]
+    [InlineData(0.02f, 0f)]
+    [InlineData(0.01f, InkpathAnalysis.Hug)]
+    public void The_any_angle_stroke_is_the_taut_string_round_a_wall_end(float margin, float hug)
+    {
+        // A wall rises from the bottom between the two ends: the shortest stroke runs straight up to the wall's rounded
+        // top, round it at the clearance the hand keeps, and straight down until it is sure of the partner.
+        var board = new InkpathBoard(9, 5, 7, [new InkpathWall(new(2, 0), new(2, 4))], [new InkpathPair(0, "#219EBC", [new(1, 1), new(2, 1)])]);
+        var (start, goal, top) = (board.Centre(new GridCell(1, 1)), board.Centre(new GridCell(2, 1)), board.Corner(new GridCorner(2, 4)));
+        var route = new InkpathAnyAngle(board, margin, hug).Route(0);
+        Assert.NotNull(route);
+
+        var r = InkpathBoard.WallRadius + InkpathAnalysis.HalfWidth + margin + hug;
+        var d = Vector2.Distance(start, top);
+        var tangent = MathF.Sqrt((d * d) - (r * r));
+        var below = 2f * MathF.Atan((top.X - start.X) / (top.Y - start.Y));
+        var arc = r * ((MathF.Tau - below) - (2f * MathF.Acos(r / d)));
+        var reach = InkpathBoard.EndpointRadius + InkpathAnalysis.HalfWidth - margin;
+        // The arc is kept as short chords, a hair inside it.
+        var expected = (2f * tangent) + arc - reach;
+        Assert.InRange(InkpathAnalysis.Length(route), expected - 0.002f, expected + 0.0001f);
+        Assert.InRange(InkpathClearance.PolylineToSegment(route, board.Corner(new GridCorner(2, 0)), top), r - 0.002f, r + 0.001f);
     }
 
     [Fact]
@@ -131,6 +156,30 @@ public class InkpathQualityTests(InkpathBoards shipped) : IClassFixture<InkpathB
     }
 
     [Fact]
+    public void Breathers_and_the_long_ways_first_level_are_easier_than_the_levels_round_them()
+    {
+        var failures = new List<string>();
+        var lessons = InkpathPlan.Introduced.Values.ToHashSet();
+        double Mean(IEnumerable<int> levels, Func<int, double> of) => levels.Average(of);
+        foreach (var level in Enumerable.Range(1, shipped.Boards.Count - 1).Where(l => InkpathPlan.Breather(l) || l == InkpathPlan.Introduced[InkpathIdea.LongWay]))
+        {
+            var round = Enumerable.Range(level - 5, 11).Where(l => l != level && l < shipped.Boards.Count && !InkpathPlan.Breather(l) && !lessons.Contains(l)).ToList();
+            var (board, m) = (shipped.Boards[level], shipped.Measures[level]);
+            var walls = Mean(round, l => shipped.Boards[l].Walls.Count);
+            var pairs = round.Min(l => shipped.Boards[l].Pairs.Count);
+
+            // The long way's first level carries its one long detour; what else it asks must be little.
+            var extra = level == InkpathPlan.Introduced[InkpathIdea.LongWay] ? m.Extra - m.LongestDetour : m.Extra;
+            if (board.Pairs.Count > pairs || board.Walls.Count > walls || extra >= Mean(round, l => shipped.Measures[l].Extra))
+            {
+                failures.Add($"level {level}: pairs {board.Pairs.Count} (round it at least {pairs}), walls {board.Walls.Count} (mean {walls:0.0}), extra {extra} (mean {Mean(round, l => shipped.Measures[l].Extra):0.0})");
+            }
+        }
+
+        Assert.Empty(failures);
+    }
+
+    [Fact]
     public void The_ramp_rises_with_breathers_and_no_two_levels_are_alike()
     {
         var pairs = shipped.Boards.Select(b => b.Pairs.Count).ToList();
@@ -140,7 +189,10 @@ public class InkpathQualityTests(InkpathBoards shipped) : IClassFixture<InkpathB
             Assert.True(cells[i] >= cells[i - 1], $"level {i} is on a smaller board than level {i - 1}");
         }
 
-        var decades = Enumerable.Range(0, pairs.Count / 10).Select(d => pairs.Skip(d * 10).Take(10).Average()).ToList();
+        // Rests and first lessons dip on purpose; the levels between them carry the climb.
+        var lessons = InkpathPlan.Introduced.Values.ToHashSet();
+        var decades = Enumerable.Range(0, pairs.Count / 10)
+            .Select(d => Enumerable.Range(d * 10, 10).Where(l => !InkpathPlan.Breather(l) && !lessons.Contains(l)).Average(l => pairs[l])).ToList();
         for (var d = 1; d < decades.Count; d++)
         {
             Assert.True(decades[d] >= decades[d - 1], $"levels {d * 10}-{(d * 10) + 9} have fewer pairs on average than the ten before");
