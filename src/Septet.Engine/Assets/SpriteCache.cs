@@ -112,7 +112,7 @@ public static class SpriteCache
             }
         }
 
-        return Task.Run(() =>
+        return Hosting.FirstFrameGate.Run(() =>
         {
             foreach (var path in list)
             {
@@ -132,8 +132,9 @@ public static class SpriteCache
     {
         lock (Gate)
         {
+            // Not held back by the first frame: a direct level start rasterises soon after it.
             return _warmUp ??= Task.Run(static () =>
-                SvgSpriteLoader.RasterizeText("""<svg xmlns="http://www.w3.org/2000/svg" width="1" height="1"><rect width="1" height="1"/></svg>""", "warm-up", 1f));
+                _ = SvgSpriteLoader.RasterizeText("""<svg xmlns="http://www.w3.org/2000/svg" width="1" height="1"><rect width="1" height="1"/></svg>""", "warm-up", 1f));
         }
     }
 

@@ -61,7 +61,7 @@ public static class AudioClipLoader
             }
         }
 
-        return Task.Run(() => Parallel.ForEach(list, static path =>
+        return Hosting.FirstFrameGate.Run(() => Parallel.ForEach(list, static path =>
         {
             try
             {

@@ -91,6 +91,7 @@ public sealed class WindowHost
         finally
         {
             SpriteCache.Disk = null;
+            FirstFrameGate.Release();
             Raylib.CloseWindow();
         }
     }
@@ -117,6 +118,9 @@ public sealed class WindowHost
 
         var screen = new WindowScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _window.SafeArea);
 
+        // Pictures and sounds prepared ahead wait for the first frame: it should not share the cores with them.
+        FirstFrameGate.Hold();
+
         // Pictures rasterised by an earlier run are read back. Without them, Skia's start-up (a quarter of a second)
         // runs on a worker while the first scene loads; with them, a picture found missing pays it where it is drawn.
         SpriteCache.Disk = _engine.CacheDirectory is { } cache ? SpriteDiskCache.Open(cache) : null;
@@ -142,6 +146,7 @@ public sealed class WindowHost
 
         if (!build(loop) || _stopCode != null)
         {
+            FirstFrameGate.Release();
             return _stopCode ?? 3;
         }
 
@@ -191,6 +196,7 @@ public sealed class WindowHost
                 FirstFrameSeconds = SecondsSinceProcessStart;
                 Log.Info($"First frame presented {FirstFrameSeconds * 1000:0} ms after start.");
                 FirstFramePresented?.Invoke();
+                FirstFrameGate.Release();
             }
 
             var compactStart = Stopwatch.GetTimestamp();

@@ -15,9 +15,18 @@ public sealed record QuenchLevelPlan(int Bottles, bool Machine, int Targets, int
     /// <summary>Shortest solutions of the first tenth: two moves, then three, with the machine's own level short again.</summary>
     private static readonly int[] FirstTenth = [2, 2, 2, 3, 2, 3, 3, 3, 2, 3];
 
+    // Laid out by hand, at uneven gaps, so the player cannot feel a beat.
+    private static readonly HashSet<int> Breathers = [14, 21, 27, 35, 40, 49, 55, 62, 70, 76, 83, 91, 97];
+    private static readonly HashSet<int> Standouts = [19, 32, 46, 59, 68, 81, 88, 96];
+    private static readonly HashSet<int> ScratchLevels = [25, 38, 52, 63, 72, 85, 93];
+    private static readonly HashSet<int> DecoyLevels = [FirstDecoy, 31, 44, 57, 66, 79, 90];
+
+    /// <summary>The first level planned around a decoy bottle: a move shorter than its neighbours, to teach it.</summary>
+    private const int FirstDecoy = 23;
+
     /// <summary>
-    /// The shortest solution rises from two moves (level 1) to about fourteen (level 99), with a breather
-    /// (two moves fewer) every seventh level and a standout (two more) every thirteenth. Bottles go from
+    /// The shortest solution rises from two moves (level 1) to about fourteen (level 99), with breathers
+    /// (two moves fewer) and standouts (two more) at uneven gaps. Bottles go from
     /// three to five and targets from one to three. The machine comes in at level 8 on a two-move level of
     /// its own and then turns up in about a third of the levels, not on a fixed beat. Some levels must show
     /// an idea: a bottle already at its target that is needed as scratch space, or a decoy bottle.
@@ -31,23 +40,18 @@ public sealed record QuenchLevelPlan(int Bottles, bool Machine, int Targets, int
         }
 
         var moves = level < NaiveFreeFrom ? FirstTenth[level] : 2 + (12 * (level - 1) / 98);
-        if (level % 7 == 0 && level >= NaiveFreeFrom)
+        if (Breathers.Contains(level))
         {
             // Past the first tenth even a breather needs three moves: shorter ones random tapping finds.
             moves = Math.Max(3, moves - 2);
         }
-        else if (level % 13 == 6 && level > 13)
+        else if (Standouts.Contains(level))
         {
             moves += 2;
         }
 
         var machine = level == FirstMachine || (level > FirstMachine + 2 && (level * 37 % 100) < 33);
-        var idea = (level % 15) switch
-        {
-            10 when level >= 25 => QuenchIdea.Scratch,
-            0 when level >= 30 => QuenchIdea.Decoy,
-            _ => QuenchIdea.None,
-        };
+        var idea = ScratchLevels.Contains(level) ? QuenchIdea.Scratch : DecoyLevels.Contains(level) ? QuenchIdea.Decoy : QuenchIdea.None;
         var (bottles, targets, maxCapacity) = level switch
         {
             <= 14 => (3, 1, Math.Min(12, 5 + (level / 3))),
@@ -71,6 +75,7 @@ public sealed record QuenchLevelPlan(int Bottles, bool Machine, int Targets, int
         if (idea == QuenchIdea.Decoy)
         {
             targets = Math.Min(targets, bottles - 2);
+            moves = level == FirstDecoy ? Math.Max(3, moves - 1) : moves;
         }
 
         return new QuenchLevelPlan(bottles, machine, targets, moves, maxCapacity, idea);
