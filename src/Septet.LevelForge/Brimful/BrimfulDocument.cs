@@ -37,13 +37,7 @@ public static class BrimfulDocument
                 ["difficulty"] = Math.Round(level.Difficulty, 3),
                 ["sampledOrders"] = level.SampledOrders,
                 ["failingOrders"] = level.FailingOrders,
-                ["plainWins"] = new JsonObject
-                {
-                    ["attempts"] = BrimfulGenerator.ProofSeeds.Length * BrimfulGenerator.Cadences.Length,
-                    ["smallestFirst"] = level.Plain.SmallestFirst,
-                    ["largestFirst"] = level.Plain.LargestFirst,
-                    ["leftToRight"] = level.Plain.LeftToRight,
-                },
+                ["plainWins"] = PlainWins(level),
                 ["without"] = Parts(level),
             },
         };
@@ -54,6 +48,17 @@ public static class BrimfulDocument
         }
 
         return ForgeJson.Write(doc);
+    }
+
+    private static JsonObject PlainWins(BrimfulLevel level)
+    {
+        var wins = new JsonObject { ["attempts"] = BrimfulGenerator.ProofSeeds.Length * BrimfulGenerator.Cadences.Length };
+        for (var r = 0; r < BrimfulRule.All.Count; r++)
+        {
+            wins[BrimfulRule.All[r].Key] = level.Plain.Wins[r];
+        }
+
+        return wins;
     }
 
     // Each part of the container and the difficulty left without it (-1: the stored answer then loses).

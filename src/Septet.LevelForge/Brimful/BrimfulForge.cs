@@ -22,6 +22,9 @@ public sealed class BrimfulForge : IForgeMode
 
     public int LevelCount => BrimfulGenerator.LevelCount;
 
+    public LevelReport Report(string repositoryRoot, int count, IProgress<ForgeStep>? progress) =>
+        BrimfulReport.Build(repositoryRoot, count, progress);
+
     public IReadOnlyList<ForgeFile> Forge(ForgeRequest request, IProgress<ForgeStep> progress)
     {
         var root = ForgePaths.FindRepositoryRoot(AppContext.BaseDirectory) ?? ForgePaths.FindRepositoryRoot(Environment.CurrentDirectory)
@@ -55,9 +58,11 @@ public sealed class BrimfulForge : IForgeMode
         report.Add(index, "buttons", doc["buttons"]!.AsArray().Count);
         report.Add(index, "balls", doc["buttons"]!.AsArray().Sum(b => b!["count"]!.GetValue<int>()));
         report.Add(index, "difficulty", m["difficulty"]!.GetValue<double>(), "0.00");
-        report.Add(index, "small first", plain["smallestFirst"]!.GetValue<int>());
-        report.Add(index, "large first", plain["largestFirst"]!.GetValue<int>());
-        report.Add(index, "left to right", plain["leftToRight"]!.GetValue<int>());
+        foreach (var rule in BrimfulRule.All)
+        {
+            report.Add(index, rule.Name, plain[rule.Key]?.GetValue<int>().ToString(CultureInfo.InvariantCulture) ?? "-");
+        }
+
         report.Add(index, "even presses", m["evenWins"]?.GetValue<int>().ToString(CultureInfo.InvariantCulture) ?? "-");
         var parts = m["without"]!.AsObject().Select(p => $"{p.Key} {(p.Value!.GetValue<double>() < 0 ? "x" : p.Value!.GetValue<double>().ToString("0.00", CultureInfo.InvariantCulture))}");
         report.Add(index, "without", string.Join(", ", parts));

@@ -18,6 +18,7 @@ public sealed class BrimfulGenerator
 
     private readonly ulong _seed;
     private readonly BrimfulSimulator _sim;
+    private bool _strict;
 
     public BrimfulGenerator(ulong seed, BrimfulSimulator simulator)
     {
@@ -90,6 +91,10 @@ public sealed class BrimfulGenerator
     // More drop offsets than the proof uses, so a heap that jams now and then is caught when the brim is set.
     private static readonly int[] SpareSeeds = [.. Enumerable.Range(9, 32)];
 
+    // Further seeds (each turns the pool its own way) the stored answer must win; the first of them, a plain rule must lose.
+    private static readonly int[] StressSeeds = [.. Enumerable.Range(41, 48)];
+    private const int RuleSeeds = 16;
+
     /// <summary>Fastest a ball may still move when a proof attempt is judged.</summary>
     private const float Settled = 0.2f;
 
@@ -124,9 +129,16 @@ public sealed class BrimfulGenerator
         return step == 0 ? 0.6 : step == 5 ? rise - 0.15 : rise;
     }
 
-    public BrimfulLevel Make(int index)
+    public BrimfulLevel Make(int index) =>
+        Make(index, ForgeRandom.For(_seed, index), strict: true)
+        // Where no candidate's heaps all settle over the extra seeds and loses every plain rule there too, one that
+        // still wins them all and loses the rules over the proof's own seeds will do.
+        ?? Make(index, ForgeRandom.For(_seed, index + 5000), strict: false)
+        ?? throw new InvalidOperationException($"level {index}: no candidate met the rules after {Attempts * 6} attempts");
+
+    private BrimfulLevel? Make(int index, ForgeRandom rng, bool strict)
     {
-        var rng = ForgeRandom.For(_seed, index);
+        _strict = strict;
         BrimfulLevel? closest = null;
         // Past the usual attempts, keep looking (relaxed) until some candidate meets the rules at all.
         for (var attempt = 0; attempt < Attempts || (closest == null && attempt < Attempts * 3); attempt++)
@@ -155,7 +167,7 @@ public sealed class BrimfulGenerator
             }
         }
 
-        return closest ?? throw new InvalidOperationException($"level {index}: no candidate met the rules after {Attempts * 3} attempts");
+        return closest;
     }
 
     private BrimfulLevel? Attempt(int index, ForgeRandom rng, bool relax, bool plain, bool bare)
@@ -170,7 +182,7 @@ public sealed class BrimfulGenerator
         var (plan, fill, buttons, intended, margin, pause) = candidate.Value;
         var tall = plan?.Build() ?? fill!;
         var idea = index < FirstNeckLesson || index >= FirstPuzzle ? Ideas[decade] : NeckIdea;
-        var probe = new BrimfulLevel(index, idea, tall, buttons, [], 0, 0, 0, default, [], -1);
+        var probe = new BrimfulLevel(index, idea, tall, buttons, [], 0, 0, 0, BrimfulPlainRules.None, [], -1);
         var tops = new List<float>(Tops(probe, Block(buttons, intended, pause: pause), ProofSeeds, Cadences));
         if (tops.Max() > MaxBrim)
         {
@@ -193,7 +205,7 @@ public sealed class BrimfulGenerator
         var (shown, toShown) = Display(buttons, intended, index >= FirstNeckLesson, rng);
         var container = BrimfulShapes.Cut(tall, brim, brim + Lip);
         var solutionOrder = intended.Select(b => toShown[b]).ToArray();
-        var draft = new BrimfulLevel(index, idea, container, shown, Block(shown, solutionOrder, pause: pause), 0, 0, 0, default, [], -1);
+        var draft = new BrimfulLevel(index, idea, container, shown, Block(shown, solutionOrder, pause: pause), 0, 0, 0, BrimfulPlainRules.None, [], -1);
 
         // The proof: every seed and cadence wins, none of them by a hair.
         // Where the answer waits, heaps of the far-hole floor are still easing at the verdict, so there only a
@@ -215,16 +227,31 @@ public sealed class BrimfulGenerator
             return null;
         }
 
-        // The plain rules a player may try, over every proof seed and cadence.
-        var bySize = Enumerable.Range(0, shown.Length).OrderBy(i => shown[i].Ball.Radius).ToArray();
-        var plain3 = new BrimfulPlainRules(
-            Wins(draft, bySize, solutionOrder),
-            Wins(draft, [.. bySize.Reverse()], solutionOrder),
-            Wins(draft, [.. Enumerable.Range(0, shown.Length)], solutionOrder));
-        if (index >= FirstPuzzle && plain3.AnyWins)
+        // The game's pool hands its balls out in whatever order earlier levels left them, and now and then a heap
+        // settles a ball higher: the answer must also win, settled, over many more drop offsets and pool orders.
+        // The tutorial's cup is fixed, so there is no other candidate to pick.
+        if (index > 0)
+        {
+            var (stressWins, stressWorst) = Score(draft, draft.Solution, StressSeeds, Cadences, settled);
+            if (stressWins != StressSeeds.Length * Cadences.Length || (_strict && stressWorst >= 0f))
+            {
+                return null;
+            }
+        }
+
+        // Smallest first, largest first and left to right as shown are played first: they refuse most candidates.
+        var ruleWins = Enumerable.Repeat(-1, BrimfulRule.All.Count).ToArray();
+        foreach (var key in new[] { "smallestFirst", "largestFirst", "leftToRight" })
+        {
+            ruleWins[IndexOf(key)] = RuleWins(draft, BrimfulRule.All[IndexOf(key)].Sequence(shown), stopAtWin: index >= FirstPuzzle);
+        }
+
+        if (index >= FirstPuzzle && ruleWins.Any(w => w > 0))
         {
             return null;
         }
+
+        var bySize = Enumerable.Range(0, shown.Length).OrderBy(i => shown[i].Ball.Radius).ToArray();
 
         // Where the answer waits for the seal, the same presses evenly spaced must lose for most seeds.
         var evenWins = -1;
@@ -244,7 +271,7 @@ public sealed class BrimfulGenerator
             return null;
         }
 
-        if (index >= FirstNeckLesson && index < FirstPuzzle && plain3.LargestFirst > 0)
+        if (index >= FirstNeckLesson && index < FirstPuzzle && ruleWins[IndexOf("largestFirst")] > 0)
         {
             return null;
         }
@@ -266,7 +293,27 @@ public sealed class BrimfulGenerator
             parts.Add(new BrimfulPart(part, still ? easier : BrimfulPart.Unsolvable));
         }
 
-        return draft with { Difficulty = difficulty, SampledOrders = orders.Count, FailingOrders = fails, Plain = plain3, Parts = parts, EvenWins = evenWins };
+        // The other rules that go by ball size win or lose however the row is laid out; then the row is laid out
+        // against the rules that read it.
+        for (var r = 0; r < ruleWins.Length; r++)
+        {
+            if (BrimfulRule.All[r].BySize && ruleWins[r] < 0)
+            {
+                ruleWins[r] = RuleWins(draft, BrimfulRule.All[r].Sequence(shown), stopAtWin: index >= FirstPuzzle);
+                if (index >= FirstPuzzle && ruleWins[r] > 0)
+                {
+                    return null;
+                }
+            }
+        }
+
+        var (laidOut, rules) = Arrange(draft, ruleWins, refuse: index >= FirstPuzzle);
+        if (laidOut == null)
+        {
+            return null;
+        }
+
+        return laidOut with { Difficulty = difficulty, SampledOrders = orders.Count, FailingOrders = fails, Plain = rules, Parts = parts, EvenWins = evenWins };
     }
 
     /// <summary>
@@ -297,9 +344,142 @@ public sealed class BrimfulGenerator
         return (shown, toShown);
     }
 
-    /// <summary>Attempts out of every proof seed and cadence that emptying the buttons in <paramref name="order"/> wins.</summary>
-    private int Wins(BrimfulLevel level, int[] order, int[] solution) =>
-        SameOrder(order, solution) ? ProofSeeds.Length * Cadences.Length : Score(level, Block(level.Buttons, order, pause: level.Pause), ProofSeeds, Cadences).Wins;
+    /// <summary>
+    /// Lays the row out so that no rule reading it (either way, a button at a time or one ball from each in turn)
+    /// wins: the shown row if it already holds, else the first other arrangement that does. Every ball drops at
+    /// the same point whichever button made it, and only the buttons' balls and counts move (their bodies stay
+    /// put), so a new row plays every heap as the old one. Without <paramref name="refuse"/> the row stays and
+    /// the rules are only measured.
+    /// </summary>
+    private (BrimfulLevel? Level, BrimfulPlainRules Plain) Arrange(BrimfulLevel draft, int[] measured, bool refuse)
+    {
+        var n = draft.Buttons.Count;
+        var identity = Enumerable.Range(0, n).ToArray();
+        var others = Permutations(n).Where(p => !SameOrder(p, identity)).ToList();
+        // A stream of its own, so trying rows draws nothing from the level's choices.
+        ForgeRandom.For(_seed, draft.Index + 2000).Shuffle(others);
+
+        // Whether pressing a sequence (in the draft's own buttons) loses every attempt; rows that share one play it once.
+        var lost = new Dictionary<string, bool>();
+        for (var r = 0; r < measured.Length; r++)
+        {
+            if (!BrimfulRule.All[r].BySize && measured[r] >= 0)
+            {
+                lost[string.Join(',', BrimfulRule.All[r].Sequence(draft.Buttons))] = measured[r] == 0;
+            }
+        }
+
+        foreach (var place in refuse ? [identity, .. others] : new List<int[]> { identity })
+        {
+            var level = Rearranged(draft, place);
+            var wins = (int[])measured.Clone();
+            var holds = true;
+            for (var r = 0; r < wins.Length && holds; r++)
+            {
+                var rule = BrimfulRule.All[r];
+                if (rule.BySize)
+                {
+                    continue;
+                }
+
+                var sequence = rule.Sequence(level.Buttons);
+                if (!refuse)
+                {
+                    wins[r] = wins[r] >= 0 ? wins[r] : RuleWins(level, sequence, stopAtWin: false);
+                    continue;
+                }
+
+                var inDraft = sequence.Select(b => Array.IndexOf(place, b)).ToArray();
+                var key = string.Join(',', inDraft);
+                if (!lost.TryGetValue(key, out var loses))
+                {
+                    loses = RuleWins(draft, inDraft, stopAtWin: true) == 0;
+                    lost[key] = loses;
+                }
+
+                // Played to the end only when it lost, so a rule that holds lost all its attempts.
+                wins[r] = 0;
+                holds = loses;
+            }
+
+            if (holds)
+            {
+                return (level, new BrimfulPlainRules(wins));
+            }
+        }
+
+        return (null, BrimfulPlainRules.None);
+    }
+
+    /// <summary>The level with button k moved to <paramref name="place"/>[k] and the presses following it.</summary>
+    private static BrimfulLevel Rearranged(BrimfulLevel level, int[] place)
+    {
+        var buttons = new BrimfulButtonPlan[place.Length];
+        for (var k = 0; k < place.Length; k++)
+        {
+            buttons[place[k]] = level.Buttons[k];
+        }
+
+        return level with { Buttons = buttons, Solution = [.. level.Solution.Select(p => p with { Button = place[p.Button] })] };
+    }
+
+    /// <summary>
+    /// Attempts out of every proof seed and cadence that pressing <paramref name="sequence"/> at the stored
+    /// solution's times wins; with <paramref name="stopAtWin"/>, 1 as soon as one does, and then (unless the
+    /// search has been eased) a win over further seeds counts too, since a rule that wins now and then will win
+    /// for some player.
+    /// </summary>
+    private int RuleWins(BrimfulLevel level, int[] sequence, bool stopAtWin)
+    {
+        if (sequence.SequenceEqual(level.Solution.Select(p => p.Button)))
+        {
+            return ProofSeeds.Length * Cadences.Length;
+        }
+
+        var presses = sequence.Select((b, i) => new BrimfulPress(b, level.Solution[i].At)).ToList();
+        var json = BrimfulLevelAsset.Write(level);
+        var wins = 0;
+        foreach (var c in Cadences)
+        {
+            foreach (var s in ProofSeeds)
+            {
+                if (_sim.Run(json, presses, s, c).Outcome == BrimfulOutcome.Solved)
+                {
+                    wins++;
+                    if (stopAtWin)
+                    {
+                        return wins;
+                    }
+                }
+            }
+        }
+
+        if (stopAtWin && _strict)
+        {
+            foreach (var s in StressSeeds[..RuleSeeds])
+            {
+                if (_sim.Run(json, presses, s, 1f).Outcome == BrimfulOutcome.Solved)
+                {
+                    return 1;
+                }
+            }
+        }
+
+        return wins;
+    }
+
+    private static int IndexOf(string ruleKey)
+    {
+        for (var r = 0; r < BrimfulRule.All.Count; r++)
+        {
+            if (BrimfulRule.All[r].Key == ruleKey)
+            {
+                return r;
+            }
+        }
+
+        throw new ArgumentException($"no plain rule {ruleKey}", nameof(ruleKey));
+    }
 
     /// <summary>How many of <paramref name="orders"/> fail for most of <paramref name="seeds"/>.</summary>
     private int Failing(BrimfulLevel level, List<int[]> orders, int[] solution, int[] seeds)
@@ -571,7 +751,12 @@ public sealed class BrimfulGenerator
         var all = ProofSeeds.Length * Cadences.Length;
         text.Append(CultureInfo.InvariantCulture, $"level {level.Index,2} {level.Idea,-14} {level.Container.Shape,-9} balls {level.BallCount,2} buttons {level.Buttons.Count}");
         text.Append(CultureInfo.InvariantCulture, $" difficulty {level.Difficulty:0.00} ({level.FailingOrders}/{level.SampledOrders} orders fail)");
-        text.Append(CultureInfo.InvariantCulture, $" wins of {all}: smallest first {level.Plain.SmallestFirst}, largest first {level.Plain.LargestFirst}, left to right {level.Plain.LeftToRight}");
+        text.Append(CultureInfo.InvariantCulture, $" wins of {all}:");
+        for (var r = 0; r < BrimfulRule.All.Count; r++)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"{(r == 0 ? "" : ",")} {BrimfulRule.All[r].Name} {level.Plain.Wins[r]}");
+        }
+
         if (level.EvenWins >= 0)
         {
             text.Append(CultureInfo.InvariantCulture, $"; evenly pressed wins {level.EvenWins} of {ProofSeeds.Length}");

@@ -25,6 +25,10 @@ public static class BrimfulLevelAsset
     public const float WallRadius = 0.1f;
     public const float ButtonSpacing = 1.75f;
 
+    /// <summary>How long a dash of the brim line is, and how far apart dashes are meant to start.</summary>
+    public const float DashLength = 0.24f;
+    public const float DashPitch = 0.4f;
+
     public static string Write(BrimfulLevel level) => ForgeJson.Write(Build(level).ToJson());
 
     /// <summary>Where button <paramref name="i"/> of <paramref name="count"/> sits: a centred row.</summary>
@@ -45,10 +49,7 @@ public static class BrimfulLevelAsset
             .AddChild(new PrefabNode("Chute") { Position = new Vector2(0f, 0.3f) }
                 .AddComponent("SpriteRenderer", new JsonObject { ["Sprite"] = "sprites/brimful/chute", ["DrawSize"] = new JsonArray(0.9f, 0.6f), ["SortingOrder"] = 25 })));
 
-        var brimWidth = c.BrimRight - c.BrimLeft;
-        root.AddChild(new PrefabNode("Check") { Position = new Vector2((c.BrimLeft + c.BrimRight) / 2f, c.Brim) }
-            .AddChild(new PrefabNode("Brim")
-                .AddComponent("SpriteRenderer", new JsonObject { ["Sprite"] = "sprites/brimful/brim", ["DrawSize"] = new JsonArray(Round(brimWidth), 0.07f), ["SortingOrder"] = 8 })));
+        root.AddChild(new PrefabNode("Check") { Position = new Vector2((c.BrimLeft + c.BrimRight) / 2f, c.Brim) }.AddChild(Brim(c.BrimRight - c.BrimLeft)));
 
         for (var i = 0; i < c.Walls.Count; i++)
         {
@@ -87,6 +88,24 @@ public static class BrimfulLevelAsset
         }
 
         return root;
+    }
+
+    /// <summary>
+    /// The dashed brim line: dashes of one length, as many as fit, spread evenly over the width (one picture
+    /// stretched to the width squeezed its dashes into dots over a narrow container).
+    /// </summary>
+    private static PrefabNode Brim(float width)
+    {
+        var brim = new PrefabNode("Brim");
+        var count = Math.Max(1, (int)MathF.Round(width / DashPitch));
+        var pitch = width / count;
+        for (var i = 0; i < count; i++)
+        {
+            brim.AddChild(new PrefabNode("Dash" + i.ToString(CultureInfo.InvariantCulture)) { Position = new Vector2(Round((-width / 2f) + (pitch * (i + 0.5f))), 0f) }
+                .AddComponent("SpriteRenderer", new JsonObject { ["Sprite"] = "sprites/brimful/brim_dash", ["DrawSize"] = new JsonArray(DashLength, 0.056f), ["SortingOrder"] = 8 }));
+        }
+
+        return brim;
     }
 
     private static JsonArray Point(Vector2 p) => new(Round(p.X), Round(p.Y));

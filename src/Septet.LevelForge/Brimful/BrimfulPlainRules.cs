@@ -1,10 +1,24 @@
 namespace Septet.LevelForge.Brimful;
 
-/// <summary>
-/// How often the rules a player might try without thinking win, each counted over every proof seed and cadence:
-/// emptying the buttons smallest ball first, largest ball first, and left to right as they are shown.
-/// </summary>
-public readonly record struct BrimfulPlainRules(int SmallestFirst, int LargestFirst, int LeftToRight)
+/// <summary>How often each of <see cref="BrimfulRule.All"/> wins, counted over every proof seed and cadence.</summary>
+public sealed record BrimfulPlainRules(IReadOnlyList<int> Wins)
 {
-    public bool AnyWins => SmallestFirst > 0 || LargestFirst > 0 || LeftToRight > 0;
+    public static BrimfulPlainRules None { get; } = new(new int[BrimfulRule.All.Count]);
+
+    public bool AnyWins => Wins.Any(w => w > 0);
+
+    public int this[BrimfulRule rule] => Wins[IndexOf(rule)];
+
+    private static int IndexOf(BrimfulRule rule)
+    {
+        for (var i = 0; i < BrimfulRule.All.Count; i++)
+        {
+            if (BrimfulRule.All[i] == rule)
+            {
+                return i;
+            }
+        }
+
+        throw new ArgumentException($"not a plain rule: {rule.Name}", nameof(rule));
+    }
 }

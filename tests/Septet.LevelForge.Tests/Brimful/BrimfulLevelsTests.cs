@@ -17,9 +17,9 @@ public class BrimfulLevelsTests
         {
             var m = doc["measures"]!;
             var plain = m["plainWins"]!;
-            foreach (var rule in new[] { "smallestFirst", "largestFirst", "leftToRight" })
+            foreach (var rule in BrimfulRule.All)
             {
-                Assert.True(plain[rule]!.GetValue<int>() == 0, $"level {doc["level"]}: {rule} wins");
+                Assert.True(plain[rule.Key]!.GetValue<int>() == 0, $"level {doc["level"]}: {rule.Name} wins");
             }
 
             Assert.True(m["failingOrders"]!.GetValue<int>() >= 1, $"level {doc["level"]}: no other order fails");
@@ -52,6 +52,21 @@ public class BrimfulLevelsTests
         var keys = Docs.Select(d => d["shape"]!.ToJsonString() + d["brim"]!.ToJsonString() + d["buttons"]!.ToJsonString()).ToList();
         Assert.Equal(keys.Count, keys.Distinct().Count());
         Assert.All(Docs, d => Assert.InRange(d["buttons"]!.AsArray().Sum(b => b!["count"]!.GetValue<int>()), 1, 100));
+    }
+
+    [Theory]
+    [InlineData("smallestFirst", "1 0 0 2 2 2")]
+    [InlineData("largestFirst", "2 2 2 0 0 1")]
+    [InlineData("leftToRight", "0 0 1 2 2 2")]
+    [InlineData("rightToLeft", "2 2 2 1 0 0")]
+    [InlineData("turnsLeftToRight", "0 1 2 0 2 2")]
+    [InlineData("turnsRightToLeft", "2 1 0 2 0 2")]
+    [InlineData("turnsSmallestFirst", "1 0 2 0 2 2")]
+    [InlineData("turnsLargestFirst", "2 0 1 2 0 2")]
+    public void A_plain_rule_presses_every_ball_once_in_its_order(string rule, string presses)
+    {
+        BrimfulButtonPlan[] buttons = [new(BrimfulBall.Medium, 2), new(BrimfulBall.Tiny, 1), new(BrimfulBall.Large, 3)];
+        Assert.Equal(presses, string.Join(' ', BrimfulRule.All.Single(r => r.Key == rule).Sequence(buttons)));
     }
 
     [Fact]

@@ -43,8 +43,22 @@ public class BrimfulSolutionReplayTests
         Assert.True(failures.Count == 0, $"{failures.Count} attempts failed:\n" + string.Join("\n", failures));
     }
 
+    // Rules a player might follow without looking at the container: a button at a time or one ball from each in
+    // turn, along the row either way or by ball size either way.
+    public static readonly (string Name, bool BySize, bool Reversed, bool Turns)[] PlainRules =
+    [
+        ("smallest first", true, false, false),
+        ("largest first", true, true, false),
+        ("left to right", false, false, false),
+        ("right to left", false, true, false),
+        ("turns left to right", false, false, true),
+        ("turns right to left", false, true, true),
+        ("turns smallest first", true, false, true),
+        ("turns largest first", true, true, true),
+    ];
+
     [Fact]
-    public void From_level_ten_on_smallest_first_largest_first_and_left_to_right_each_lose()
+    public void From_level_ten_on_every_plain_rule_loses()
     {
         var rig = new BrimfulRig();
         var wins = new List<string>();
@@ -52,25 +66,27 @@ public class BrimfulSolutionReplayTests
         {
             var doc = BrimfulRig.Authoring(level);
             var radii = doc["buttons"]!.AsArray().Select(b => b!["radius"]!.GetValue<float>()).ToArray();
-            var bySize = Enumerable.Range(0, radii.Length).OrderBy(i => radii[i]).ToArray();
-            var rules = new (string Name, int[] Order)[]
-            {
-                ("smallest first", bySize),
-                ("largest first", [.. bySize.Reverse()]),
-                ("left to right", [.. Enumerable.Range(0, radii.Length)]),
-            };
             var counts = doc["buttons"]!.AsArray().Select(b => b!["count"]!.GetValue<int>()).ToArray();
             var stored = doc["solution"]!["presses"]!.AsArray();
-            foreach (var (name, order) in rules)
+            foreach (var (name, bySize, reversed, turns) in PlainRules)
             {
+                var order = bySize ? [.. Enumerable.Range(0, radii.Length).OrderBy(i => radii[i])] : Enumerable.Range(0, radii.Length).ToArray();
+                if (reversed)
+                {
+                    Array.Reverse(order);
+                }
+
                 // The same press times as the answer, so only the order differs.
                 var presses = new JsonArray();
-                var k = 0;
-                foreach (var b in order)
+                var left = (int[])counts.Clone();
+                while (presses.Count < stored.Count)
                 {
-                    for (var n = 0; n < counts[b]; n++)
+                    foreach (var b in order)
                     {
-                        presses.Add(new JsonObject { ["button"] = b, ["at"] = stored[k++]!["at"]!.GetValue<float>() });
+                        for (var n = turns ? Math.Min(1, left[b]) : left[b]; n > 0; n--, left[b]--)
+                        {
+                            presses.Add(new JsonObject { ["button"] = b, ["at"] = stored[presses.Count]!["at"]!.GetValue<float>() });
+                        }
                     }
                 }
 
