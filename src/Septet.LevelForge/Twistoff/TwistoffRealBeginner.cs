@@ -126,45 +126,8 @@ public static class TwistoffRealBeginner
         var still = 0;
         for (var i = 0; i < MaxSettleFrames && still < StillFrames; i++)
         {
-            still = Still(level) ? still + 1 : 0;
+            still = level.PiecesAtRest() ? still + 1 : 0;
             host.Step();
         }
-    }
-
-    private static bool Still(ScrewLevel level)
-    {
-        if (!level.CanClick)
-        {
-            return false;
-        }
-
-        foreach (var piece in level.TotalJisaw)
-        {
-            var body = piece.SceneObject.GetComponent<Rigidbody2D>()!;
-            if (body.BodyType != RigidbodyType2D.Dynamic)
-            {
-                continue;
-            }
-
-            if (!Pinned(piece.SceneObject) || MathF.Abs(body.AngularVelocity) > 1f || body.Velocity.Length() > 0.02f)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private static bool Pinned(SceneObject piece)
-    {
-        foreach (var hinge in piece.GetComponents<HingeJoint2D>())
-        {
-            if (hinge.IsActiveAndEnabled)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }

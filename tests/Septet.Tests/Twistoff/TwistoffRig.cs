@@ -81,7 +81,7 @@ internal sealed class TwistoffRig
         var level = _fixture ?? Shell.Menu.LevelObject?.GetComponent<ScrewLevel>();
         var moving = level == null ? "" : string.Join("; ", level.TotalJisaw.Select(p => p.SceneObject.GetComponent<Rigidbody2D>()!)
             .Where(b => b.BodyType == RigidbodyType2D.Dynamic)
-            .Select(b => $"{b.SceneObject.Name} at {b.Position} turning {b.AngularVelocity:F1}°/s, pinned {Pinned(b.SceneObject)}"));
+            .Select(b => $"{b.SceneObject.Name} at {b.Position} turning {b.AngularVelocity:F1}°/s, pinned {ScrewLevel.IsPinned(b.SceneObject)}"));
         throw new InvalidOperationException($"the board did not settle: {moving}");
     }
 
@@ -140,39 +140,6 @@ internal sealed class TwistoffRig
     private bool Still()
     {
         var level = _fixture ?? Shell.Menu.LevelObject?.GetComponent<ScrewLevel>();
-        if (level == null || !level.CanClick)
-        {
-            return level == null;
-        }
-
-        foreach (var piece in level.TotalJisaw)
-        {
-            var body = piece.SceneObject.GetComponent<Rigidbody2D>()!;
-            if (body.BodyType != RigidbodyType2D.Dynamic)
-            {
-                continue;
-            }
-
-            // A dynamic piece with no pin is falling; one with pins must have stopped swinging.
-            if (!Pinned(piece.SceneObject) || MathF.Abs(body.AngularVelocity) > 1f || body.Velocity.Length() > 0.02f)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private static bool Pinned(SceneObject piece)
-    {
-        foreach (var hinge in piece.GetComponents<HingeJoint2D>())
-        {
-            if (hinge.IsActiveAndEnabled)
-            {
-                return true;
-            }
-        }
-
-        return false;
+        return level == null || level.PiecesAtRest();
     }
 }

@@ -37,6 +37,48 @@ public sealed class ScrewLevel : BaseLevel
 
     public bool CanClick => _canClick;
 
+    /// <summary>
+    /// Taps are open and every dynamic piece hangs on a pin and has stopped swinging (one with no pin is falling):
+    /// the board a player's next tap meets. Used by the replays that wait for the board between moves.
+    /// </summary>
+    public bool PiecesAtRest()
+    {
+        if (!_canClick)
+        {
+            return false;
+        }
+
+        foreach (var piece in TotalJisaw)
+        {
+            var body = piece.SceneObject.GetComponent<Rigidbody2D>()!;
+            if (body.BodyType != RigidbodyType2D.Dynamic)
+            {
+                continue;
+            }
+
+            if (!IsPinned(piece.SceneObject) || MathF.Abs(body.AngularVelocity) > 1f || body.Velocity.Length() > 0.02f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>True while an enabled pin holds the piece.</summary>
+    public static bool IsPinned(SceneObject piece)
+    {
+        foreach (var hinge in piece.GetComponents<HingeJoint2D>())
+        {
+            if (hinge.IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public SceneObject? ObjDone => _objDone;
 
     public void OnAddJisaw(JisawScrew jisaw) => _totalJisaw.Add(jisaw);
