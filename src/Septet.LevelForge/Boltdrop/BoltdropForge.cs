@@ -60,28 +60,9 @@ public sealed class BoltdropForge : IForgeMode
         var root = Path.Combine(Path.GetTempPath(), "septet-boltdrop-" + Guid.NewGuid().ToString("N"));
         foreach (var folder in new[] { "prefabs", "anim", "skeletons", "sprites", "audio", "settings" })
         {
-            Copy(Path.Combine(source, folder), Path.Combine(root, folder));
+            FolderCopy.Tree(Path.Combine(source, folder), Path.Combine(root, folder));
         }
 
         return root;
-    }
-
-    private static void Copy(string from, string to)
-    {
-        if (!Directory.Exists(from))
-        {
-            return;
-        }
-
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        }
-
-        foreach (var dir in Directory.GetDirectories(from))
-        {
-            Copy(dir, Path.Combine(to, Path.GetFileName(dir)));
-        }
     }
 }

@@ -173,8 +173,17 @@ public static class QuenchAnalysis
             puzzle.HasMachine);
     }
 
-    private static IEnumerable<(QuenchMove Move, int[] Next)> Moves(QuenchPuzzle puzzle, int[] contents)
+    /// <summary>Every legal move on the board: pours in reading order (source, then receiver), refills before or after them.</summary>
+    internal static IEnumerable<(QuenchMove Move, int[] Next)> Moves(QuenchPuzzle puzzle, int[] contents, bool refillsFirst = false)
     {
+        if (refillsFirst)
+        {
+            foreach (var refill in Refills(puzzle, contents))
+            {
+                yield return refill;
+            }
+        }
+
         var caps = puzzle.Capacities;
         for (var from = 0; from < puzzle.Count; from++)
         {
@@ -191,12 +200,23 @@ public static class QuenchAnalysis
             }
         }
 
+        if (!refillsFirst)
+        {
+            foreach (var refill in Refills(puzzle, contents))
+            {
+                yield return refill;
+            }
+        }
+    }
+
+    private static IEnumerable<(QuenchMove Move, int[] Next)> Refills(QuenchPuzzle puzzle, int[] contents)
+    {
         for (var b = 0; b < puzzle.Count; b++)
         {
             if (QuenchRules.CanRefill(puzzle, contents, b))
             {
                 var next = (int[])contents.Clone();
-                next[b] = caps[b];
+                next[b] = puzzle.Capacities[b];
                 yield return (QuenchMove.Refill(b), next);
             }
         }

@@ -185,43 +185,10 @@ public static class QuenchNaive
     private static void Legal(QuenchPuzzle puzzle, int[] contents, bool refillsFirst, List<Candidate> into)
     {
         into.Clear();
-        if (refillsFirst)
+        foreach (var (move, next) in QuenchAnalysis.Moves(puzzle, contents, refillsFirst))
         {
-            Refills(puzzle, contents, into);
-        }
-
-        var caps = puzzle.Capacities;
-        for (var from = 0; from < puzzle.Count; from++)
-        {
-            for (var to = 0; to < puzzle.Count; to++)
-            {
-                if (QuenchRules.CanPour(caps, contents, from, to))
-                {
-                    var amount = QuenchRules.PourAmount(caps, contents, from, to);
-                    var next = (int[])contents.Clone();
-                    next[from] -= amount;
-                    next[to] += amount;
-                    into.Add(new Candidate(QuenchMove.Pour(from, to), next, puzzle.IsComplete(next)));
-                }
-            }
-        }
-
-        if (!refillsFirst)
-        {
-            Refills(puzzle, contents, into);
-        }
-    }
-
-    private static void Refills(QuenchPuzzle puzzle, int[] contents, List<Candidate> into)
-    {
-        for (var b = 0; b < puzzle.Count; b++)
-        {
-            if (QuenchRules.CanRefill(puzzle, contents, b))
-            {
-                var next = (int[])contents.Clone();
-                next[b] = puzzle.Capacities[b];
-                into.Add(new Candidate(QuenchMove.Refill(b), next, Wins: false));
-            }
+            // Only a pour can complete a level.
+            into.Add(new Candidate(move, next, !move.IsRefill && puzzle.IsComplete(next)));
         }
     }
 

@@ -1,3 +1,5 @@
+using Septet.LevelForge.Common;
+
 namespace Septet.LevelForge.Twistoff;
 
 /// <summary>
@@ -14,7 +16,7 @@ public sealed class TwistoffScratchAssets : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "septet-twistoff-" + Guid.NewGuid().ToString("N"));
         foreach (var folder in SharedFolders)
         {
-            Copy(Path.Combine(source, folder), Path.Combine(Root, folder));
+            FolderCopy.Tree(Path.Combine(source, folder), Path.Combine(Root, folder));
         }
 
         Directory.CreateDirectory(Path.Combine(Root, "levels", "twistoff-forge"));
@@ -34,25 +36,6 @@ public sealed class TwistoffScratchAssets : IDisposable
         if (Directory.Exists(Root))
         {
             Directory.Delete(Root, recursive: true);
-        }
-    }
-
-    private static void Copy(string from, string to)
-    {
-        if (!Directory.Exists(from))
-        {
-            return;
-        }
-
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        }
-
-        foreach (var dir in Directory.GetDirectories(from))
-        {
-            Copy(dir, Path.Combine(to, Path.GetFileName(dir)));
         }
     }
 }
