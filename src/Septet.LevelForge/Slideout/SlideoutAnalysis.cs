@@ -198,31 +198,49 @@ public static class SlideoutAnalysis
         return state.Remaining == 0;
     }
 
+    /// <summary>Reading orders: rows or columns, from either end, each line read either way.</summary>
+    public const int ReadingOrders = 8;
+
     /// <summary>
-    /// Slide-first, read from the top left (or the bottom right): tap the first tile that can leave; else
-    /// turn the first hub that turns (at most three turns of one hub in a row); else tap the first tile that
-    /// slides part-way to a board not seen before. With <paramref name="slideBeforeTurn"/> the part-way slide
-    /// is tried before the turn. Loses when nothing moves or a tile's tap brings a board back.
+    /// Where a cell comes in reading order <paramref name="order"/> (lower first). Order 0 reads rows from the
+    /// top left; adding 1 reads columns instead (left first, top down), 2 starts at the far end, 4 reads each
+    /// line the other way. Order 6 is rows from the bottom right.
     /// </summary>
-    public static bool SlideFirstWins(SlideoutBoard board, bool fromBottomRight, bool slideBeforeTurn = false)
+    public static int ReadingKey(Cell c, int order)
     {
-        var order = Enumerable.Range(0, board.Tiles.Count).ToList();
+        var columns = (order & 1) != 0;
+        var line = columns ? c.X : -c.Y;
+        var along = columns ? -c.Y : c.X;
+        line = (order & 2) != 0 ? -line : line;
+        along = (order & 4) != 0 ? -along : along;
+        return (line * 100) + along;
+    }
+
+    /// <summary>Slide-first read from the top left, or from the bottom right.</summary>
+    public static bool SlideFirstWins(SlideoutBoard board, bool fromBottomRight, bool slideBeforeTurn = false) =>
+        SlideFirstWins(board, fromBottomRight ? 6 : 0, slideBeforeTurn, greedy: false);
+
+    /// <summary>
+    /// Slide-first in reading order <paramref name="order"/>: tap the first tile that can leave; else turn the
+    /// first hub that turns (at most three turns of one hub in a row); else tap the first tile that slides
+    /// part-way to a board not seen before. With <paramref name="slideBeforeTurn"/> the part-way slide is tried
+    /// before the turn; a <paramref name="greedy"/> player takes, of all those turns and slides, the one after
+    /// which most tiles can leave. Loses when nothing moves or a tile's tap brings a board back.
+    /// </summary>
+    public static bool SlideFirstWins(SlideoutBoard board, int order, bool slideBeforeTurn, bool greedy)
+    {
+        var tiles = Enumerable.Range(0, board.Tiles.Count).ToList();
         var state = board.Start();
         var seen = new HashSet<string> { state.Key() };
         var turns = new int[board.Rotators.Count];
+        SlideoutState? best;
+        int bestMove, bestScore;
         for (var taps = 0; taps < (board.Tiles.Count * 8) + 10 && state.Remaining > 0; taps++)
         {
-            // Reading order of where the tiles stand now.
-            order.Sort((a, b) =>
-            {
-                var (ca, cb) = (state.CellOf(a), state.CellOf(b));
-                var byRow = cb.Y.CompareTo(ca.Y);
-                var key = byRow != 0 ? byRow : ca.X.CompareTo(cb.X);
-                return fromBottomRight ? -key : key;
-            });
+            tiles.Sort((a, b) => ReadingKey(state.CellOf(a), order).CompareTo(ReadingKey(state.CellOf(b), order)));
             var moved = false;
             var turned = false;
-            foreach (var t in order)
+            foreach (var t in tiles)
             {
                 if (state.IsAlive(t) && state.Preview(t).Result is TapResult.Exited or TapResult.Sawed)
                 {
@@ -233,35 +251,54 @@ public static class SlideoutAnalysis
                 }
             }
 
+            // Candidates in the player's order: a hub as -1 - its index, a tile as itself.
+            (best, bestMove, bestScore) = (null, 0, -1);
             for (var pass = 0; pass < 2 && !moved; pass++)
             {
                 if ((pass == 0) != slideBeforeTurn)
                 {
                     for (var r = 0; r < turns.Length && !moved; r++)
                     {
-                        if (turns[r] < 3 && state.HoldsTiles(r) && state.Turn(r) == TapResult.Turned)
+                        if (turns[r] < 3 && state.HoldsTiles(r))
                         {
-                            turns[r]++;
-                            moved = turned = true;
+                            var next = state.Clone();
+                            if (next.Turn(r) == TapResult.Turned && Consider(next, -1 - r))
+                            {
+                                moved = true;
+                            }
                         }
                     }
 
                     continue;
                 }
 
-                foreach (var t in order)
+                foreach (var t in tiles)
                 {
                     if (state.IsAlive(t) && state.Preview(t).Result == TapResult.Stopped)
                     {
                         var next = state.Clone();
                         next.Slide(t);
-                        if (!seen.Contains(next.Key()))
+                        if (!seen.Contains(next.Key()) && Consider(next, t))
                         {
-                            state.Slide(t);
                             moved = true;
                             break;
                         }
                     }
+                }
+            }
+
+            if (!moved && best != null)
+            {
+                moved = true;
+            }
+
+            if (best != null)
+            {
+                state = best;
+                if (bestMove < 0)
+                {
+                    turns[-1 - bestMove]++;
+                    turned = true;
                 }
             }
 
@@ -273,11 +310,49 @@ public static class SlideoutAnalysis
         }
 
         return state.Remaining == 0;
+
+        // Takes the move at once for a plain player (true); a greedy one keeps the best and looks on.
+        bool Consider(SlideoutState next, int move)
+        {
+            var score = greedy ? Leaving(next) : 0;
+            if (score > bestScore)
+            {
+                (best, bestMove, bestScore) = (next, move, score);
+            }
+
+            return !greedy;
+        }
     }
 
-    /// <summary>Whether slide-first clears the board in either reading order, sliding before or after turning.</summary>
+    private static int Leaving(SlideoutState state)
+    {
+        var n = 0;
+        for (var t = 0; t < state.TileCount; t++)
+        {
+            n += state.IsAlive(t) && state.Preview(t).Result is TapResult.Exited or TapResult.Sawed ? 1 : 0;
+        }
+
+        return n;
+    }
+
+    /// <summary>The slide-first players: every reading order, slide before or after turning, plain or greedy.</summary>
+    public static IEnumerable<(int Order, bool SlideBeforeTurn, bool Greedy)> SlideFirstPlayers()
+    {
+        foreach (var greedy in new[] { false, true })
+        {
+            foreach (var slideBeforeTurn in new[] { false, true })
+            {
+                for (var order = 0; order < ReadingOrders; order++)
+                {
+                    yield return (order, slideBeforeTurn, greedy);
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether any slide-first player clears the board.</summary>
     public static bool SlideFirstWins(SlideoutBoard board) =>
-        SlideFirstWins(board, false) || SlideFirstWins(board, true) || SlideFirstWins(board, false, true) || SlideFirstWins(board, true, true);
+        SlideFirstPlayers().Any(p => SlideFirstWins(board, p.Order, p.SlideBeforeTurn, p.Greedy));
 
     /// <summary>The naive players, each true when it clears the board: removals only, free first, turn first, slide first.</summary>
     public static (bool RemovalsOnly, bool FreeFirst, bool TurnFirst, bool SlideFirst) Naive(SlideoutBoard board) =>
@@ -286,17 +361,10 @@ public static class SlideoutAnalysis
     /// <summary>Whether any naive player clears the board.</summary>
     public static bool NaiveWins(SlideoutBoard board) => RemovalsOnlyWin(board) || FreeFirstWins(board) || TurnFirstWins(board) || SlideFirstWins(board);
 
-    /// <summary>How many of the seven naive players clear the board (slide-first counts once per reading order and per order of slide and turn).</summary>
-    public static int NaiveWinCount(SlideoutBoard board)
-    {
-        var wins = (RemovalsOnlyWin(board) ? 1 : 0) + (FreeFirstWins(board) ? 1 : 0) + (TurnFirstWins(board) ? 1 : 0);
-        foreach (var (fromBottomRight, slideBeforeTurn) in new[] { (false, false), (true, false), (false, true), (true, true) })
-        {
-            wins += SlideFirstWins(board, fromBottomRight, slideBeforeTurn) ? 1 : 0;
-        }
-
-        return wins;
-    }
+    /// <summary>How many naive players clear the board (each slide-first player counts once).</summary>
+    public static int NaiveWinCount(SlideoutBoard board) =>
+        (RemovalsOnlyWin(board) ? 1 : 0) + (FreeFirstWins(board) ? 1 : 0) + (TurnFirstWins(board) ? 1 : 0)
+        + SlideFirstPlayers().Count(p => SlideFirstWins(board, p.Order, p.SlideBeforeTurn, p.Greedy));
 
     /// <summary>Plays the random player makes on a board; its seeds are fixed, so the share is the same on every run.</summary>
     public const int RandomPlays = 50;

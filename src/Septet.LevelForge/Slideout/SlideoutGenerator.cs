@@ -780,7 +780,7 @@ public sealed class SlideoutGenerator
                     _knotTiles.UnionWith(members);
                     for (var k = 0; k < 2 && _snares < _plan.Snares; k++)
                     {
-                        _snares += PlaceSnare(members, fromBottomRight: _snares % 2 == 1) ? 1 : 0;
+                        _snares += PlaceSnare(members, SnareOrders[_snares % SnareOrders.Length]) ? 1 : 0;
                     }
                     return true;
                 }
@@ -795,6 +795,9 @@ public sealed class SlideoutGenerator
             return false;
         }
 
+        /// <summary>Reading orders the snares are laid for in turn: each from another corner or along the other axis.</summary>
+        private static readonly int[] SnareOrders = [0, 7, 1, 6, 4, 3, 2, 5];
+
         /// <summary>
         /// A snare by a knot: a tile that waits for one of the knot's members behind an empty cell, a hook of
         /// two tiles beside it (each pointing at the one before, the first at the waiting tile) and a tile
@@ -804,10 +807,10 @@ public sealed class SlideoutGenerator
         /// first in the given reading order is taken, so a player who slides the first tile it reads meets
         /// the snare before the knot's own slide.
         /// </summary>
-        private bool PlaceSnare(List<int> members, bool fromBottomRight)
+        private bool PlaceSnare(List<int> members, int order)
         {
-            // Larger is read earlier: the top row first, left to right, or the other way round.
-            int Reading(Cell c) => fromBottomRight ? (-c.Y * 100) + c.X : (c.Y * 100) - c.X;
+            // Larger is read earlier.
+            int Reading(Cell c) => -SlideoutAnalysis.ReadingKey(c, order);
 
             (Cell X, int F, int G, int Run, Cell Stop)? best = null;
             var bestKey = int.MinValue;

@@ -85,7 +85,8 @@ public class SlideoutLevelQualityTests : IClassFixture<CommittedSlideoutLevels>
             Assert.False(removals, $"level {level.Index}: removals alone clear it");
             Assert.False(freeFirst, $"level {level.Index}: free-first clears it");
             Assert.False(turnFirst, $"level {level.Index}: turn-first clears it");
-            Assert.False(slideFirst, $"level {level.Index}: slide-first clears it in one of its reading orders");
+            var winners = SlideoutAnalysis.SlideFirstPlayers().Where(p => SlideoutAnalysis.SlideFirstWins(level.Board, p.Order, p.SlideBeforeTurn, p.Greedy));
+            Assert.False(slideFirst, $"level {level.Index}: slide-first clears it (order, slide before turn, greedy): {string.Join(" ", winners)}");
         }
     }
 

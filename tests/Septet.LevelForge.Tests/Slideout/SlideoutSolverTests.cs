@@ -136,6 +136,14 @@ public class SlideoutSolverTests
         Assert.Equal(SolveVerdict.Unsolvable, new SlideoutSolver().Solve(trapped).Verdict);
         Assert.False(SlideoutAnalysis.SlideFirstWins(board, fromBottomRight: false));
         Assert.True(SlideoutAnalysis.SlideFirstWins(board, fromBottomRight: true));
+
+        // Only the plain readers that start on the top row meet the snare's tile first; the greedy one sees
+        // that the snare's slide frees nothing and takes the ring's.
+        foreach (var (order, slideBeforeTurn, greedy) in SlideoutAnalysis.SlideFirstPlayers())
+        {
+            var meetsSnareFirst = !greedy && order is 0 or 4;
+            Assert.True(meetsSnareFirst != SlideoutAnalysis.SlideFirstWins(board, order, slideBeforeTurn, greedy), $"order {order}, greedy {greedy}");
+        }
     }
 
     public static TheoryData<string, string[], bool> DoomedBoards => new()
