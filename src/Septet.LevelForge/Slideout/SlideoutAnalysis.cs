@@ -122,7 +122,7 @@ public static class SlideoutAnalysis
 
     public static SlideoutBoard Without(Root root, Action<Root> change)
     {
-        var copy = SlideoutReader.Parse(SlideoutDocument.Write(root), "copy");
+        var copy = SlideoutDocument.Copy(root);
         change(copy);
         copy.Solution.Steps.Clear();
         copy.Moves = 0;
@@ -229,15 +229,30 @@ public static class SlideoutAnalysis
     /// </summary>
     public static bool SlideFirstWins(SlideoutBoard board, int order, bool slideBeforeTurn, bool greedy)
     {
-        var tiles = Enumerable.Range(0, board.Tiles.Count).ToList();
-        var state = board.Start();
-        var seen = new HashSet<string> { state.Key() };
-        var turns = new int[board.Rotators.Count];
-        SlideoutState? best;
-        int bestMove, bestScore;
-        for (var taps = 0; taps < (board.Tiles.Count * 8) + 10 && state.Remaining > 0; taps++)
+        var n = board.Tiles.Count;
+        var tiles = new int[n];
+        var keys = new int[n];
+        for (var t = 0; t < n; t++)
         {
-            tiles.Sort((a, b) => ReadingKey(state.CellOf(a), order).CompareTo(ReadingKey(state.CellOf(b), order)));
+            tiles[t] = t;
+        }
+
+        // Three boards reused all game long: the one in play, the candidate looked at, the best so far.
+        var state = board.Start();
+        var probe = state.Clone();
+        var best = state.Clone();
+        var seen = new HashSet<UInt128> { state.Digest() };
+        var turns = new int[board.Rotators.Count];
+        bool found;
+        int bestMove, bestScore;
+        for (var taps = 0; taps < (n * 8) + 10 && state.Remaining > 0; taps++)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                keys[i] = ReadingKey(state.CellOf(tiles[i]), order);
+            }
+
+            Array.Sort(keys, tiles);
             var moved = false;
             var turned = false;
             foreach (var t in tiles)
@@ -251,8 +266,9 @@ public static class SlideoutAnalysis
                 }
             }
 
-            // Candidates in the player's order: a hub as -1 - its index, a tile as itself.
-            (best, bestMove, bestScore) = (null, 0, -1);
+            // Candidates in the player's order: a hub as -1 - its index, a tile as itself. A plain player
+            // takes the first; a greedy one keeps the best and looks on.
+            (found, bestMove, bestScore) = (false, 0, -1);
             for (var pass = 0; pass < 2 && !moved; pass++)
             {
                 if ((pass == 0) != slideBeforeTurn)
@@ -261,10 +277,10 @@ public static class SlideoutAnalysis
                     {
                         if (turns[r] < 3 && state.HoldsTiles(r))
                         {
-                            var next = state.Clone();
-                            if (next.Turn(r) == TapResult.Turned && Consider(next, -1 - r))
+                            probe.CopyFrom(state);
+                            if (probe.Turn(r) == TapResult.Turned)
                             {
-                                moved = true;
+                                moved = Consider(-1 - r);
                             }
                         }
                     }
@@ -276,9 +292,9 @@ public static class SlideoutAnalysis
                 {
                     if (state.IsAlive(t) && state.Preview(t).Result == TapResult.Stopped)
                     {
-                        var next = state.Clone();
-                        next.Slide(t);
-                        if (!seen.Contains(next.Key()) && Consider(next, t))
+                        probe.CopyFrom(state);
+                        probe.Slide(t);
+                        if (!seen.Contains(probe.Digest()) && Consider(t))
                         {
                             moved = true;
                             break;
@@ -287,14 +303,10 @@ public static class SlideoutAnalysis
                 }
             }
 
-            if (!moved && best != null)
+            if (found)
             {
                 moved = true;
-            }
-
-            if (best != null)
-            {
-                state = best;
+                (state, best) = (best, state);
                 if (bestMove < 0)
                 {
                     turns[-1 - bestMove]++;
@@ -303,7 +315,7 @@ public static class SlideoutAnalysis
             }
 
             // A turn may come back to a board already seen (a half turn twice); the cap on turns ends that.
-            if (!moved || (!seen.Add(state.Key()) && !turned))
+            if (!moved || (!seen.Add(state.Digest()) && !turned))
             {
                 return state.Remaining == 0;
             }
@@ -311,13 +323,13 @@ public static class SlideoutAnalysis
 
         return state.Remaining == 0;
 
-        // Takes the move at once for a plain player (true); a greedy one keeps the best and looks on.
-        bool Consider(SlideoutState next, int move)
+        bool Consider(int move)
         {
-            var score = greedy ? Leaving(next) : 0;
+            var score = greedy ? Leaving(probe) : 0;
             if (score > bestScore)
             {
-                (best, bestMove, bestScore) = (next, move, score);
+                (found, bestMove, bestScore) = (true, move, score);
+                (probe, best) = (best, probe);
             }
 
             return !greedy;
@@ -361,10 +373,25 @@ public static class SlideoutAnalysis
     /// <summary>Whether any naive player clears the board.</summary>
     public static bool NaiveWins(SlideoutBoard board) => RemovalsOnlyWin(board) || FreeFirstWins(board) || TurnFirstWins(board) || SlideFirstWins(board);
 
-    /// <summary>How many naive players clear the board (each slide-first player counts once).</summary>
-    public static int NaiveWinCount(SlideoutBoard board) =>
-        (RemovalsOnlyWin(board) ? 1 : 0) + (FreeFirstWins(board) ? 1 : 0) + (TurnFirstWins(board) ? 1 : 0)
-        + SlideFirstPlayers().Count(p => SlideFirstWins(board, p.Order, p.SlideBeforeTurn, p.Greedy));
+    /// <summary>
+    /// How many naive players clear the board (each slide-first player counts once), the cheap ones first;
+    /// once more than <paramref name="cap"/> win the count stops there, at cap + 1.
+    /// </summary>
+    public static int NaiveWinCount(SlideoutBoard board, int cap = int.MaxValue)
+    {
+        var wins = (RemovalsOnlyWin(board) ? 1 : 0) + (FreeFirstWins(board) ? 1 : 0) + (TurnFirstWins(board) ? 1 : 0);
+        foreach (var p in SlideFirstPlayers())
+        {
+            if (wins > cap)
+            {
+                break;
+            }
+
+            wins += SlideFirstWins(board, p.Order, p.SlideBeforeTurn, p.Greedy) ? 1 : 0;
+        }
+
+        return Math.Min(wins, cap == int.MaxValue ? wins : cap + 1);
+    }
 
     /// <summary>Plays the random player makes on a board; its seeds are fixed, so the share is the same on every run.</summary>
     public const int RandomPlays = 50;
