@@ -28,6 +28,7 @@ public static class QuenchNaive
         [
             "greedy", "greedy-rf", "first-pour", "first", "first-rf", "last", "last-rf", "target", "target-rf",
             "met", "nearest", "nearest-recv", "big-cycle", "big-always", "look2", "look-met", "look3",
+            "met-rf", "nearest-rf", "look2-rf", "look-met-rf", "look3-rf",
         ];
 
     /// <summary>
@@ -41,6 +42,9 @@ public static class QuenchNaive
         (Greedy, false, 0), (Greedy, true, 0), (FirstPour, false, 0), (First, false, 0), (First, true, 0), (Last, false, 0), (Last, true, 0),
         (TargetFirst, false, 0), (TargetFirst, true, 0), (MostMet, false, 0), (Nearest, false, 0), (NearestReceiver, false, 0),
         (BigCycle, false, 0), (BigAlways, false, 0), (LookTwo, false, 0), (LookMet, false, 0), (LookThree, false, LookThreeFrom),
+
+        // The size-minded players name their moves and the receiver-minded one breaks ties itself; the rest lean on list order.
+        (MostMet, true, 0), (Nearest, true, 0), (LookTwo, true, 0), (LookMet, true, 0), (LookThree, true, LookThreeFrom),
     ];
 
     /// <summary>For each player in <see cref="Names"/> order: does it win?</summary>
