@@ -34,7 +34,7 @@ public static class InkpathAnalysis
         AnyAngleMargins.Select(m => (m, 0f)).Concat([(0.01f, Hug), (0.03f, Hug)]);
 
     /// <summary>Hands that go where there is room (<see cref="InkpathRoomy"/>): (margin, how strongly tight spots are shunned).</summary>
-    public static readonly (float Margin, float Weight)[] RoomyHands = [(0.03f, 0.3f)];
+    public static readonly (float Margin, float Weight)[] RoomyHands = [(0.015f, 0.3f), (0.03f, 0.3f), (0.05f, 0.3f), (0.03f, 0.1f)];
 
     /// <summary>Past this many distinct boards the order search gives up ("unsettled").</summary>
     private const int StateBudget = 6000;
