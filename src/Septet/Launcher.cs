@@ -25,24 +25,46 @@ public static class Launcher
             AssetRoot = options.AssetRoot ?? new EngineOptions().AssetRoot,
             CacheDirectory = options.Headless ? null : DataFolder.ResolveCache(options.CacheDirectory, options.DataDirectory),
         };
-        GameServices.Current = ChooseServices(options, engine);
+        LogRouter? router = null;
+        void Prepare()
+        {
+            // A first start has no record of what it compiles: the first scene's code is compiled on a spare core.
+            if (!options.Headless && !StartupJit.Replaying)
+            {
+                _ = Task.Run(() => CodeWarmup.ForScene(Path.Combine(engine.AssetRoot, "scenes", options.Scene + ".json")));
+            }
 
-        // The record lives in this run's preferences, whatever an earlier run in this process pointed it at.
-        DataManager.Store = null;
+            GameServices.Current = ChooseServices(options, engine);
 
-        // The console shows what needs attention; the whole debug log goes to the data folder's log file.
-        using var router = new LogRouter(Console.Out, options.Verbose, GameServices.Current.DataDirectory);
-        Log.Echo = router;
+            // The record lives in this run's preferences, whatever an earlier run in this process pointed it at.
+            DataManager.Store = null;
+
+            // The console shows what needs attention; the whole debug log goes to the data folder's log file.
+            router = new LogRouter(Console.Out, options.Verbose, GameServices.Current.DataDirectory);
+            Log.Echo = router;
+        }
+
         try
         {
-            return options.Headless ? RunHeadless(options, engine) : RunWindow(options, engine);
+            if (options.Headless)
+            {
+                Prepare();
+                return RunHeadless(options, engine);
+            }
+
+            // A window run makes its services while the window opens.
+            return RunWindow(options, engine, Prepare);
         }
         finally
         {
             Log.Echo = null;
+            if (router != null)
+            {
+                router.Dispose();
 
-            // Lets the next run in this process (tests, tools) take the data folder.
-            GameServices.Current.Release();
+                // Lets the next run in this process (tests, tools) take the data folder.
+                GameServices.Current.Release();
+            }
         }
     }
 
@@ -68,7 +90,7 @@ public static class Launcher
         return failure.Problem == null ? 0 : Fail(failure);
     }
 
-    private static int RunWindow(LaunchOptions options, EngineOptions engine)
+    private static int RunWindow(LaunchOptions options, EngineOptions engine, Action prepare)
     {
         var window = new WindowOptions
         {
@@ -78,7 +100,7 @@ public static class Launcher
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         };
-        var host = new WindowHost(window, engine);
+        var host = new WindowHost(window, engine) { WhileOpening = prepare };
 
         // The start's code compiled ahead of need stops at its goal: the first frame, or the level asked for.
         if (options.Start == null)

@@ -13,6 +13,9 @@ public static class StartupJit
 {
     private static string? _profile;
 
+    /// <summary>True when this start found a record of an earlier one to compile from.</summary>
+    public static bool Replaying { get; private set; }
+
     /// <summary>
     /// Called first thing in a window run. The folder comes from a glance at the arguments (the same choice the launcher
     /// makes after parsing them); a normal start and a direct level start keep separate records, as they compile
@@ -98,6 +101,7 @@ public static class StartupJit
     {
         var folder = Path.Combine(cacheFolder, "jit");
         Directory.CreateDirectory(folder);
+        Replaying = File.Exists(Path.Combine(folder, $"{kind}.profile"));
         ProfileOptimization.SetProfileRoot(folder);
         ProfileOptimization.StartProfile($"{kind}.profile");
         _profile = Path.Combine(folder, $"{kind}.profile");

@@ -232,7 +232,7 @@ public sealed class AssetDatabase : ISceneDocuments
             return null;
         }
 
-        var real = AssetPaths.RealPath(full);
+        var real = AssetPaths.RealPathUnder(full, Root, _realRoot);
         if (!AssetPaths.IsUnder(real, _realRoot))
         {
             throw new AssetException(path + extension, null, $"asset path '{path}' leads outside the assets folder (to '{real}') through a link");

@@ -47,6 +47,47 @@ internal static class AssetPaths
     /// <summary>The fully resolved form of an absolute path: every symbolic link along it followed.</summary>
     public static string RealPath(string fullPath) => RealPath(Path.GetFullPath(fullPath), 0);
 
+    /// <summary>
+    /// The same for a path under <paramref name="root"/>, whose real form <paramref name="realRoot"/> is known: only the
+    /// part below the root is walked, and only a link found there costs more than a look at its attributes.
+    /// </summary>
+    public static string RealPathUnder(string fullPath, string root, string realRoot)
+    {
+        var trimmed = Path.TrimEndingDirectorySeparator(root);
+        if (!IsUnder(fullPath, trimmed))
+        {
+            return RealPath(fullPath);
+        }
+
+        var current = realRoot;
+        var segments = fullPath[(trimmed.Length + 1)..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        for (var i = 0; i < segments.Length; i++)
+        {
+            var next = Path.Combine(current, segments[i]);
+            if (IsLink(next))
+            {
+                // From a link on, the whole walk (links to links, relative targets).
+                return RealPath(Path.Combine(current, string.Join(Path.DirectorySeparatorChar, segments[i..])));
+            }
+
+            current = next;
+        }
+
+        return current;
+    }
+
+    private static bool IsLink(string path)
+    {
+        try
+        {
+            return (File.GetAttributes(path) & FileAttributes.ReparsePoint) != 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>True when <paramref name="realPath"/> is <paramref name="realRoot"/> or lies inside it.</summary>
     public static bool IsUnder(string realPath, string realRoot)
     {

@@ -19,8 +19,18 @@ internal static class ComponentTypes
 
     static ComponentTypes()
     {
-        AppDomain.CurrentDomain.AssemblyLoad += static (_, _) => Interlocked.Increment(ref _generation);
+        // Only an assembly that can hold components changes the map; the framework's loads (many, all run long) do not.
+        AppDomain.CurrentDomain.AssemblyLoad += static (_, e) =>
+        {
+            if (!e.LoadedAssembly.IsDynamic && CanHoldComponents(e.LoadedAssembly))
+            {
+                Interlocked.Increment(ref _generation);
+            }
+        };
     }
+
+    /// <summary>Builds the map now (a host does it on a worker while its window opens), so the first scene need not.</summary>
+    public static void Prepare() => _ = CurrentMap();
 
     /// <summary>The type, or null with <paramref name="problem"/> saying why not.</summary>
     public static Type? Resolve(string name, out string? problem)

@@ -7,8 +7,8 @@ namespace Septet.Engine.Assets;
 /// Sprites loaded once per (file, scale). <see cref="Get(string, float)"/> reads only a sprite's size and
 /// metadata; its pixels are rasterised when first drawn, so the many pictures a game loads but rarely shows
 /// cost no memory. <see cref="Preload"/> rasterises on a worker so the loading scene warms what comes next. The
-/// first rasterisation in a process pays for Skia's start-up (about a quarter of a second), so a host warms it
-/// up or preloads sprites during the loading scene.
+/// first rasterisation in a process pays for compiling the rasteriser, so a host warms it up or preloads sprites
+/// during the loading scene.
 /// </summary>
 public static class SpriteCache
 {
@@ -127,7 +127,7 @@ public static class SpriteCache
         });
     }
 
-    /// <summary>Pays Skia's start-up cost on a worker thread, with a one-pixel picture; once per process.</summary>
+    /// <summary>Pays the rasteriser's start-up cost on a worker thread, with a one-pixel picture; once per process.</summary>
     public static Task WarmUp()
     {
         lock (Gate)

@@ -269,6 +269,6 @@ public sealed class SpriteDiskCache
     {
         var packages = typeof(SpriteDiskCache).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .FirstOrDefault(a => a.Key == "RasterizerPackages")?.Value ?? "unknown";
-        return $"{ContentHash.Of(Encoding.UTF8.GetBytes($"{FormatVersion};{packages}")):x16}";
+        return $"{ContentHash.Of(Encoding.UTF8.GetBytes($"{FormatVersion};{packages};own {Vector.VectorRasterizer.Version}")):x16}";
     }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Septet.Engine.Assets.Vector;
 using Septet.Engine.Core;
 using Septet.Engine.Rendering;
 using SkiaSharp;
@@ -103,8 +104,23 @@ public static class SvgSpriteLoader
         (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
 
     /// <summary>Straight-alpha RGBA pixels, top row first.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
     public static (int Width, int Height, byte[] Rgba) Rasterize(string fullPath, float scale)
+    {
+        if (VectorRasterizer.Read(ReadFile(fullPath)) is { } picture)
+        {
+            var (width, height) = Pixels((float)picture.Width, (float)picture.Height, scale);
+            if (picture.Draw(width, height) is { } rgba)
+            {
+                return (width, height, rgba);
+            }
+        }
+
+        return RasterizeWithLibrary(fullPath, scale);
+    }
+
+    // Apart, so a run whose pictures are all drawn by our own rasteriser never loads the SVG library.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (int Width, int Height, byte[] Rgba) RasterizeWithLibrary(string fullPath, float scale)
     {
         using var svg = NewSvg();
         var picture = Parse(svg, fullPath);
@@ -114,6 +130,21 @@ public static class SvgSpriteLoader
 
     /// <summary>Rasterises SVG text held in memory; <paramref name="name"/> names it in errors.</summary>
     public static (int Width, int Height, byte[] Rgba) RasterizeText(string svgText, string name, float scale)
+    {
+        if (VectorRasterizer.Read(svgText) is { } picture)
+        {
+            var (width, height) = Pixels((float)picture.Width, (float)picture.Height, scale);
+            if (picture.Draw(width, height) is { } rgba)
+            {
+                return (width, height, rgba);
+            }
+        }
+
+        return RasterizeTextWithLibrary(svgText, name, scale);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (int Width, int Height, byte[] Rgba) RasterizeTextWithLibrary(string svgText, string name, float scale)
     {
         using var svg = NewSvg();
         var picture = svg.FromSvg(svgText) ?? throw new SpriteLoadException(name, "is not a readable SVG");
@@ -157,7 +188,7 @@ public static class SvgSpriteLoader
                 return stored.Rgba;
             }
 
-            var (rgba, ownSize) = DrawFile(fullPath, width, height, scale);
+            var (rgba, ownSize) = DrawOwn(fullPath, width, height, scale) ?? DrawFile(fullPath, width, height, scale);
 
             // A file whose size changed since load is drawn into the old size: not a picture to keep for its content.
             if (disk != null && ownSize)
@@ -172,6 +203,19 @@ public static class SvgSpriteLoader
             Log.Error($"Sprite '{e.File}' {e.Problem}; it is drawn transparent.");
             return new byte[width * height * 4];
         }
+    }
+
+    private static (byte[] Rgba, bool OwnSize)? DrawOwn(string fullPath, int width, int height, float scale) =>
+        VectorRasterizer.Read(ReadFile(fullPath)) is { } picture && picture.Draw(width, height) is { } rgba
+            ? (rgba, Pixels((float)picture.Width, (float)picture.Height, scale) == (width, height))
+            : null;
+
+    /// <summary>The SVG library's drawing of a file into the given size (the reference our own rasteriser is held to).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal static byte[] RasterizeWithLibrary(string fullPath, int width, int height)
+    {
+        using var svg = NewSvg();
+        return Draw(Parse(svg, fullPath), fullPath, width, height);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

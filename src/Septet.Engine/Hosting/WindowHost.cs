@@ -40,6 +40,12 @@ public sealed class WindowHost
     /// <summary>Raised when the window gets focus back.</summary>
     public event Action? Resumed;
 
+    /// <summary>
+    /// Work that needs no window (the game's services, say), run on a worker while the window opens and finished
+    /// before the first scene is built. An exception from it ends <see cref="Run"/> with that exception.
+    /// </summary>
+    public Action? WhileOpening { get; set; }
+
     /// <summary>Raised once, right after the first frame is presented.</summary>
     public event Action? FirstFramePresented;
 
@@ -77,7 +83,31 @@ public sealed class WindowHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+
+        // Opening the window keeps the main thread in the driver for tens of milliseconds; what needs no window is
+        // done on a worker meanwhile.
+        var opening = Task.Run(() =>
+        {
+            WhileOpening?.Invoke();
+            ComponentTypes.Prepare();
+            return _engine.CacheDirectory is { } cache ? SpriteDiskCache.Open(cache) : null;
+        });
         Raylib.InitWindow(_window.Width, _window.Height, _window.Title);
+        SpriteDiskCache? disk;
+        try
+        {
+            disk = opening.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            if (Raylib.IsWindowReady())
+            {
+                Raylib.CloseWindow();
+            }
+
+            throw;
+        }
+
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no usable OpenGL driver?).");
@@ -86,7 +116,7 @@ public sealed class WindowHost
 
         try
         {
-            return RunOpen(build);
+            return RunOpen(build, disk);
         }
         finally
         {
@@ -110,7 +140,7 @@ public sealed class WindowHost
     public static float SpriteScaleFor(int width, int height) =>
         Math.Clamp(MathF.Min(width / 1080f, height / 1920f), 0.05f, 4f);
 
-    private int RunOpen(Func<GameLoop, bool> build)
+    private int RunOpen(Func<GameLoop, bool> build, SpriteDiskCache? disk)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
@@ -121,9 +151,9 @@ public sealed class WindowHost
         // Pictures and sounds prepared ahead wait for the first frame: it should not share the cores with them.
         FirstFrameGate.Hold();
 
-        // Pictures rasterised by an earlier run are read back. Without them, Skia's start-up (a quarter of a second)
-        // runs on a worker while the first scene loads; with them, a picture found missing pays it where it is drawn.
-        SpriteCache.Disk = _engine.CacheDirectory is { } cache ? SpriteDiskCache.Open(cache) : null;
+        // Pictures rasterised by an earlier run are read back. Without them, the rasteriser's code is compiled on a
+        // worker while the first scene loads; with them, a picture found missing pays that where it is drawn.
+        SpriteCache.Disk = disk;
         if (SpriteCache.Disk is not { IsEmpty: false })
         {
             _ = SpriteCache.WarmUp();

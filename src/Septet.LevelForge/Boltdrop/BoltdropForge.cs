@@ -38,7 +38,7 @@ public sealed class BoltdropForge : IForgeMode
                     m.Seconds,
                     m.Introduces ?? (BoltdropRamp.Standouts.Contains(level.Index) ? "(standout)" : BoltdropRamp.IsBreather(level.Index) ? "(breather)" : ""),
                     level.Plan.IsTower ? 3 : level.Plan.Ledges.Any(k => k != KeyKind.None) || level.Plan.Upper.Any(t => t != Thing.Empty) ? 2 : 1,
-                    $"{NaiveLosses(level.Plan)}/{BoltdropNaive.Names.Length}"));
+                    $"{NaiveLosses(level.Plan, level.Index)}/{BoltdropNaive.Players(level.Index)}"));
                 files.Add(new ForgeFile(ForgePaths.Authoring(Name, level.Index), BoltdropDocument.Write(level), ForgeFileKind.Authoring));
                 files.Add(new ForgeFile(ForgePaths.Asset(Name, level.Index), BoltdropLevelAsset.Write(level.Plan, level.Index), ForgeFileKind.Asset));
             }
@@ -51,7 +51,8 @@ public sealed class BoltdropForge : IForgeMode
         }
     }
 
-    private static int NaiveLosses(BoltdropPlan plan) => BoltdropNaive.Orders(plan).Count(o => BoltdropModel.Play(plan, o) == Verdict.Lost);
+    private static int NaiveLosses(BoltdropPlan plan, int level) =>
+        BoltdropNaive.Orders(plan).Take(BoltdropNaive.Players(level)).Count(o => BoltdropModel.Play(plan, o) == Verdict.Lost);
 
     /// <summary>A private copy of the game's assets, where candidate levels are written for the proof.</summary>
     internal static string ScratchAssets()

@@ -10,6 +10,7 @@ public sealed class BoltdropGenerator
 {
     private const int Attempts = 20000;
     private const int Shortlist = 40;
+    private const int EasyKeys = 3;
     private static readonly int[] ProofSeeds = [0, 1, 2, 3, 4, 5, 6, 7];
     private static readonly float[][] WaitLadder = [[1.05f, 0.4f], [1.6f, 1.2f], [2.4f, 2.2f]];
 
@@ -25,6 +26,7 @@ public sealed class BoltdropGenerator
     private readonly HashSet<string> _seen = [];
     private readonly Dictionary<string, int> _used = [];
     private readonly Dictionary<string, int> _rejects = [];
+    private readonly int[] _naiveHits = new int[BoltdropNaive.Names.Length];
 
     private void Reject(string why) => _rejects[why] = _rejects.GetValueOrDefault(why) + 1;
 
@@ -55,9 +57,14 @@ public sealed class BoltdropGenerator
         // The last level must be among the hardest: it looks further, so a nine-key plan survives the proofs.
         var last = index == BoltdropRamp.LevelCount - 1;
         // A first meeting has few keys, and few orders of them escape every naive player: it looks longest.
-        var attempts = recipe.Introduces != null ? Attempts * 40 : last ? Attempts * 10 : recipe.Standout ? Attempts * 4 : Attempts;
-        var shortlist = last ? Shortlist * 3 : Shortlist;
-        for (var attempt = 0; attempt < attempts && candidates.Count < shortlist; attempt++)
+        var attempts = recipe.Introduces != null ? Attempts * 150 : last ? Attempts * 10 : recipe.Standout ? Attempts * 4 : Attempts;
+        // Where the game is kinder than the rules (a shot at a falling body, say), naive players it lets win
+        // sink most of a first meeting's plans: it keeps many more to try.
+        var shortlist = last ? Shortlist * 3 : recipe.Introduces != null ? Shortlist * 10 : Shortlist;
+        // Breathers and first meetings take the fewest keys: they keep drawing until enough small plans are in.
+        var easy = recipe.Introduces != null || recipe.Breather;
+        var small = 0;
+        for (var attempt = 0; attempt < attempts && (easy ? small : candidates.Count) < shortlist; attempt++)
         {
             var plan = index == 0 ? FirstLevel() : Draw(recipe, rng);
             if (plan == null || _seen.Contains(plan.Signature()))
@@ -87,7 +94,7 @@ public sealed class BoltdropGenerator
                 continue;
             }
 
-            if (index >= BoltdropNaive.MustLoseFrom && BoltdropNaive.Orders(plan).Any(o => BoltdropModel.Play(plan, o) == Verdict.Won))
+            if (index >= BoltdropNaive.MustLoseFrom && BoltdropNaive.Orders(plan).Take(BoltdropNaive.Players(index)).Any(o => BoltdropModel.Play(plan, o) == Verdict.Won))
             {
                 Reject("naive");
                 continue;
@@ -100,11 +107,11 @@ public sealed class BoltdropGenerator
             }
 
             candidates.Add((plan, wins, orders, pressure));
+            small += keys <= EasyKeys ? 1 : 0;
         }
 
         // Breathers and first meetings take the gentlest candidates, standouts the most demanding; the rest
         // put first what the last levels used least, so the ramp keeps mixing its ideas.
-        var easy = recipe.Introduces != null || recipe.Breather;
         var ranked = easy
             ? candidates.OrderBy(c => c.Plan.Keys().Count).ThenByDescending(c => Novelty(c.Plan)).ThenBy(c => c.Pressure)
             : recipe.Standout
@@ -131,6 +138,24 @@ public sealed class BoltdropGenerator
     private ForgedLevel? Prove(int index, BoltdropPlan plan, long winCount, long orderCount, BoltdropRecipe recipe)
     {
         var path = WriteCandidate(index, plan);
+        var all = BoltdropNaive.Orders(plan);
+        var naives = index >= BoltdropNaive.MustLoseFrom
+            ? [.. Enumerable.Range(0, BoltdropNaive.Players(index)).DistinctBy(k => string.Join(',', all[k])).OrderByDescending(k => _naiveHits[k]).Select(k => all[k])]
+            : new List<string[]>();
+
+        // A quick look first: a naive player who wins at a steady pace on the exact seed sinks the plan
+        // whatever else is proven, so the costly proofs are spared (the full check below repeats it). The
+        // players who won most often are tried first: on one level the same one tends to win again.
+        foreach (var naive in naives)
+        {
+            if (NaivePaces.Any(pace => BoltdropReplay.Play(_assetRoot, path, Paced(plan, naive, pace), 0, retryRefused: true).IsWin))
+            {
+                _naiveHits[Array.IndexOf(all, naive)]++;
+                Reject("naive wins in the game");
+                return null;
+            }
+        }
+
         var wins = BoltdropModel.Winners(plan, 6);
         foreach (var waits in WaitLadder)
         {
@@ -180,7 +205,7 @@ public sealed class BoltdropGenerator
                 // rules ask for, and at a steady pace of their own, where what a pull sets off may race the next.
                 if (index >= BoltdropNaive.MustLoseFrom)
                 {
-                    foreach (var naive in BoltdropNaive.Orders(plan).DistinctBy(o => string.Join(',', o)))
+                    foreach (var naive in naives)
                     {
                         var ns = Steps(plan, naive, waits);
                         if (ProofSeeds.Any(seed => BoltdropReplay.Play(_assetRoot, path, ns, seed).IsWin)

@@ -245,12 +245,20 @@ public static class BoltdropLevelAsset
             ways.Add(PrefabNode.Ref("Waypoint1"));
         }
 
-        // She stands clear of the wall at the shelf's far end whichever way she turns (afraid, her hands reach
-        // out): the outer wall's face is the corridor's edge, a box wall reaches half its thickness into the cell.
-        var face = IsOuter(n, c) ? 0f : 0.1f;
-        var woman = Place(Thing.Woman, $"ShelfWoman{c}", new Vector2(x - (toward * ((CellWidth(n) / 2f) - face - ShelfClearance)), StandY(Thing.Woman, top) + 0.02f), false);
+        var woman = Place(Thing.Woman, $"ShelfWoman{c}", new Vector2(ShelfWomanX(plan, c), StandY(Thing.Woman, top) + 0.02f), false);
         woman.Set("WomanCtrl", new JsonObject { ["_pointWays"] = ways });
         level.AddChild(woman);
+    }
+
+    /// <summary>
+    /// Where a shelf woman stands: clear of the wall at the shelf's far end whichever way she turns (afraid, her
+    /// hands reach out). The outer wall's face is the corridor's edge; a box wall reaches half its thickness into the cell.
+    /// </summary>
+    public static float ShelfWomanX(BoltdropPlan plan, int c)
+    {
+        var n = plan.Cells;
+        var face = IsOuter(n, c) ? 0f : 0.1f;
+        return CellX(n, c) - (plan.ShelfSide(c) * ((CellWidth(n) / 2f) - face - ShelfClearance));
     }
 
     private static PrefabNode Bar(string name, string prefab, Vector2 at, float length, float thickness)

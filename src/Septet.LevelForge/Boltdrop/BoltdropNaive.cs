@@ -5,7 +5,8 @@ namespace Septet.LevelForge.Boltdrop;
 
 /// <summary>
 /// Players who do not think: they pull the keys in reading order or against it, from the top down or the
-/// bottom up, or the key nearest the couple first, and at their own steady pace. From the first tenth of the ramp on, none of them may win.
+/// bottom up, the key nearest the couple first, or by the distance from the couple's midpoint either way, and
+/// at their own steady pace. From the first tenth of the ramp on, none of them may win.
 /// </summary>
 public static class BoltdropNaive
 {
@@ -18,15 +19,31 @@ public static class BoltdropNaive
         "left to right", "top to bottom", "nearest the couple first", "right to left", "bottom to top",
         "left to right by the rings", "top to bottom by the rings", "nearest the couple first by the rings",
         "right to left by the rings", "bottom to top by the rings",
+        "nearest the couple's midpoint first", "farthest from the couple's midpoint first",
+        "nearest the couple's midpoint first by the rings", "farthest from the couple's midpoint first by the rings",
     ];
+
+    /// <summary>The players who read the distances from the couple's midpoint, last in <see cref="Names"/>.</summary>
+    public const int MidpointPlayers = 4;
+
+    /// <summary>
+    /// First meetings of an idea no small plan teaches against the midpoint players as well: on every high-shelf
+    /// board the rules allow, one of the others wins in the game (the shots at falling bodies the rules leave out).
+    /// </summary>
+    public static readonly int[] MidpointSpared = [30];
+
+    /// <summary>How many of the players, from the first of <see cref="Names"/>, must lose a level.</summary>
+    public static int Players(int level) => MidpointSpared.Contains(level) ? Names.Length - MidpointPlayers : Names.Length;
 
     /// <summary>The order each naive player pulls the keys in, in the order of <see cref="Names"/>.</summary>
     public static string[][] Orders(BoltdropPlan plan)
     {
         var couple = CouplePoints(plan);
         float Near(Vector2 p) => couple.Min(c => Vector2.Distance(c, p));
+        var middle = couple.Aggregate(Vector2.Zero, (a, c) => a + c) / couple.Count;
+        var readings = new Func<BoltdropPlan, string, Vector2>[] { KeyAt, RingAt };
         var result = new List<string[]>(Names.Length);
-        foreach (var read in new Func<BoltdropPlan, string, Vector2>[] { KeyAt, RingAt })
+        foreach (var read in readings)
         {
             var keys = plan.Keys().Select(k => (Key: k, At: read(plan, k))).ToList();
             result.Add([.. keys.OrderBy(k => k.At.X).ThenByDescending(k => k.At.Y).Select(k => k.Key)]);
@@ -34,6 +51,13 @@ public static class BoltdropNaive
             result.Add([.. keys.OrderBy(k => Near(k.At)).ThenBy(k => k.At.X).Select(k => k.Key)]);
             result.Add([.. keys.OrderByDescending(k => k.At.X).ThenByDescending(k => k.At.Y).Select(k => k.Key)]);
             result.Add([.. keys.OrderBy(k => k.At.Y).ThenBy(k => k.At.X).Select(k => k.Key)]);
+        }
+
+        foreach (var read in readings)
+        {
+            var keys = plan.Keys().Select(k => (Key: k, At: read(plan, k))).ToList();
+            result.Add([.. keys.OrderBy(k => Vector2.Distance(k.At, middle)).ThenBy(k => k.At.X).Select(k => k.Key)]);
+            result.Add([.. keys.OrderByDescending(k => Vector2.Distance(k.At, middle)).ThenBy(k => k.At.X).Select(k => k.Key)]);
         }
 
         return [.. result];
@@ -99,15 +123,19 @@ public static class BoltdropNaive
 
             if (BoltdropPlan.IsCouple(plan.Upper[c]))
             {
-                points.Add(new Vector2(CellX(n, c), LedgeY(n, c) + 0.9f));
+                points.Add(new Vector2(CoupleX(plan, c), LedgeY(n, c) + 0.9f));
             }
 
             if (BoltdropPlan.IsCouple(plan.Top[c]))
             {
-                points.Add(new Vector2(CellX(n, c), TopLedgeY(n, c) + 0.9f));
+                points.Add(new Vector2(CoupleX(plan, c), TopLedgeY(n, c) + 0.9f));
             }
         }
 
         return points;
     }
+
+    // A shelf woman stands toward the shelf's closed end, away from the man.
+    private static float CoupleX(BoltdropPlan plan, int c) =>
+        plan.IsShelf(c) || plan.IsHighShelf(c) ? BoltdropLevelAsset.ShelfWomanX(plan, c) : CellX(plan.Cells, c);
 }

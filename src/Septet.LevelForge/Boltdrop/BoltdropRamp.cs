@@ -16,8 +16,9 @@ public static class BoltdropRamp
         (2, "pirate"),
         (3, "drag"),
         (5, "roundbomb"),
-        (7, "dog"),
-        (10, "tower"),
+        // Top boxes come first: without them no small board from level 7 escapes every naive player.
+        (7, "tower"),
+        (10, "dog"),
         (11, "patrol"),
         (12, "waypoint"),
         (13, "catch"),
@@ -42,12 +43,15 @@ public static class BoltdropRamp
     {
         var ideas = Introductions.Where(i => i.Level <= level).Select(i => i.Idea).ToList();
         var introduces = Introductions.FirstOrDefault(i => i.Level == level).Idea;
-        var towers = level < 10 ? 0.0 : Math.Min(0.6, 0.2 + ((level - 10) * 0.012));
+        var towerFrom = Introductions.First(i => i.Idea == "tower").Level;
+        var towers = level < towerFrom ? 0.0 : Math.Min(0.6, 0.2 + ((level - towerFrom) * 0.012));
         if (introduces != null)
         {
-            var cells = level < 10 ? 3 : 4;
+            // Past the first tenth a three-cell board puts its middle key nearest the couple, and the naive
+            // players between them cover every order of three keys: such lessons take four cells.
+            var cells = level < BoltdropNaive.MustLoseFrom ? 3 : 4;
             var min = level < OrderMattersFrom ? 0.0 : 0.3;
-            return new BoltdropRecipe(2, cells, 1, level < 5 ? 3 : level < 10 ? 4 : 5, min, ideas, introduces) { Towers = level < 10 ? 0.0 : 0.35 };
+            return new BoltdropRecipe(2, cells, 1, level < 5 ? 3 : level < 10 ? 4 : 5, min, ideas, introduces) { Towers = level < towerFrom ? 0.0 : 0.35 };
         }
 
         if (IsBreather(level))
@@ -63,7 +67,7 @@ public static class BoltdropRamp
 
         return level switch
         {
-            < 10 => new BoltdropRecipe(3, 3, 3, 4, 0.5, ideas, null),
+            < 10 => new BoltdropRecipe(3, 4, 3, 4, 0.5, ideas, null) { Towers = towers },
             < 20 => new BoltdropRecipe(3, 4, 4, 5, 0.6, ideas, null) { Towers = towers },
             < 35 => new BoltdropRecipe(4, 4, 5, 7, 0.85, ideas, null) { Towers = towers },
             < 50 => new BoltdropRecipe(4, 4, 6, 8, 0.92, ideas, null) { Towers = towers },

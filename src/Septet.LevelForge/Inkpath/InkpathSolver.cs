@@ -23,7 +23,7 @@ public static class InkpathSolver
         private readonly int[] _rest;
         private readonly List<int>[] _path;
         private readonly int[][] _current;
-        private readonly bool[] _onPath;
+        private readonly int[] _mark;
         private readonly long _budget;
         private int[][]? _best;
         private int _bestSteps = int.MaxValue;
@@ -39,7 +39,7 @@ public static class InkpathSolver
             _rest = new int[_n];
             _path = [.. Enumerable.Range(0, _n).Select(_ => new List<int>())];
             _current = new int[_n][];
-            _onPath = new bool[cells.Grid.Count];
+            _mark = new int[cells.Grid.Count];
             _budget = budget;
             if (known != null)
             {
@@ -97,22 +97,22 @@ public static class InkpathSolver
 
             _path[k].Clear();
             _path[k].Add(start);
-            _onPath[start] = true;
+            _mark[start] = k + 1;
             Grow(k, pair, start, 0, used);
-            _onPath[start] = false;
+            _mark[start] = 0;
         }
 
         // Steps pair k may still take; falls as better drawings turn up.
         private int Cap(int k, int used) => _bestSteps == int.MaxValue ? int.MaxValue - 1 : _bestSteps - 1 - used - _rest[k];
 
         // A route that comes back beside itself through an opening could cut the loop short, so a shortest
-        // drawing never has one.
-        private bool Touches(int cell, int from)
+        // drawing never has one. Running beside another pair's line is fine: that line is not this route's to cut.
+        private bool Touches(int cell, int from, int k)
         {
             for (var d = 0; d < 4; d++)
             {
                 var n = _cells.Grid.Next(cell, d);
-                if (n >= 0 && n != from && _onPath[n])
+                if (n >= 0 && n != from && _mark[n] == k + 1)
                 {
                     return true;
                 }
@@ -142,17 +142,17 @@ public static class InkpathSolver
             for (var d = 0; d < 4 && !_over; d++)
             {
                 var next = _cells.Grid.Next(at, d);
-                if (next < 0 || _onPath[next] || !_cells.Free(next, pair) || _dist[k][next] == int.MaxValue
-                    || length + 1 + _dist[k][next] > Cap(k, used) || Touches(next, at))
+                if (next < 0 || _mark[next] != 0 || !_cells.Free(next, pair) || _dist[k][next] == int.MaxValue
+                    || length + 1 + _dist[k][next] > Cap(k, used) || Touches(next, at, k))
                 {
                     continue;
                 }
 
-                _onPath[next] = true;
+                _mark[next] = k + 1;
                 _path[k].Add(next);
                 Grow(k, pair, next, length + 1, used);
                 _path[k].RemoveAt(_path[k].Count - 1);
-                _onPath[next] = false;
+                _mark[next] = 0;
             }
         }
     }

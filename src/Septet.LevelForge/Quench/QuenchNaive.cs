@@ -25,11 +25,15 @@ public static class QuenchNaive
 
     /// <summary>The players' names, in the order <see cref="Winners"/> and the report use.</summary>
     public static IReadOnlyList<string> Names { get; } =
-        ["greedy", "greedy-rf", "first-pour", "first", "first-rf", "last", "last-rf", "target", "target-rf"];
+        [
+            "greedy", "greedy-rf", "first-pour", "first", "first-rf", "last", "last-rf", "target", "target-rf",
+            "met", "nearest", "nearest-recv", "big-cycle", "big-always", "look2", "look-met",
+        ];
 
     private static readonly (Chooser Choose, bool RefillsFirst)[] Players =
     [
         (Greedy, false), (Greedy, true), (FirstPour, false), (First, false), (First, true), (Last, false), (Last, true), (TargetFirst, false), (TargetFirst, true),
+        (MostMet, false), (Nearest, false), (NearestReceiver, false), (BigCycle, false), (BigAlways, false), (LookTwo, false), (LookMet, false),
     ];
 
     /// <summary>For each player in <see cref="Names"/> order: does it win?</summary>
@@ -136,6 +140,306 @@ public static class QuenchNaive
         var pick = Closest(puzzle, moves, c => Unmet(puzzle, contents, c.Move.To) || (!c.Move.IsRefill && Unmet(puzzle, contents, c.Move.From)));
         return pick >= 0 ? pick : 0;
     }
+
+    /// <summary>A winning pour if there is one, else the move meeting the most targets (first such in the list).</summary>
+    private static int MostMet(QuenchPuzzle puzzle, int[] contents, List<Candidate> moves)
+    {
+        var best = -1;
+        var bestMet = -1;
+        for (var i = 0; i < moves.Count; i++)
+        {
+            if (moves[i].Wins)
+            {
+                return i;
+            }
+
+            var met = Met(puzzle, moves[i].Next);
+            if (met > bestMet)
+            {
+                (best, bestMet) = (i, met);
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>
+    /// Works on the unmet target closest to its amount: of the moves touching that bottle, the one that
+    /// brings it nearest (then the targets closest overall); the next bottle when none touches it.
+    /// </summary>
+    private static int Nearest(QuenchPuzzle puzzle, int[] contents, List<Candidate> moves)
+    {
+        var win = moves.FindIndex(c => c.Wins);
+        if (win >= 0)
+        {
+            return win;
+        }
+
+        var unmet = new List<int>();
+        for (var b = 0; b < puzzle.Count; b++)
+        {
+            if (Unmet(puzzle, contents, b))
+            {
+                unmet.Add(b);
+            }
+        }
+
+        unmet.Sort((a, b) => (Math.Abs(contents[a] - puzzle.Targets[a]!.Value), a).CompareTo((Math.Abs(contents[b] - puzzle.Targets[b]!.Value), b)));
+        foreach (var bottle in unmet)
+        {
+            var t = puzzle.Targets[bottle]!.Value;
+            var best = -1;
+            var bestKey = (int.MaxValue, int.MaxValue);
+            for (var i = 0; i < moves.Count; i++)
+            {
+                var m = moves[i].Move;
+                if (m.To != bottle && (m.IsRefill || m.From != bottle))
+                {
+                    continue;
+                }
+
+                var key = (Math.Abs(moves[i].Next[bottle] - t), Off(puzzle, moves[i].Next));
+                if (key.CompareTo(bestKey) < 0)
+                {
+                    (best, bestKey) = (i, key);
+                }
+            }
+
+            if (best >= 0)
+            {
+                return best;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>The move whose receiver ends closest to its own target, pours before refills on a tie.</summary>
+    private static int NearestReceiver(QuenchPuzzle puzzle, int[] contents, List<Candidate> moves)
+    {
+        var best = -1;
+        var bestKey = (int.MaxValue, int.MaxValue);
+        for (var i = 0; i < moves.Count; i++)
+        {
+            if (moves[i].Wins)
+            {
+                return i;
+            }
+
+            var to = moves[i].Move.To;
+            var key = (puzzle.Targets[to] is { } t ? Math.Abs(moves[i].Next[to] - t) : 99, moves[i].Move.IsRefill ? 1 : 0);
+            if (key.CompareTo(bestKey) < 0)
+            {
+                (best, bestKey) = (i, key);
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>
+    /// Fills the biggest bottle at the machine when it is empty, else pours the biggest bottle holding water
+    /// into the next one down by size that has room; the machine again for anything when no pour is left.
+    /// </summary>
+    private static int BigCycle(QuenchPuzzle puzzle, int[] contents, List<Candidate> moves)
+    {
+        var win = moves.FindIndex(c => c.Wins);
+        if (win >= 0)
+        {
+            return win;
+        }
+
+        var order = BySize(puzzle);
+        var big = order[0];
+        if (puzzle.HasMachine && contents[big] == 0 && Find(moves, QuenchMove.Refill(big)) is var r && r >= 0)
+        {
+            return r;
+        }
+
+        for (var a = 0; a < order.Length; a++)
+        {
+            if (contents[order[a]] == 0)
+            {
+                continue;
+            }
+
+            for (var k = 1; k < order.Length; k++)
+            {
+                if (Find(moves, QuenchMove.Pour(order[a], order[(a + k) % order.Length])) is var p && p >= 0)
+                {
+                    return p;
+                }
+            }
+        }
+
+        foreach (var b in order)
+        {
+            if (Find(moves, QuenchMove.Refill(b)) is var f && f >= 0)
+            {
+                return f;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>Keeps the biggest bottle full from the machine and pours it into the others, biggest first.</summary>
+    private static int BigAlways(QuenchPuzzle puzzle, int[] contents, List<Candidate> moves)
+    {
+        var win = moves.FindIndex(c => c.Wins);
+        if (win >= 0)
+        {
+            return win;
+        }
+
+        var order = BySize(puzzle);
+        var big = order[0];
+        if (puzzle.HasMachine && contents[big] < puzzle.Capacities[big] && Find(moves, QuenchMove.Refill(big)) is var r && r >= 0)
+        {
+            return r;
+        }
+
+        for (var b = 1; b < order.Length; b++)
+        {
+            if (Find(moves, QuenchMove.Pour(big, order[b])) is var p && p >= 0)
+            {
+                return p;
+            }
+        }
+
+        for (var a = 1; a < order.Length; a++)
+        {
+            foreach (var b in order)
+            {
+                if (Find(moves, QuenchMove.Pour(order[a], b)) is var p && p >= 0)
+                {
+                    return p;
+                }
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>
+    /// Looks one move further: the move after which the best board within one more move leaves the targets
+    /// fewest litres off, a win found there counting best.
+    /// </summary>
+    private static int LookTwo(QuenchPuzzle puzzle, int[] contents, List<Candidate> moves)
+    {
+        var best = -1;
+        var bestScore = int.MaxValue;
+        for (var i = 0; i < moves.Count; i++)
+        {
+            if (moves[i].Wins)
+            {
+                return i;
+            }
+
+            var score = Ahead(puzzle, moves[i].Next, -1, static (p, b) => Off(p, b), better: static (a, b) => a < b);
+            if (score < bestScore)
+            {
+                (best, bestScore) = (i, score);
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The same look one move further, on the number of targets met; a tie goes to the move meeting more now.</summary>
+    private static int LookMet(QuenchPuzzle puzzle, int[] contents, List<Candidate> moves)
+    {
+        var best = -1;
+        var bestKey = (int.MinValue, int.MinValue);
+        for (var i = 0; i < moves.Count; i++)
+        {
+            if (moves[i].Wins)
+            {
+                return i;
+            }
+
+            var key = (Ahead(puzzle, moves[i].Next, int.MaxValue, static (p, b) => Met(p, b), better: static (a, b) => a > b), Met(puzzle, moves[i].Next));
+            if (key.CompareTo(bestKey) > 0)
+            {
+                (best, bestKey) = (i, key);
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>
+    /// The best score of <paramref name="board"/> and every board one move on; <paramref name="winScore"/> as
+    /// soon as one of those moves is a winning pour.
+    /// </summary>
+    private static int Ahead(QuenchPuzzle puzzle, int[] board, int winScore, Func<QuenchPuzzle, int[], int> score, Func<int, int, bool> better)
+    {
+        var best = score(puzzle, board);
+        var next = new int[board.Length];
+        for (var from = QuenchMove.Machine; from < puzzle.Count; from++)
+        {
+            for (var to = 0; to < puzzle.Count; to++)
+            {
+                board.CopyTo(next, 0);
+                if (from == QuenchMove.Machine)
+                {
+                    if (!QuenchRules.CanRefill(puzzle, next, to))
+                    {
+                        continue;
+                    }
+
+                    next[to] = puzzle.Capacities[to];
+                }
+                else
+                {
+                    if (!QuenchRules.CanPour(puzzle.Capacities, next, from, to))
+                    {
+                        continue;
+                    }
+
+                    var amount = QuenchRules.PourAmount(puzzle.Capacities, next, from, to);
+                    next[from] -= amount;
+                    next[to] += amount;
+                    if (puzzle.IsComplete(next))
+                    {
+                        return winScore;
+                    }
+                }
+
+                var s = score(puzzle, next);
+                if (better(s, best))
+                {
+                    best = s;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    private static int Met(QuenchPuzzle puzzle, IReadOnlyList<int> contents)
+    {
+        var met = 0;
+        for (var b = 0; b < puzzle.Count; b++)
+        {
+            if (puzzle.Targets[b] is { } t && contents[b] == t)
+            {
+                met++;
+            }
+        }
+
+        return met;
+    }
+
+    /// <summary>Bottle indices, biggest first.</summary>
+    private static int[] BySize(QuenchPuzzle puzzle)
+    {
+        var order = Enumerable.Range(0, puzzle.Count).ToArray();
+        Array.Sort(order, (a, b) => puzzle.Capacities[b] != puzzle.Capacities[a] ? puzzle.Capacities[b].CompareTo(puzzle.Capacities[a]) : a.CompareTo(b));
+        return order;
+    }
+
+    private static int Find(List<Candidate> moves, QuenchMove move) => moves.FindIndex(c => c.Move == move);
 
     private static bool Unmet(QuenchPuzzle puzzle, int[] contents, int bottle) =>
         puzzle.Targets[bottle] is { } t && contents[bottle] != t;

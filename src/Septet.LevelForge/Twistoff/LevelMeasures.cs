@@ -34,4 +34,14 @@ public sealed record LevelMeasures(
     public int GamePlays { get; init; }
 
     public double GameTrappedShare => GamePlays == 0 ? 0 : (double)GameTrapped / GamePlays;
+
+    /// <summary>Plays of the careless player (any screw, idle ones too) through the game that did not clear the board.</summary>
+    public int CarelessTrapped { get; init; }
+
+    public int CarelessPlays { get; init; }
+
+    public double CarelessTrappedShare => CarelessPlays == 0 ? 0 : (double)CarelessTrapped / CarelessPlays;
+
+    /// <summary>The lower of the two players' trapped shares: the one a floor is held against.</summary>
+    public double LeastTrappedShare => Math.Min(GameTrappedShare, CarelessTrappedShare);
 }

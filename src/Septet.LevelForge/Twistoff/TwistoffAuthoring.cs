@@ -67,6 +67,8 @@ public static class TwistoffAuthoring
                 ["randomWinShare"] = Math.Round(ms.Stuck.WonShare, 3),
                 ["gameBeginnerPlays"] = ms.GamePlays,
                 ["gameBeginnerTrapped"] = ms.GameTrapped,
+                ["gameCarelessPlays"] = ms.CarelessPlays,
+                ["gameCarelessTrapped"] = ms.CarelessTrapped,
                 ["naiveWins"] = ms.NaiveWins,
                 ["naiveWinners"] = new JsonArray([.. TwistoffNaive.Winners(model).Select(w => JsonValue.Create(w.ToString()))]),
                 ["overlap"] = ms.Overlap,

@@ -34,6 +34,7 @@ public sealed class TwistoffForge : IForgeMode
             r.Add(level.Index, "untold", m.Stuck.Undecided);
             r.Add(level.Index, "random wins %", 100 * m.Stuck.WonShare, "F0");
             r.Add(level.Index, "game trapped %", 100 * m.GameTrappedShare, "F0");
+            r.Add(level.Index, "careless trapped %", 100 * m.CarelessTrappedShare, "F0");
             r.Add(level.Index, "naive wins", m.NaiveWinners);
             r.Add(level.Index, "swing", m.Swing ? 1 : 0);
             r.Add(level.Index, "freed by fall", m.FreedByFall ? 1 : 0);

@@ -112,7 +112,7 @@ public sealed class TwistoffGenerator(ulong seed)
     private static bool Better(TwistoffLevel a, TwistoffLevel b) =>
         Traps(a) != Traps(b) ? Traps(a)
         : Traps(a) ? a.Solution.Count < b.Solution.Count
-        : a.Measures.GameTrappedShare > b.Measures.GameTrappedShare;
+        : a.Measures.LeastTrappedShare > b.Measures.LeastTrappedShare;
 
     private static void Replace(TwistoffLevel[] made, int n, TwistoffLevel level, HashSet<string> seen)
     {
@@ -121,16 +121,38 @@ public sealed class TwistoffGenerator(ulong seed)
         made[n] = level;
     }
 
-    private static bool Traps(TwistoffLevel level) => level.Measures.GameTrappedShare >= TwistoffPlan.For(level.Index).TrappedFloor;
+    private static bool Traps(TwistoffLevel level) => level.Measures.LeastTrappedShare >= TwistoffPlan.For(level.Index).TrappedFloor;
 
-    private static TwistoffLevel InGame(TwistoffLevel level, TwistoffScratchAssets scratch) => level with
+    private static TwistoffLevel InGame(TwistoffLevel level, TwistoffScratchAssets scratch)
     {
-        Measures = level.Measures with
+        var path = scratch.Write(level.Index, TwistoffLevelAsset.Write(level));
+        var floor = TwistoffPlan.For(level.Index).TrappedFloor;
+        var (beginner, beginnerPlays) = Measure(scratch.Root, path, level.Index, floor, careless: false);
+        var (careless, carelessPlays) = Measure(scratch.Root, path, level.Index, floor, careless: true);
+        return level with
         {
-            GameTrapped = TwistoffRealBeginner.Trapped(scratch.Root, scratch.Write(level.Index, TwistoffLevelAsset.Write(level)), level.Index),
-            GamePlays = TwistoffRealBeginner.Plays,
-        },
-    };
+            Measures = level.Measures with
+            {
+                GameTrapped = beginner,
+                GamePlays = beginnerPlays,
+                CarelessTrapped = careless,
+                CarelessPlays = carelessPlays,
+            },
+        };
+    }
+
+    /// <summary>Trapped plays and plays: twice as many where the first ones leave the level close to its floor.</summary>
+    private static (int Trapped, int Plays) Measure(string root, string path, int index, double floor, bool careless)
+    {
+        const int plays = TwistoffRealBeginner.Plays;
+        var trapped = TwistoffRealBeginner.Trapped(root, path, index, plays, careless);
+        if (floor == 0 || (double)trapped / plays >= floor + TwistoffRealBeginner.CloseToFloor)
+        {
+            return (trapped, plays);
+        }
+
+        return (trapped + TwistoffRealBeginner.Trapped(root, path, index, plays, careless, first: plays), 2 * plays);
+    }
 
     private static SolveResult Search(TwistoffModel model, ulong opened = 0UL, int limit = SearchLimit, bool countDeadEnds = false)
     {

@@ -39,7 +39,15 @@ public sealed record TwistoffPlan(int Index, int Width, int Height, int Pieces, 
     /// The least share of plays through the game in which the random beginner does not clear the board: none
     /// early, gentler on lessons and breathers. Set above the share wanted, as a sample of plays wanders.
     /// </summary>
-    public double TrappedFloor => Index < NaiveLosesFrom ? 0 : Intro || Breather ? 0.15 : 0.3;
+    public double TrappedFloor => Index < NaiveLosesFrom ? 0 : Reviewed.Contains(Index) ? ReviewedFloor : Intro || Breather ? 0.15 : 0.3;
+
+    /// <summary>
+    /// Boards that an outside play-test cleared too often are drawn again under a higher floor, so the board that
+    /// replaces them leaves no doubt.
+    /// </summary>
+    public static readonly int[] Reviewed = [54, 85];
+
+    public const double ReviewedFloor = 0.6;
 
     public static TwistoffPlan For(int n)
     {

@@ -16,11 +16,18 @@ namespace Septet.LevelForge.Twistoff;
 /// piece, then a random empty hole no piece covers, and waits for the board to come to rest. The model refuses
 /// moves whose outcome is too close to call (a piece balanced over its pin, a slow swing racing the screw, a rim
 /// at the edge of a query); a player makes them anyway, and only the physics says what they do. A play is trapped
-/// when the board is not cleared within <see cref="MaxMoves"/> moves.
+/// when the board is not cleared within <see cref="MaxMoves"/> moves. The careless player is the same but taps
+/// any screw, idle ones too.
 /// </summary>
 public static class TwistoffRealBeginner
 {
     public const int Plays = 60;
+
+    /// <summary>Plays added where the first ones leave a level this close above its floor, so luck does not pass it.</summary>
+    public const double CloseToFloor = 0.15;
+
+    /// <summary>Keeps the careless player's draws apart from the beginner's.</summary>
+    private const ulong CarelessStream = 0xCA7E_1E55_0000_0000UL;
 
     public const int MaxMoves = 60;
 
@@ -31,8 +38,11 @@ public static class TwistoffRealBeginner
 
     private const float HoldDistance = 0.1f;
 
-    /// <summary>Plays of the level asset at <paramref name="levelPath"/> that did not clear the board, out of <paramref name="plays"/>.</summary>
-    public static int Trapped(string assetRoot, string levelPath, int index, int plays = Plays)
+    /// <summary>
+    /// Plays of the level asset at <paramref name="levelPath"/> that did not clear the board, out of
+    /// <paramref name="plays"/>, starting at play <paramref name="first"/> of the level's stream.
+    /// </summary>
+    public static int Trapped(string assetRoot, string levelPath, int index, int plays = Plays, bool careless = false, int first = 0)
     {
         var host = new HeadlessHost(new EngineOptions { AssetRoot = assetRoot });
         host.Loop.MakeCurrent();
@@ -42,9 +52,9 @@ public static class TwistoffRealBeginner
         var asset = Resources.Load<SceneObject>(levelPath) ?? throw new InvalidOperationException($"no level document {levelPath}");
         var input = new InputScript(host);
         var trapped = 0;
-        for (var play = 0; play < plays; play++)
+        for (var play = first; play < first + plays; play++)
         {
-            var random = ForgeRandom.For(TwistoffGenerator.StuckSeed(index), play);
+            var random = ForgeRandom.For(TwistoffGenerator.StuckSeed(index) ^ (careless ? CarelessStream : 0UL), play);
             var root = SceneObject.Instantiate(asset);
             var level = root.GetComponent<ScrewLevel>() ?? throw new InvalidOperationException($"{levelPath} has no ScrewLevel");
             host.Step(2);
@@ -63,7 +73,7 @@ public static class TwistoffRealBeginner
 
                     if (h.HasScrew())
                     {
-                        if (Holds(level, at))
+                        if (careless || Holds(level, at))
                         {
                             screws.Add(at);
                         }

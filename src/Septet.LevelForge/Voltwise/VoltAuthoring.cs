@@ -73,9 +73,10 @@ public static class VoltAuthoring
     /// <summary>Seconds to let a drag's consequences play out before the next drag.</summary>
     public static float Wait(VoltPuzzle puzzle, VoltMove move)
     {
+        // A pulled door closes as slowly as it opens, and the next drag may rely on it being shut.
         if (move.Socket < 0)
         {
-            return 0.3f;
+            return puzzle.Devices[move.Device].Kind == DeviceKind.Door ? 1.7f : 0.3f;
         }
 
         return puzzle.Devices[move.Device].Kind switch

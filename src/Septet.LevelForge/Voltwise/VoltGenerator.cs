@@ -44,7 +44,7 @@ public sealed class VoltGenerator(ulong seed)
         for (var attempt = 1; attempt <= MaxAttempts; attempt++)
         {
             var puzzle = index == 0 ? Tutorial() : Layout(recipe, rng);
-            if (puzzle == null)
+            if (puzzle == null || DoorReachesItsPanels(puzzle))
             {
                 continue;
             }
@@ -107,7 +107,7 @@ public sealed class VoltGenerator(ulong seed)
 
     /// <summary>
     /// A player who starts with another plug is as naive as one who takes them in list order: a hard level beats the
-    /// nearest-socket player in nearly every order, a breather in more orders than the list order alone. A cleaner's
+    /// nearest-socket player in nearly every order, a breather in two orders of three (easier, yet still asking). A cleaner's
     /// room holds only the door, the cleaner and treasures, and its trap is a treasure taken first: one order may win there.
     /// </summary>
     public static bool OrdersBeatNaive(VoltRecipe recipe, VoltRules rules)
@@ -115,13 +115,30 @@ public sealed class VoltGenerator(ulong seed)
         var (failed, orders) = VoltSolver.NaiveOrderFails(rules);
         if (recipe.Breather)
         {
-            return failed >= 2 && failed * 2 >= orders;
+            return failed * 3 >= orders * 2;
         }
 
         return rules.Puzzle.Cleaner != null ? failed >= orders - 1 : failed >= MinOrderFailShare * orders;
     }
 
     public const double MinOrderFailShare = 0.9;
+
+    /// <summary>
+    /// The door's own plug can reach a socket on the closed panels. Seated there it opens the door, and the socket
+    /// slides out from under it, leaving the plug hanging in the air yet holding the door open: the rules follow
+    /// that, but a room should not hinge on it.
+    /// </summary>
+    public static bool DoorReachesItsPanels(VoltPuzzle puzzle)
+    {
+        var door = puzzle.IndexOf(DeviceKind.Door);
+        if (door < 0)
+        {
+            return false;
+        }
+
+        var d = puzzle.Devices[door];
+        return puzzle.Sockets.Any(s => s.Panel >= 0 && Vector2.Distance(d.Anchor, s.Position) <= d.Reach + VoltRules.ReachOutside);
+    }
 
     /// <summary>Every helper but the treasure (a bonus, and a trap for the hasty) is part of the solution.</summary>
     public static bool UsesHelpers(VoltPuzzle puzzle, IReadOnlyList<VoltMove> solution)

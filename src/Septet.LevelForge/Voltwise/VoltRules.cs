@@ -79,8 +79,10 @@ public sealed class VoltRules(VoltPuzzle puzzle)
         {
             for (var k = 0; k < puzzle.Sockets.Count; k++)
             {
-                // The door's own plug never goes onto a panel: the panels start closing the moment it is picked up.
-                if (puzzle.Devices[i].Kind == DeviceKind.Door && puzzle.Sockets[k].Panel >= 0)
+                // A seated door plug never moves straight onto a panel: the panels start closing the moment it is
+                // picked up, so where the socket is at the release is a race. A loose one may: the door opens and the
+                // socket slides out from under the plug, which stays where it was let go, still seated.
+                if (puzzle.Devices[i].Kind == DeviceKind.Door && puzzle.Sockets[k].Panel >= 0 && state.Loc[i] >= 0)
                 {
                     continue;
                 }

@@ -183,7 +183,7 @@ public static class VoltSolver
             for (var k = 0; k < puzzle.Sockets.Count; k++)
             {
                 var at = puzzle.SocketAt(k, state.DoorOpen);
-                if ((puzzle.Devices[i].Kind == DeviceKind.Door && puzzle.Sockets[k].Panel >= 0) || !rules.Free(state, k) || !rules.Reaches(i, at))
+                if (!rules.Free(state, k) || !rules.Reaches(i, at))
                 {
                     continue;
                 }

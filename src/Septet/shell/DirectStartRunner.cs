@@ -20,7 +20,7 @@ public sealed class DirectStartRunner : Component
             return;
         }
 
-        menu.PlayLevel(Request.Mode, Request.Level);
+        menu.PlayLevelNow(Request.Mode, Request.Level);
         StartCoroutine(IEWatchLoad(menu));
         if (Request.Panel != StartPanel.None)
         {

@@ -85,6 +85,19 @@ public sealed partial class MenuCtrl
         OnLoadGame(Math.Clamp(level ?? record.CurrentLevel, 0, OpenableMax(record)));
     }
 
+    /// <summary>The same without the wipe: for a start straight into a level, where there is no menu to hide.</summary>
+    public void PlayLevelNow(GameMode mode, int? level)
+    {
+        var record = DataManager.GetGame(mode);
+        if (record == null || _loadPending)
+        {
+            return;
+        }
+
+        _currentMode = mode;
+        SwapLevel(Math.Clamp(level ?? record.CurrentLevel, 0, OpenableMax(record)));
+    }
+
     public void OnShowSelectLevel()
     {
         var entry = FindMode(_currentMode);

@@ -52,7 +52,7 @@ public class BoltdropLevelQualityTests
         {
             var plan = Levels[i].Plan;
             var orders = BoltdropNaive.Orders(plan);
-            for (var k = 0; k < orders.Length; k++)
+            for (var k = 0; k < BoltdropNaive.Players(i); k++)
             {
                 if (BoltdropModel.Play(plan, orders[k]) != Verdict.Lost)
                 {
@@ -75,7 +75,7 @@ public class BoltdropLevelQualityTests
             // Players who read the keys alike pull the same order; it is played once.
             var orders = BoltdropNaive.Orders(plan);
             var played = new HashSet<string>();
-            for (var k = 0; k < orders.Length; k++)
+            for (var k = 0; k < BoltdropNaive.Players(i); k++)
             {
                 if (!played.Add(string.Join(',', orders[k])))
                 {

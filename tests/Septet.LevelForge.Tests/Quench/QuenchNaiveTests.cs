@@ -20,6 +20,18 @@ public class QuenchNaiveTests
     // Working on the bottle that misses its target finds the two pours.
     private static readonly QuenchPuzzle TargetFirst = new([7, 4, 6, 8], [6, 4, 5, 0], [null, null, 1, null], hasMachine: false);
 
+    // Boards that once shipped as levels and that only a player thinking a move ahead, or filling the
+    // biggest bottle, or chasing targets met, finds within the allowance.
+    private static readonly QuenchPuzzle LookTwo = new([6, 4, 7, 8], [2, 0, 5, 8], [null, null, 2, null], hasMachine: false);
+    private static readonly QuenchPuzzle LookMet = new([10, 9, 5], [0, 9, 3], [4, null, null], hasMachine: false);
+    private static readonly QuenchPuzzle MostMet = new([3, 2, 11, 4], [3, 0, 7, 4], [null, null, 10, 3], hasMachine: false);
+    private static readonly QuenchPuzzle Nearest = new([7, 11, 9, 2], [0, 0, 0, 2], [null, null, 6, 2], hasMachine: true);
+    private static readonly QuenchPuzzle NearestReceiver = new([4, 3, 9], [3, 0, 0], [null, null, 2], hasMachine: true);
+    private static readonly QuenchPuzzle BigCycle = new([5, 8, 7], [0, 0, 0], [null, null, 3], hasMachine: true);
+    private static readonly QuenchPuzzle BigAlways = new([6, 3, 7, 9], [0, 3, 6, 0], [null, null, 2, null], hasMachine: false);
+
+    private static readonly string[] Older = ["greedy", "greedy-rf", "first-pour", "first", "first-rf", "last", "last-rf", "target", "target-rf"];
+
     public static TheoryData<string, string> Wins => new()
     {
         { "first legal", "first" },
@@ -30,6 +42,13 @@ public class QuenchNaiveTests
         { "target first", "target-rf" },
         { "lesson", "greedy" },
         { "lesson", "first-pour" },
+        { "look two", "look2" },
+        { "look met", "look-met" },
+        { "most met", "met" },
+        { "nearest", "nearest" },
+        { "nearest receiver", "nearest-recv" },
+        { "big cycle", "big-cycle" },
+        { "big always", "big-always" },
     };
 
     [Theory]
@@ -56,6 +75,20 @@ public class QuenchNaiveTests
     }
 
     [Fact]
+    public void The_older_players_all_lose_the_boards_the_newer_ones_win()
+    {
+        foreach (var board in new[] { "look two", "look met", "most met", "nearest", "nearest receiver", "big cycle", "big always" })
+        {
+            var puzzle = Board(board);
+            var wins = QuenchNaive.Winners(puzzle, QuenchSolver.Solve(puzzle)!.Count);
+            foreach (var player in Older)
+            {
+                Assert.False(wins[Index(player)], $"{player} wins {board}");
+            }
+        }
+    }
+
+    [Fact]
     public void Random_play_wins_a_small_board_often_and_a_long_puzzle_never()
     {
         var small = QuenchNaive.RandomShare(LastLegal, 3);
@@ -75,6 +108,13 @@ public class QuenchNaiveTests
         "last legal, long" => LastLegalLong,
         "target first" => TargetFirst,
         "lesson" => QuenchTutorial.Puzzle,
+        "look two" => LookTwo,
+        "look met" => LookMet,
+        "most met" => MostMet,
+        "nearest" => Nearest,
+        "nearest receiver" => NearestReceiver,
+        "big cycle" => BigCycle,
+        "big always" => BigAlways,
         _ => throw new ArgumentException(name),
     };
 

@@ -113,15 +113,21 @@ public class TwistoffModelTests
         // The levels with the least to spare are where a wrong figure would hide a level the beginner wins.
         var nearest = Committed()
             .Where(c => c.Level >= TwistoffPlan.NaiveLosesFrom)
-            .Select(c => (c.Level, Trapped: c.Doc["measures"]!["gameBeginnerTrapped"]!.GetValue<int>(), Plays: c.Doc["measures"]!["gameBeginnerPlays"]!.GetValue<int>()))
+            .SelectMany(c => new[] { false, true }.Select(careless =>
+            {
+                var m = c.Doc["measures"]!;
+                var who = careless ? "gameCareless" : "gameBeginner";
+                return (c.Level, Careless: careless, Trapped: m[who + "Trapped"]!.GetValue<int>(), Plays: m[who + "Plays"]!.GetValue<int>());
+            }))
             .OrderBy(c => ((double)c.Trapped / c.Plays) - TwistoffPlan.For(c.Level).TrappedFloor)
             .Take(4)
             .ToList();
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        foreach (var (level, trapped, plays) in nearest)
+        foreach (var (level, careless, trapped, plays) in nearest)
         {
-            Assert.Equal(TwistoffRealBeginner.Plays, plays);
-            Assert.Equal(trapped, TwistoffRealBeginner.Trapped(assets, $"levels/twistoff/{level}", level));
+            // Close to the floor, the tool plays twice as many.
+            Assert.Equal(2 * TwistoffRealBeginner.Plays, plays);
+            Assert.Equal(trapped, TwistoffRealBeginner.Trapped(assets, $"levels/twistoff/{level}", level, plays, careless));
         }
     }
 
@@ -130,8 +136,11 @@ public class TwistoffModelTests
     {
         // Level 2 has no dead end at all; level 23 traps the beginner nearly every time.
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        Assert.Equal(0, TwistoffRealBeginner.Trapped(assets, "levels/twistoff/2", 2, plays: 10));
-        Assert.InRange(TwistoffRealBeginner.Trapped(assets, "levels/twistoff/23", 23, plays: 10), 5, 10);
+        foreach (var careless in new[] { false, true })
+        {
+            Assert.Equal(0, TwistoffRealBeginner.Trapped(assets, "levels/twistoff/2", 2, plays: 10, careless: careless));
+            Assert.InRange(TwistoffRealBeginner.Trapped(assets, "levels/twistoff/23", 23, plays: 10, careless: careless), 5, 10);
+        }
     }
 
     private static IEnumerable<(int Level, JsonNode Doc)> Committed()
@@ -190,10 +199,13 @@ public class TwistoffModelTests
                 failures.Add($"{n}: random play gets stuck {m["stuckShare"]} of the time, below {plan.StuckFloor}");
             }
 
-            var trapped = (double)m["gameBeginnerTrapped"]!.GetValue<int>() / m["gameBeginnerPlays"]!.GetValue<int>();
-            if (trapped < plan.TrappedFloor)
+            foreach (var who in new[] { "Beginner", "Careless" })
             {
-                failures.Add($"{n}: the beginner is trapped in the game {trapped:P0} of the time, below {plan.TrappedFloor:P0}");
+                var trapped = (double)m[$"game{who}Trapped"]!.GetValue<int>() / m[$"game{who}Plays"]!.GetValue<int>();
+                if (trapped < plan.TrappedFloor)
+                {
+                    failures.Add($"{n}: the {who.ToLowerInvariant()} player is trapped in the game {trapped:P0} of the time, below {plan.TrappedFloor:P0}");
+                }
             }
 
             if (plan.WantsSwing && !m["swing"]!.GetValue<bool>())

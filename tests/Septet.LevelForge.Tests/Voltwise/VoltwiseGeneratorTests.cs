@@ -23,6 +23,7 @@ public class VoltwiseGeneratorTests
             Assert.True(rules.Complete(state), $"level {level.Index}: its solution does not complete it");
             Assert.Equal(level.Solution.Count, VoltSolver.Solve(rules)!.Count);
             Assert.False(rules.Ambiguous, $"level {level.Index} has a call too close to make");
+            Assert.False(VoltGenerator.DoorReachesItsPanels(level.Puzzle), $"level {level.Index}: the door's plug reaches its own panels");
             if (level.Index >= VoltLevelPlan.NaiveFailsFrom)
             {
                 Assert.False(VoltSolver.NaiveWins(rules), $"level {level.Index}: the naive player wins");
@@ -39,8 +40,8 @@ public class VoltwiseGeneratorTests
             var at = $"level {level.Index}: the naive player fails {failed} of {orders} orders";
             if (level.Recipe.Breather)
             {
-                // Easier, but not so easy that only the list order loses.
-                Assert.True(failed >= 2 && failed * 2 >= orders, at);
+                // Easier, but most orders still lose.
+                Assert.True(failed * 3 >= orders * 2, at);
             }
             else if (level.Puzzle.Cleaner != null)
             {

@@ -99,6 +99,29 @@ public class VoltwiseSolverTests
     }
 
     [Fact]
+    public void A_loose_door_plug_seated_on_its_own_panel_holds_the_door_open_and_its_socket()
+    {
+        // The door reaches only the right panel's socket, the phone only the left one's open place.
+        var puzzle = new VoltPuzzle
+        {
+            Sockets = [new VoltSocket(new Vector2(1.7f, 0.15f), 1), new VoltSocket(new Vector2(0.3f, 0.85f), 0)],
+            Devices = [new VoltDevice(DeviceKind.Phone, new Vector2(-3.3f, 0.2f), 2f, new Vector2(-2.85f, -0.4f)), Device(DeviceKind.Door, 2f, 4.4f)],
+            Panels = [new Vector2(0.5f, 0.5f), new Vector2(1.5f, 0.5f)],
+        };
+        var rules = new VoltRules(puzzle);
+
+        Assert.Equal([new VoltMove(1, 0), new VoltMove(0, 1)], VoltSolver.Solve(rules));
+        var opened = rules.Apply(new VoltState(puzzle), new VoltMove(1, 0));
+        Assert.True(opened.DoorOpen);
+        Assert.Equal(new Vector2(1.7f, 0.15f), opened.PlugPos[1]);
+        Assert.False(rules.Free(opened, 0));
+
+        // The nearest-socket player makes the same drag: it wins when it takes the door first.
+        Assert.Equal((1, 2), VoltSolver.NaiveOrderFails(rules));
+        Assert.False(rules.Ambiguous);
+    }
+
+    [Fact]
     public void A_beam_under_paper_lights_nothing_so_the_dryer_goes_first()
     {
         var puzzle = new VoltPuzzle

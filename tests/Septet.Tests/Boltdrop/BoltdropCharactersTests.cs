@@ -109,6 +109,43 @@ public class BoltdropCharactersTests
         Assert.Equal("idle", woman.Skeleton.AnimationState.GetCurrent(0)!.Name);
     }
 
+    [Theory]
+    [InlineData(-0.8f, 0.8f)] // an inner box: walls close on both sides
+    [InlineData(-0.65f, 9f)] // a shelf: the wall behind her only
+    [InlineData(-0.5f, 0.5f)] // no room to take a step
+    public void A_worried_woman_keeps_her_hands_out_of_the_walls_beside_her(float leftFace, float rightFace)
+    {
+        var stage = new BoltdropStage();
+        stage.Floor(-6f, 6f, FloorTop);
+        foreach (var face in new[] { leftFace, rightFace }.Where(f => MathF.Abs(f) < 5f))
+        {
+            var wall = stage.Spawn("wall", face + (MathF.Sign(face) * 0.15f), 1.5f);
+            var bar = wall.GetComponent<BarShape>()!;
+            bar.Length = 3f;
+            bar.Apply();
+        }
+
+        var woman = stage.Spawn<WomanCtrl>("woman", 0f, 0.75f);
+        var cannon = stage.Spawn("cannon", 5f, 0.4f);
+        stage.Step(2);
+        var min = 0f;
+        var max = 0f;
+        for (var i = 0; i < 180; i++)
+        {
+            stage.Step();
+            min = MathF.Min(min, woman.Transform.Position.X);
+            max = MathF.Max(max, woman.Transform.Position.X);
+        }
+
+        Assert.True(woman.Lolang);
+        var step = WomanCtrl.Speed / 60f;
+        Assert.InRange(min, MathF.Max(leftFace + WomanCtrl.Reach, -WomanCtrl.PaceRange) - step, 0f);
+        Assert.InRange(max, 0f, MathF.Min(rightFace - WomanCtrl.Reach, WomanCtrl.PaceRange) + step);
+        // Where there is room she still paces most of it.
+        Assert.True(max - min >= MathF.Max(0f, MathF.Min(rightFace - WomanCtrl.Reach, WomanCtrl.PaceRange) - MathF.Max(leftFace + WomanCtrl.Reach, -WomanCtrl.PaceRange) - (3f * step)), $"paced only {min}..{max}");
+        GC.KeepAlive(cannon);
+    }
+
     [Fact]
     public void A_woman_put_together_in_code_finds_her_parts_by_her_first_frame()
     {

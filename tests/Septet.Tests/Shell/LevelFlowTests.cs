@@ -179,6 +179,17 @@ public class LevelFlowTests
         Assert.Equal((99, current), (record.MaxLevel, record.CurrentLevel));
     }
 
+    // Nothing stands on screen before a start straight into a level, so no wipe hides the swap: the level is up at once.
+    [Fact]
+    public void A_command_line_start_opens_its_level_on_the_first_frame()
+    {
+        var rig = new ShellRig();
+        new Septet.Engine.Core.SceneObject("DirectStart").AddComponent<DirectStartRunner>().Request = new DirectStart(GameMode.Quench, 0);
+        rig.Host.Step();
+        Assert.NotNull(rig.Menu.LevelObject);
+        Assert.True(rig.Shown(GamePlayPath));
+    }
+
     [ExpectsLoggedErrors("the broken level is reported")]
     [Fact]
     public void A_broken_level_file_is_a_clear_notice_on_the_menu_and_ends_a_command_line_start()

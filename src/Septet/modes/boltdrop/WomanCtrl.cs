@@ -20,6 +20,12 @@ public sealed class WomanCtrl : BaseCharacters
     /// <summary>How long she may walk without getting anywhere before the level counts as lost.</summary>
     public const float BlockedSeconds = 3f;
 
+    /// <summary>How far she paces to either side of where she started, where there is room.</summary>
+    public const float PaceRange = 0.8f;
+
+    /// <summary>From her middle to her raised hands in front (her hair behind): kept out of any wall she paces toward.</summary>
+    public const float Reach = 0.45f;
+
     public List<Transform> _pointWays = [];
 
     internal MansCtrl? _man;
@@ -33,6 +39,9 @@ public sealed class WomanCtrl : BaseCharacters
     private float _stallX;
     private float _stallTime;
     private bool _blocked;
+    private float _paceLeft = PaceRange;
+    private float _paceRight = PaceRange;
+    private float _paceY = float.NaN;
 
     internal bool Lolang => _lolang;
 
@@ -107,15 +116,21 @@ public sealed class WomanCtrl : BaseCharacters
                 Facing.SetRight(visual, _beginDirect.X);
             }
 
+            FitPace();
             var dt = Time.DeltaTime;
-            _myTransform.Translate(new Vector3(Speed * _beginDirect.X * dt, Speed * _beginDirect.Y * dt, 0f), Space.World);
+            // Boxed in too tightly to take a step, she frets on the spot rather than turning every frame.
+            if (_paceLeft + _paceRight >= Speed * dt * 2f)
+            {
+                _myTransform.Translate(new Vector3(Speed * _beginDirect.X * dt, Speed * _beginDirect.Y * dt, 0f), Space.World);
+            }
+
             var x = _myTransform.Position.X;
-            if (x - _beginPosition.X > 0.8f)
+            if (x - _beginPosition.X >= _paceRight)
             {
                 _beginDirect = new Vector2(-1f, 0f);
             }
 
-            if (_beginPosition.X - x > 0.8f)
+            if (_beginPosition.X - x >= _paceLeft)
             {
                 _beginDirect = new Vector2(1f, 0f);
             }
@@ -133,6 +148,36 @@ public sealed class WomanCtrl : BaseCharacters
             PlayAnimation("falldown", true);
         }
     }
+
+    // Her pace fits the room she stands in, measured again once she has come down to another storey, so her
+    // hands never reach into a wall or a gate beside her.
+    private void FitPace()
+    {
+        var p = _myTransform.Position;
+        if (MathF.Abs(p.Y - _paceY) < 0.3f)
+        {
+            return;
+        }
+
+        _paceY = p.Y;
+        _paceLeft = Room(p, -1f);
+        _paceRight = Room(p, 1f);
+    }
+
+    private float Room(Vector3 p, float dir)
+    {
+        var hit = Physics2D.Raycast(new Vector2(p.X, p.Y), new Vector2(dir, 0f), MathF.Abs(p.X - _beginPosition.X) + PaceRange + Reach, ~Layers.FearMask & Physics2D.DefaultRaycastLayers);
+        if (hit.Collider == null || hit.Collider.IsTrigger || !IsWall(hit.Collider.SceneObject))
+        {
+            return PaceRange;
+        }
+
+        var room = dir * (hit.Point.X - _beginPosition.X) - Reach;
+        return Math.Clamp(room, 0f, PaceRange);
+    }
+
+    private static bool IsWall(SceneObject o) =>
+        o.CompareTag(Tags.Ground) || o.GetComponent<KeyCtrl>() != null || o.GetComponent<KeyDragCtrl>() != null;
 
     private static bool SeesDanger(Transform? origin, float dir)
     {
