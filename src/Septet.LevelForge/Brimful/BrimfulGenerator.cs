@@ -106,7 +106,7 @@ public sealed class BrimfulGenerator
     private const float LateBy = 1f / 60f;
 
     /// <summary>The idea of each decade of levels; its first level teaches it with room to spare.</summary>
-    public static readonly string[] Ideas = ["fill", "plug", "cap", "two necks", "funnel", "big plug", "two caps", "seal and cap", "tight brim", "mixed"];
+    public static readonly string[] Ideas = ["fill", "plug", "cap", "two necks", "funnel", "big plug", "two caps", "cap and top", "tight brim", "mixed"];
 
     /// <summary>In a level that asks for patience, how long the sealing ball gets to reach its hole.</summary>
     public const float SealPause = 1f;
@@ -731,8 +731,8 @@ public sealed class BrimfulGenerator
         var teach = step == 0;
         var caps = idea == 6 ? 2 : 1;
         var leakers = idea == 5 ? 2 : 1;
-        var sealed_ = idea is 5 or 7 || (!teach && idea != 6 && rng.Chance(0.6)) || (idea == 6 && step >= 5 && rng.Chance(0.5));
-        var tops = !teach && caps == 1 && leakers == 1 && rng.Chance(0.35) ? 1 : 0;
+        var sealed_ = idea == 5 || (!teach && idea is not (6 or 7) && rng.Chance(0.6)) || (idea == 6 && step >= 5 && rng.Chance(0.5));
+        var tops = idea == 7 ? 1 : !teach && caps == 1 && leakers == 1 && rng.Chance(0.35) ? 1 : 0;
         var buttonCount = leakers + (sealed_ ? 1 : 0) + caps + tops;
         if (buttonCount > 4)
         {
