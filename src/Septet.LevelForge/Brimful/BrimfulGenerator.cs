@@ -728,7 +728,8 @@ public sealed class BrimfulGenerator
     /// </summary>
     private static Candidate? SampleCap(int idea, int decade, int step, ForgeRandom rng, bool relax)
     {
-        var teach = step == 0;
+        // A top over the cap is met first at full size: the decade's opener is the cap levels' usual.
+        var teach = step == 0 && idea != 7;
         var caps = idea == 6 ? 2 : 1;
         var leakers = idea == 5 ? 2 : 1;
         var sealed_ = idea == 5 || (!teach && idea is not (6 or 7) && rng.Chance(0.6)) || (idea == 6 && step >= 5 && rng.Chance(0.5));
