@@ -12,7 +12,10 @@ public sealed class KnownDocumentFaultTests
     public void A_broken_rotator_arm_is_refused_at_load_with_its_file_and_path(string replacement, string member, string reason)
     {
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var original = File.ReadAllText(Path.Combine(assets, "levels", "slideout", "50.json"));
+        // The first shipped level from the middle of the set that has a rotator.
+        var original = Enumerable.Range(50, 50)
+            .Select(n => File.ReadAllText(Path.Combine(assets, "levels", "slideout", $"{n}.json")))
+            .First(t => t.Contains("\"_listTile\": [\n                {", StringComparison.Ordinal));
 
         // The first rotator's first arm, whichever tile it holds in the shipped level.
         var text = replacement.StartsWith("null", StringComparison.Ordinal)

@@ -24,6 +24,7 @@ public sealed class BoltdropGenerator
     private readonly ulong _seed;
     private readonly string _assetRoot;
     private readonly HashSet<string> _seen = [];
+    private readonly HashSet<string> _layouts = [];
     private readonly Dictionary<string, int> _used = [];
     private readonly Dictionary<string, int> _rejects = [];
     private readonly int[] _naiveHits = new int[BoltdropNaive.Names.Length];
@@ -70,6 +71,13 @@ public sealed class BoltdropGenerator
             if (plan == null || _seen.Contains(plan.Signature()))
             {
                 Reject("draw");
+                continue;
+            }
+
+            // Past the first levels a board does not come back with only its kinds of key changed.
+            if (index >= BoltdropNaive.MustLoseFrom && _layouts.Contains(plan.Layout()))
+            {
+                Reject("repeat");
                 continue;
             }
 
@@ -123,6 +131,7 @@ public sealed class BoltdropGenerator
             if (level != null)
             {
                 _seen.Add(plan.Signature());
+                _layouts.Add(plan.Layout());
                 foreach (var f in Features(plan))
                 {
                     _used[f] = _used.GetValueOrDefault(f) + 1;

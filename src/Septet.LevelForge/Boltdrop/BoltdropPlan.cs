@@ -140,6 +140,13 @@ public sealed record BoltdropPlan(Thing[] Floor, Thing[] Upper, KeyKind[] Gates,
         return string.CompareOrdinal(a, b) <= 0 ? a : b;
     }
 
+    /// <summary>The signature with every key taken as a tap key: the same board with other kinds of key shares it.</summary>
+    public string Layout()
+    {
+        static KeyKind[] Plain(KeyKind[] keys) => [.. keys.Select(k => k == KeyKind.None ? KeyKind.None : KeyKind.Tap)];
+        return (this with { Gates = Plain(Gates), Ledges = Plain(Ledges), TopLedges = Plain(TopLedges) }).Signature();
+    }
+
     public BoltdropPlan Mirror()
     {
         static T[] R<T>(T[] a)

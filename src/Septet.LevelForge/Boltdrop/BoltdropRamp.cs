@@ -67,7 +67,7 @@ public static class BoltdropRamp
 
         return level switch
         {
-            < 10 => new BoltdropRecipe(3, 4, 3, 4, 0.5, ideas, null) { Towers = towers },
+            < 10 => new BoltdropRecipe(3, level < BoltdropNaive.MustLoseFrom ? 3 : 4, 3, 4, 0.5, ideas, null) { Towers = towers },
             < 20 => new BoltdropRecipe(3, 4, 4, 5, 0.6, ideas, null) { Towers = towers },
             < 35 => new BoltdropRecipe(4, 4, 5, 7, 0.85, ideas, null) { Towers = towers },
             < 50 => new BoltdropRecipe(4, 4, 6, 8, 0.92, ideas, null) { Towers = towers },

@@ -58,14 +58,22 @@ public static class QuenchAnalysis
         return dry == null || dry.Count > moves;
     }
 
-    /// <summary>A bottle that starts at its target, yet the shortest solution pours into or out of it.</summary>
+    /// <summary>
+    /// A bottle that starts at its target, yet the shortest solution pours into or out of it, and leaving it
+    /// alone makes the level longer or impossible (an equally short way round would make it mere scenery).
+    /// </summary>
     public static bool Scratch(QuenchPuzzle puzzle, IReadOnlyList<QuenchMove> solution)
     {
         for (var b = 0; b < puzzle.Count; b++)
         {
             if (puzzle.Targets[b] is { } t && t == puzzle.Start[b] && solution.Any(m => m.To == b || m.From == b))
             {
-                return true;
+                // Left alone it keeps its target, so the level without it is the level played around it.
+                var around = QuenchSolver.Solve(Without(puzzle, b));
+                if (around == null || around.Count > solution.Count)
+                {
+                    return true;
+                }
             }
         }
 

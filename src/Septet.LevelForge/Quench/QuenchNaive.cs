@@ -27,13 +27,24 @@ public static class QuenchNaive
     public static IReadOnlyList<string> Names { get; } =
         [
             "greedy", "greedy-rf", "first-pour", "first", "first-rf", "last", "last-rf", "target", "target-rf",
-            "met", "nearest", "nearest-recv", "big-cycle", "big-always", "look2", "look-met",
+            "met", "nearest", "nearest-recv", "big-cycle", "big-always", "look2", "look-met", "look3",
+            "met-rf", "nearest-rf", "look2-rf", "look-met-rf", "look3-rf",
         ];
 
-    private static readonly (Chooser Choose, bool RefillsFirst)[] Players =
+    /// <summary>
+    /// Three moves ahead is a full search on a level of three moves, so that player only counts where
+    /// the level is longer than what it sees.
+    /// </summary>
+    public const int LookThreeFrom = 4;
+
+    private static readonly (Chooser Choose, bool RefillsFirst, int FromMoves)[] Players =
     [
-        (Greedy, false), (Greedy, true), (FirstPour, false), (First, false), (First, true), (Last, false), (Last, true), (TargetFirst, false), (TargetFirst, true),
-        (MostMet, false), (Nearest, false), (NearestReceiver, false), (BigCycle, false), (BigAlways, false), (LookTwo, false), (LookMet, false),
+        (Greedy, false, 0), (Greedy, true, 0), (FirstPour, false, 0), (First, false, 0), (First, true, 0), (Last, false, 0), (Last, true, 0),
+        (TargetFirst, false, 0), (TargetFirst, true, 0), (MostMet, false, 0), (Nearest, false, 0), (NearestReceiver, false, 0),
+        (BigCycle, false, 0), (BigAlways, false, 0), (LookTwo, false, 0), (LookMet, false, 0), (LookThree, false, LookThreeFrom),
+
+        // The size-minded players name their moves and the receiver-minded one breaks ties itself; the rest lean on list order.
+        (MostMet, true, 0), (Nearest, true, 0), (LookTwo, true, 0), (LookMet, true, 0), (LookThree, true, LookThreeFrom),
     ];
 
     /// <summary>For each player in <see cref="Names"/> order: does it win?</summary>
@@ -42,7 +53,7 @@ public static class QuenchNaive
         var wins = new bool[Players.Length];
         for (var i = 0; i < Players.Length; i++)
         {
-            wins[i] = Wins(puzzle, moves, Players[i].Choose, Players[i].RefillsFirst);
+            wins[i] = moves >= Players[i].FromMoves && Wins(puzzle, moves, Players[i].Choose, Players[i].RefillsFirst);
         }
 
         return wins;
@@ -51,9 +62,9 @@ public static class QuenchNaive
     /// <summary>True as soon as any player wins; the generator's cheap first test.</summary>
     public static bool AnyWins(QuenchPuzzle puzzle, int moves)
     {
-        foreach (var (choose, refillsFirst) in Players)
+        foreach (var (choose, refillsFirst, fromMoves) in Players)
         {
-            if (Wins(puzzle, moves, choose, refillsFirst))
+            if (moves >= fromMoves && Wins(puzzle, moves, choose, refillsFirst))
             {
                 return true;
             }
@@ -340,6 +351,75 @@ public static class QuenchNaive
             if (score < bestScore)
             {
                 (best, bestScore) = (i, score);
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Two moves further on the distance: a win seen sooner counts better than one seen later.</summary>
+    private static int LookThree(QuenchPuzzle puzzle, int[] contents, List<Candidate> moves)
+    {
+        var best = -1;
+        var bestScore = int.MaxValue;
+        for (var i = 0; i < moves.Count; i++)
+        {
+            if (moves[i].Wins)
+            {
+                return i;
+            }
+
+            var score = OffAhead(puzzle, moves[i].Next, 2);
+            if (score < bestScore)
+            {
+                (best, bestScore) = (i, score);
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The fewest litres off within <paramref name="depth"/> moves of <paramref name="board"/>; a winning pour scores minus the depth left.</summary>
+    private static int OffAhead(QuenchPuzzle puzzle, int[] board, int depth)
+    {
+        var best = Off(puzzle, board);
+        if (depth == 0)
+        {
+            return best;
+        }
+
+        var next = new int[board.Length];
+        for (var from = QuenchMove.Machine; from < puzzle.Count; from++)
+        {
+            for (var to = 0; to < puzzle.Count; to++)
+            {
+                board.CopyTo(next, 0);
+                if (from == QuenchMove.Machine)
+                {
+                    if (!QuenchRules.CanRefill(puzzle, next, to))
+                    {
+                        continue;
+                    }
+
+                    next[to] = puzzle.Capacities[to];
+                }
+                else
+                {
+                    if (!QuenchRules.CanPour(puzzle.Capacities, next, from, to))
+                    {
+                        continue;
+                    }
+
+                    var amount = QuenchRules.PourAmount(puzzle.Capacities, next, from, to);
+                    next[from] -= amount;
+                    next[to] += amount;
+                    if (puzzle.IsComplete(next))
+                    {
+                        return -depth;
+                    }
+                }
+
+                best = Math.Min(best, OffAhead(puzzle, next, depth - 1));
             }
         }
 

@@ -122,7 +122,7 @@ public static class SlideoutAnalysis
 
     public static SlideoutBoard Without(Root root, Action<Root> change)
     {
-        var copy = SlideoutReader.Parse(SlideoutDocument.Write(root), "copy");
+        var copy = SlideoutDocument.Copy(root);
         change(copy);
         copy.Solution.Steps.Clear();
         copy.Moves = 0;
@@ -198,31 +198,64 @@ public static class SlideoutAnalysis
         return state.Remaining == 0;
     }
 
+    /// <summary>Reading orders: rows or columns, from either end, each line read either way.</summary>
+    public const int ReadingOrders = 8;
+
     /// <summary>
-    /// Slide-first, read from the top left (or the bottom right): tap the first tile that can leave; else
-    /// turn the first hub that turns (at most three turns of one hub in a row); else tap the first tile that
-    /// slides part-way to a board not seen before. With <paramref name="slideBeforeTurn"/> the part-way slide
-    /// is tried before the turn. Loses when nothing moves or a tile's tap brings a board back.
+    /// Where a cell comes in reading order <paramref name="order"/> (lower first). Order 0 reads rows from the
+    /// top left; adding 1 reads columns instead (left first, top down), 2 starts at the far end, 4 reads each
+    /// line the other way. Order 6 is rows from the bottom right.
     /// </summary>
-    public static bool SlideFirstWins(SlideoutBoard board, bool fromBottomRight, bool slideBeforeTurn = false)
+    public static int ReadingKey(Cell c, int order)
     {
-        var order = Enumerable.Range(0, board.Tiles.Count).ToList();
-        var state = board.Start();
-        var seen = new HashSet<string> { state.Key() };
-        var turns = new int[board.Rotators.Count];
-        for (var taps = 0; taps < (board.Tiles.Count * 8) + 10 && state.Remaining > 0; taps++)
+        var columns = (order & 1) != 0;
+        var line = columns ? c.X : -c.Y;
+        var along = columns ? -c.Y : c.X;
+        line = (order & 2) != 0 ? -line : line;
+        along = (order & 4) != 0 ? -along : along;
+        return (line * 100) + along;
+    }
+
+    /// <summary>Slide-first read from the top left, or from the bottom right.</summary>
+    public static bool SlideFirstWins(SlideoutBoard board, bool fromBottomRight, bool slideBeforeTurn = false) =>
+        SlideFirstWins(board, fromBottomRight ? 6 : 0, slideBeforeTurn, greedy: false);
+
+    /// <summary>
+    /// Slide-first in reading order <paramref name="order"/>: tap the first tile that can leave; else turn the
+    /// first hub that turns (at most three turns of one hub in a row); else tap the first tile that slides
+    /// part-way to a board not seen before. With <paramref name="slideBeforeTurn"/> the part-way slide is tried
+    /// before the turn; a <paramref name="greedy"/> player takes, of all those turns and slides, the one after
+    /// which most tiles can leave. Loses when nothing moves or a tile's tap brings a board back.
+    /// </summary>
+    public static bool SlideFirstWins(SlideoutBoard board, int order, bool slideBeforeTurn, bool greedy)
+    {
+        var n = board.Tiles.Count;
+        var tiles = new int[n];
+        var keys = new int[n];
+        for (var t = 0; t < n; t++)
         {
-            // Reading order of where the tiles stand now.
-            order.Sort((a, b) =>
+            tiles[t] = t;
+        }
+
+        // Three boards reused all game long: the one in play, the candidate looked at, the best so far.
+        var state = board.Start();
+        var probe = state.Clone();
+        var best = state.Clone();
+        var seen = new HashSet<UInt128> { state.Digest() };
+        var turns = new int[board.Rotators.Count];
+        bool found;
+        int bestMove, bestScore;
+        for (var taps = 0; taps < (n * 8) + 10 && state.Remaining > 0; taps++)
+        {
+            for (var i = 0; i < n; i++)
             {
-                var (ca, cb) = (state.CellOf(a), state.CellOf(b));
-                var byRow = cb.Y.CompareTo(ca.Y);
-                var key = byRow != 0 ? byRow : ca.X.CompareTo(cb.X);
-                return fromBottomRight ? -key : key;
-            });
+                keys[i] = ReadingKey(state.CellOf(tiles[i]), order);
+            }
+
+            Array.Sort(keys, tiles);
             var moved = false;
             var turned = false;
-            foreach (var t in order)
+            foreach (var t in tiles)
             {
                 if (state.IsAlive(t) && state.Preview(t).Result is TapResult.Exited or TapResult.Sawed)
                 {
@@ -233,31 +266,36 @@ public static class SlideoutAnalysis
                 }
             }
 
+            // Candidates in the player's order: a hub as -1 - its index, a tile as itself. A plain player
+            // takes the first; a greedy one keeps the best and looks on.
+            (found, bestMove, bestScore) = (false, 0, -1);
             for (var pass = 0; pass < 2 && !moved; pass++)
             {
                 if ((pass == 0) != slideBeforeTurn)
                 {
                     for (var r = 0; r < turns.Length && !moved; r++)
                     {
-                        if (turns[r] < 3 && state.HoldsTiles(r) && state.Turn(r) == TapResult.Turned)
+                        if (turns[r] < 3 && state.HoldsTiles(r))
                         {
-                            turns[r]++;
-                            moved = turned = true;
+                            probe.CopyFrom(state);
+                            if (probe.Turn(r) == TapResult.Turned)
+                            {
+                                moved = Consider(-1 - r);
+                            }
                         }
                     }
 
                     continue;
                 }
 
-                foreach (var t in order)
+                foreach (var t in tiles)
                 {
                     if (state.IsAlive(t) && state.Preview(t).Result == TapResult.Stopped)
                     {
-                        var next = state.Clone();
-                        next.Slide(t);
-                        if (!seen.Contains(next.Key()))
+                        probe.CopyFrom(state);
+                        probe.Slide(t);
+                        if (!seen.Contains(probe.Digest()) && Consider(t))
                         {
-                            state.Slide(t);
                             moved = true;
                             break;
                         }
@@ -265,19 +303,68 @@ public static class SlideoutAnalysis
                 }
             }
 
+            if (found)
+            {
+                moved = true;
+                (state, best) = (best, state);
+                if (bestMove < 0)
+                {
+                    turns[-1 - bestMove]++;
+                    turned = true;
+                }
+            }
+
             // A turn may come back to a board already seen (a half turn twice); the cap on turns ends that.
-            if (!moved || (!seen.Add(state.Key()) && !turned))
+            if (!moved || (!seen.Add(state.Digest()) && !turned))
             {
                 return state.Remaining == 0;
             }
         }
 
         return state.Remaining == 0;
+
+        bool Consider(int move)
+        {
+            var score = greedy ? Leaving(probe) : 0;
+            if (score > bestScore)
+            {
+                (found, bestMove, bestScore) = (true, move, score);
+                (probe, best) = (best, probe);
+            }
+
+            return !greedy;
+        }
     }
 
-    /// <summary>Whether slide-first clears the board in either reading order, sliding before or after turning.</summary>
+    private static int Leaving(SlideoutState state)
+    {
+        var n = 0;
+        for (var t = 0; t < state.TileCount; t++)
+        {
+            n += state.IsAlive(t) && state.Preview(t).Result is TapResult.Exited or TapResult.Sawed ? 1 : 0;
+        }
+
+        return n;
+    }
+
+    /// <summary>The slide-first players: every reading order, slide before or after turning, plain or greedy.</summary>
+    public static IEnumerable<(int Order, bool SlideBeforeTurn, bool Greedy)> SlideFirstPlayers()
+    {
+        foreach (var greedy in new[] { false, true })
+        {
+            foreach (var slideBeforeTurn in new[] { false, true })
+            {
+                for (var order = 0; order < ReadingOrders; order++)
+                {
+                    yield return (order, slideBeforeTurn, greedy);
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether any slide-first player clears the board.</summary>
     public static bool SlideFirstWins(SlideoutBoard board) =>
-        SlideFirstWins(board, false) || SlideFirstWins(board, true) || SlideFirstWins(board, false, true) || SlideFirstWins(board, true, true);
+        SlideFirstPlayers().Any(p => SlideFirstWins(board, p.Order, p.SlideBeforeTurn, p.Greedy));
 
     /// <summary>The naive players, each true when it clears the board: removals only, free first, turn first, slide first.</summary>
     public static (bool RemovalsOnly, bool FreeFirst, bool TurnFirst, bool SlideFirst) Naive(SlideoutBoard board) =>
@@ -286,16 +373,24 @@ public static class SlideoutAnalysis
     /// <summary>Whether any naive player clears the board.</summary>
     public static bool NaiveWins(SlideoutBoard board) => RemovalsOnlyWin(board) || FreeFirstWins(board) || TurnFirstWins(board) || SlideFirstWins(board);
 
-    /// <summary>How many of the seven naive players clear the board (slide-first counts once per reading order and per order of slide and turn).</summary>
-    public static int NaiveWinCount(SlideoutBoard board)
+    /// <summary>
+    /// How many naive players clear the board (each slide-first player counts once), the cheap ones first;
+    /// once more than <paramref name="cap"/> win the count stops there, at cap + 1.
+    /// </summary>
+    public static int NaiveWinCount(SlideoutBoard board, int cap = int.MaxValue)
     {
         var wins = (RemovalsOnlyWin(board) ? 1 : 0) + (FreeFirstWins(board) ? 1 : 0) + (TurnFirstWins(board) ? 1 : 0);
-        foreach (var (fromBottomRight, slideBeforeTurn) in new[] { (false, false), (true, false), (false, true), (true, true) })
+        foreach (var p in SlideFirstPlayers())
         {
-            wins += SlideFirstWins(board, fromBottomRight, slideBeforeTurn) ? 1 : 0;
+            if (wins > cap)
+            {
+                break;
+            }
+
+            wins += SlideFirstWins(board, p.Order, p.SlideBeforeTurn, p.Greedy) ? 1 : 0;
         }
 
-        return wins;
+        return Math.Min(wins, cap == int.MaxValue ? wins : cap + 1);
     }
 
     /// <summary>Plays the random player makes on a board; its seeds are fixed, so the share is the same on every run.</summary>

@@ -56,6 +56,24 @@ public static class SlideoutDocument
         };
     }
 
+    /// <summary>A deep copy, the same as writing the document and reading it back, without the text between.</summary>
+    public static Root Copy(Root root) => new()
+    {
+        Size = new Size { Width = root.Size.Width, Height = root.Size.Height },
+        Solution = new Solution { Steps = root.Solution.Steps.ConvertAll(s => new Step { X = s.X, Y = s.Y }) },
+        Tiles = root.Tiles.ConvertAll(t => new Tile { Position = At(t.Position), Direction = t.Direction }),
+        Saws = root.Saws.ConvertAll(s => new Saw { Position = At(s.Position) }),
+        Walls = root.Walls.ConvertAll(w => w?.DeepClone()),
+        Bombs = root.Bombs.ConvertAll(b => b?.DeepClone()),
+        Locks = root.Locks.ConvertAll(l => l?.DeepClone()),
+        Rotators = root.Rotators.ConvertAll(r => new Rotator { Position = At(r.Position), Hands = [.. r.Hands], Direction = r.Direction }),
+        Colors = root.Colors.ConvertAll(c => c?.DeepClone()),
+        Offset = new Offset { X = root.Offset.X, Y = root.Offset.Y },
+        Moves = root.Moves,
+    };
+
+    private static Position At(Position p) => new() { X = p.X, Y = p.Y };
+
     private static JsonObject Cell(int x, int y) => new() { ["x"] = x, ["y"] = y };
 
     private static JsonArray Copy(List<JsonNode?> items)

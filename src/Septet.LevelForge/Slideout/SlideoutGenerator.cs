@@ -20,6 +20,15 @@ public sealed class SlideoutGenerator
     /// <summary>Boards up to this many tiles are reworked when a naive player clears them.</summary>
     private const int RepairedTiles = 45;
 
+    /// <summary>Boards up to this many tiles are reworked however many players clear them; larger ones only when few do.</summary>
+    private const int FreelyRepaired = 30;
+
+    /// <summary>Cells from which a board counts as large.</summary>
+    private const int LargeBoard = 70;
+
+    /// <summary>At most this many winners on a board of more than <see cref="FreelyRepaired"/> tiles, or it is not reworked.</summary>
+    private const int RepairedWins = 8;
+
     /// <summary>Rounds of attempts, each a little sparser than the one before.</summary>
     private const int Rounds = 4;
 
@@ -77,6 +86,7 @@ public sealed class SlideoutGenerator
     {
         var plan = SlideoutLevelPlan.For(index, ForgeRandom.For(_seed, index));
         var scored = new List<(double Score, bool Trap, SlideoutLevel Level)>();
+        var near = new List<(int Wins, Root Root)>();
 
         // A crowded board may not come out proven; then the same level is tried a little sparser. Past the
         // usual rounds, with a rotator and the walls fewer, so snares find room.
@@ -86,10 +96,11 @@ public sealed class SlideoutGenerator
             var roundPlan = round < Rounds
                 ? plan with { Density = plan.Density - (0.1 * round) }
                 : plan with { Density = plan.Density - (0.05 * (round - Rounds)), Rotators = Math.Max(index is SlideoutLevelPlan.FirstWall ? 1 : 0, plan.Rotators - 1), Walls = index is SlideoutLevelPlan.FirstWall ? plan.Walls : 0 };
-            var attempts = index >= SlideoutLevelPlan.FirstAsking ? SnaredAttempts : Attempts;
+            // Large boards are never reworked, so more of them are built: they are quick to refuse.
+            var attempts = index < SlideoutLevelPlan.FirstAsking ? Attempts : plan.Width * plan.Height >= LargeBoard ? 3 * SnaredAttempts : SnaredAttempts;
             for (var attempt = 0; attempt < attempts && !Enough(scored, index); attempt++)
             {
-                var random = ForgeRandom.For(_seed ^ (0x5A5A5A5AUL + (ulong)round), index < SlideoutLevelPlan.FirstAsking ? (index * Attempts) + attempt : 1_000_000 + (index * SnaredAttempts) + attempt);
+                var random = ForgeRandom.For(_seed ^ (0x5A5A5A5AUL + (ulong)round), index < SlideoutLevelPlan.FirstAsking ? (index * Attempts) + attempt : 1_000_000 + (index * 4 * SnaredAttempts) + attempt);
                 var root = new BoardBuilder(roundPlan, random).Build();
                 if (root == null)
                 {
@@ -101,11 +112,14 @@ public sealed class SlideoutGenerator
                 if (Naive(SlideoutAnalysis.Without(root, _ => { }), index) is { } why)
                 {
                     // A small board a naive player clears is reworked a little before it is given up; on a
-                    // large one that costs too much, and enough of them come out right as built.
-                    var beaten = root.Tiles.Count > RepairedTiles ? null : SlideoutRepair.Beat(root, random, b => NaiveWins(b, index));
+                    // large one that costs too much, and a middling one is worth it only when few players win.
+                    var repairable = root.Tiles.Count <= RepairedTiles
+                        && (root.Tiles.Count <= FreelyRepaired || NaiveWins(SlideoutAnalysis.Without(root, _ => { }), index, RepairedWins) <= RepairedWins);
+                    var beaten = repairable ? SlideoutRepair.Beat(root, random, (b, cap) => NaiveWins(b, index, cap)) : null;
                     if (beaten == null)
                     {
-                        Why(index, why);
+                        Why(index, why, SlideoutAnalysis.Without(root, _ => { }));
+                        KeepNear(near, root, index);
                         continue;
                     }
 
@@ -116,6 +130,17 @@ public sealed class SlideoutGenerator
                 {
                     scored.Add(found);
                 }
+            }
+        }
+
+        // When no board beats every slide-first player, the ones that fewest of them clear are made levels,
+        // so long as the older, plainer players all still lose.
+        near.Sort((a, b) => a.Wins.CompareTo(b.Wins));
+        for (var k = 0; k < near.Count && scored.Count < Wanted; k++)
+        {
+            if (Refine(near[k].Root, index, near[k].Wins) is { } found)
+            {
+                scored.Add(found);
             }
         }
 
@@ -134,9 +159,9 @@ public sealed class SlideoutGenerator
     public const double RandomFailFloor = 0.2;
 
     /// <summary>How many naive ways of playing clear the board (random play counts as one when it fails too seldom).</summary>
-    private static int NaiveWins(SlideoutBoard board, int index)
+    private static int NaiveWins(SlideoutBoard board, int index, int cap)
     {
-        var wins = SlideoutAnalysis.NaiveWinCount(board);
+        var wins = SlideoutAnalysis.NaiveWinCount(board, cap);
         return wins == 0 && index >= SlideoutLevelPlan.FirstSnaring && SlideoutAnalysis.RandomFailShare(board) < RandomFailFloor ? 1 : wins;
     }
 
@@ -157,6 +182,60 @@ public sealed class SlideoutGenerator
         return index >= SlideoutLevelPlan.FirstSnaring && SlideoutAnalysis.RandomFailShare(board) < RandomFailFloor ? "random" : null;
     }
 
+    /// <summary>Boards kept for a level no board of which beats every slide-first player.</summary>
+    private const int NearKept = 8;
+
+    /// <summary>Keeps the board among the nearest misses when only slide-first players other than the oldest ones clear it.</summary>
+    private static void KeepNear(List<(int Wins, Root Root)> near, Root root, int index)
+    {
+        var board = SlideoutAnalysis.Without(root, _ => { });
+        var cap = near.Count < NearKept ? int.MaxValue : near.Max(n => n.Wins) - 1;
+        if (cap < 0 || Plainest(board, index) != null)
+        {
+            return;
+        }
+
+        var wins = SlideoutAnalysis.NaiveWinCount(board, cap);
+        if (wins > cap)
+        {
+            return;
+        }
+
+        if (near.Count >= NearKept)
+        {
+            near.RemoveAt(near.FindIndex(n => n.Wins == near.Max(m => m.Wins)));
+        }
+
+        near.Add((wins, root));
+    }
+
+    /// <summary>
+    /// Like <see cref="Naive"/> but for the slide-first players only the four that read by rows from the top
+    /// left or the bottom right without a greedy choice: the ones every level from the first tenth on beats.
+    /// </summary>
+    private static string? Plainest(SlideoutBoard board, int index)
+    {
+        if (index < SlideoutLevelPlan.FirstAsking)
+        {
+            return null;
+        }
+
+        if (SlideoutAnalysis.RemovalsOnlyWin(board) || SlideoutAnalysis.FreeFirstWins(board) || SlideoutAnalysis.TurnFirstWins(board))
+        {
+            return "naive";
+        }
+
+        foreach (var (order, slideBeforeTurn) in new[] { (0, false), (6, false), (0, true), (6, true) })
+        {
+            if (SlideoutAnalysis.SlideFirstWins(board, order, slideBeforeTurn, greedy: false))
+            {
+                return "slide-first";
+            }
+        }
+
+        return index >= SlideoutLevelPlan.FirstSnaring && SlideoutAnalysis.RandomFailShare(board) < RandomFailFloor ? "random" : null;
+    }
+
     /// <summary>Enough boards to choose from: a few, and from the first tenth on one with a trap among them if it comes.</summary>
     private static bool Enough(List<(double Score, bool Trap, SlideoutLevel Level)> scored, int index) =>
         scored.Count >= (index < SlideoutLevelPlan.FirstAsking || scored.Exists(s => s.Trap) ? (index >= WiderChoice ? 2 * Wanted : Wanted) : WantedForTrap);
@@ -169,7 +248,8 @@ public sealed class SlideoutGenerator
     /// every rotator must be needed, the stored solution becomes a proven shortest one, and the score says
     /// how well it fits its place in the ramp (lower is better).
     /// </summary>
-    private static (double Score, bool Trap, SlideoutLevel Level)? Refine(Root root, int index)
+    /// <param name="winners">For a near miss, how many slide-first players clear it: only the plainest are then refused, and the count weighs first.</param>
+    private static (double Score, bool Trap, SlideoutLevel Level)? Refine(Root root, int index, int winners = 0)
     {
         // Scenery goes, one piece at a time: a wall or saw whose deletion leaves the board just as hard.
         SlideoutAnalysis.Difficulty? d;
@@ -238,7 +318,7 @@ public sealed class SlideoutGenerator
             return null;
         }
 
-        if (Naive(board, index) is { } why)
+        if ((winners > 0 ? Plainest(board, index) : Naive(board, index)) is { } why)
         {
             Why(index, why);
             return null;
@@ -256,6 +336,12 @@ public sealed class SlideoutGenerator
         if (index >= SlideoutLevelPlan.FirstHalfTurn && board.Rotators.Count > 0 && SlideoutAnalysis.HalfTurns(board, d.Shortest) == 0)
         {
             score += 0.1;
+        }
+
+        // A near miss counts its winners afresh: the proof's changes may have moved them.
+        if (winners > 0)
+        {
+            score += 10 * SlideoutAnalysis.NaiveWinCount(board);
         }
 
 
@@ -288,7 +374,7 @@ public sealed class SlideoutGenerator
         {
             for (var dir = 0; dir < 4; dir++)
             {
-                var copy = SlideoutReader.Parse(SlideoutDocument.Write(root), "copy");
+                var copy = SlideoutDocument.Copy(root);
                 copy.Tiles.Add(new Tile { Position = new Position { X = spots[k].X, Y = spots[k].Y }, Direction = (dir + k) % 4 });
                 copy.Colors.Add(System.Text.Json.Nodes.JsonValue.Create("blue"));
                 var shortest = new SlideoutShortest(ProofLimit);
@@ -310,11 +396,15 @@ public sealed class SlideoutGenerator
     }
 
     /// <summary>With FORGE_WHY set, says why a board was given up (an aid when a level will not come).</summary>
-    private static void Why(int index, string reason)
+    private static void Why(int index, string reason, SlideoutBoard? board = null)
     {
         if (Environment.GetEnvironmentVariable("FORGE_WHY") != null)
         {
-            Console.Error.WriteLine($"level {index}: {reason}");
+            // For a board a slide-first player clears, which ones: reading order, then s (slide before turn), g (greedy).
+            var who = board == null ? "" : " " + string.Join(" ", SlideoutAnalysis.SlideFirstPlayers()
+                .Where(p => SlideoutAnalysis.SlideFirstWins(board, p.Order, p.SlideBeforeTurn, p.Greedy))
+                .Select(p => $"{p.Order}{(p.SlideBeforeTurn ? "s" : "")}{(p.Greedy ? "g" : "")}"));
+            Console.Error.WriteLine($"level {index}: {reason}{who}");
         }
     }
 
@@ -372,6 +462,7 @@ public sealed class SlideoutGenerator
             _kind = new CellKind[_w * _h];
             _reserved = new bool[_w * _h];
             _gap = new bool[_w * _h];
+            _gapSaved = new bool[_w * _h];
             _tileAt = new int[_w * _h];
             Array.Fill(_tileAt, -1);
         }
@@ -733,18 +824,23 @@ public sealed class SlideoutGenerator
         /// </summary>
         private bool PlaceKnot()
         {
-            // Gaps away from the rotators' lines first; on a crowded board, any gaps.
-            _strictGaps = true;
-            if (TryPlaceKnot())
+            // Gaps away from the rotators' lines first; on a crowded board, any gaps. A knot with room for
+            // snares beside it first; failing that, any.
+            var want = Math.Min(2, _plan.Snares - _snares);
+            var passes = want > 0 ? new[] { (true, want), (false, want), (true, 0), (false, 0) } : new[] { (true, 0), (false, 0) };
+            foreach (var (strict, snares) in passes)
             {
-                return true;
+                _strictGaps = strict;
+                if (TryPlaceKnot(snares))
+                {
+                    return true;
+                }
             }
 
-            _strictGaps = false;
-            return TryPlaceKnot();
+            return false;
         }
 
-        private bool TryPlaceKnot()
+        private bool TryPlaceKnot(int wantSnares)
         {
             // Every place the sliding tile could leave from, in random order.
             var starts = new List<(Cell End, int Dir)>();
@@ -765,6 +861,9 @@ public sealed class SlideoutGenerator
             foreach (var (end, d) in starts)
             {
                 var slider = _tiles.Count;
+                Array.Copy(_gap, _gapSaved, _gap.Length);
+                _cornerSnares.CopyTo(_cornersSaved, 0);
+                var (events, snares) = (_events.Count, _snares);
                 AddTile(end, d, -1);
                 var chain = new List<Cell>();
                 if (Link(slider, end + Directions.Step(d), -1, chain, ref budget) is { } taps)
@@ -778,11 +877,45 @@ public sealed class SlideoutGenerator
                     }
 
                     _knotTiles.UnionWith(members);
-                    for (var k = 0; k < 2 && _snares < _plan.Snares; k++)
+                    // The corners least served so far first, each tried once for this knot.
+                    var tried = new bool[4];
+                    for (var k = 0; k < 4 && _snares < _plan.Snares; k++)
                     {
-                        _snares += PlaceSnare(members, fromBottomRight: _snares % 2 == 1) ? 1 : 0;
+                        var corner = -1;
+                        for (var c = 0; c < 4; c++)
+                        {
+                            if (!tried[c] && (corner < 0 || _cornerSnares[c] < _cornerSnares[corner]))
+                            {
+                                corner = c;
+                            }
+                        }
+
+                        tried[corner] = true;
+                        if (PlaceSnare(members, corner))
+                        {
+                            _snares++;
+                            _cornerSnares[corner]++;
+                        }
                     }
-                    return true;
+
+                    if (_snares - snares >= wantSnares)
+                    {
+                        return true;
+                    }
+
+                    // Too cramped for its snares: taken back whole, and the next place tried.
+                    TakeBack(slider);
+                    Array.Copy(_gapSaved, _gap, _gap.Length);
+                    _events.RemoveRange(events, _events.Count - events);
+                    _knotTiles.RemoveWhere(t => t >= slider);
+                    (_snares, _knots) = (snares, _knots - 1);
+                    _cornersSaved.CopyTo(_cornerSnares, 0);
+                    if (budget <= 0)
+                    {
+                        break;
+                    }
+
+                    continue;
                 }
 
                 TakeBack(slider);
@@ -795,21 +928,37 @@ public sealed class SlideoutGenerator
             return false;
         }
 
+        /// <summary>The gaps as they were before the knot being tried, to take it back.</summary>
+        private readonly bool[] _gapSaved;
+
+        /// <summary>Snares laid so far by each corner: top left, bottom right, top right, bottom left.</summary>
+        private readonly int[] _cornerSnares = new int[4];
+        private readonly int[] _cornersSaved = new int[4];
+
+        private Cell Corner(int corner) => corner switch
+        {
+            0 => new Cell(0, _h - 1),
+            1 => new Cell(_w - 1, 0),
+            2 => new Cell(_w - 1, _h - 1),
+            _ => new Cell(0, 0),
+        };
+
         /// <summary>
         /// A snare by a knot: a tile that waits for one of the knot's members behind an empty cell, a hook of
         /// two tiles beside it (each pointing at the one before, the first at the waiting tile) and a tile
         /// pointing across that empty cell at the hook. Slid part-way, that last tile lands on the empty cell
         /// and closes a pinwheel that never opens, so the board is lost; left alone, the waiting tile, the
-        /// hook and then the last tile simply follow the knot out. Of the places that fit, the one read
-        /// first in the given reading order is taken, so a player who slides the first tile it reads meets
+        /// hook and then the last tile simply follow the knot out. Of the places that fit, the one nearest
+        /// the given corner is taken, so a player who reads from that corner, by rows or by columns, meets
         /// the snare before the knot's own slide.
         /// </summary>
-        private bool PlaceSnare(List<int> members, bool fromBottomRight)
+        private bool PlaceSnare(List<int> members, int corner)
         {
-            // Larger is read earlier: the top row first, left to right, or the other way round.
-            int Reading(Cell c) => fromBottomRight ? (-c.Y * 100) + c.X : (c.Y * 100) - c.X;
+            // Nearer the corner is read earlier, whether by rows or by columns from that corner.
+            var home = Corner(corner);
+            int Reading(Cell c) => -((Chebyshev(c, home) * 64) + Math.Abs(c.X - home.X) + Math.Abs(c.Y - home.Y));
 
-            (Cell X, int F, int G, int Run, Cell Stop)? best = null;
+            (Cell X, int F, int G, int Run, Cell Stop, bool Junction)? best = null;
             var bestKey = int.MinValue;
             foreach (var m in members)
             {
@@ -827,10 +976,17 @@ public sealed class SlideoutGenerator
                                 var g = (f + side) % 4;
                                 var sg = Directions.Step(g);
                                 var p = x + step - new Cell(sg.X * run, sg.Y * run);
-                                var key = Reading(p) + _random.Next(0, 50);
-                                if (key > bestKey && Reading(p) > Reading(x) && Reading(p) > Reading(_tiles[members[0]].Cell) && SnareFits(x, f, j, g, run))
+                                if (Reading(p) <= Reading(x) || Reading(p) <= Reading(_tiles[members[0]].Cell) || !SnareFits(x, f, j, g, run))
                                 {
-                                    (best, bestKey) = ((x, f, g, run, stop), key);
+                                    continue;
+                                }
+
+                                // One whose last tile stands in the only way of another counts first.
+                                var junction = JunctionFits(p, f);
+                                var key = (junction ? 1 << 20 : 0) + (Reading(p) * 16) + _random.Next(0, 16);
+                                if (key > bestKey)
+                                {
+                                    (best, bestKey) = ((x, f, g, run, stop, junction), key);
                                 }
                             }
                         }
@@ -867,6 +1023,38 @@ public sealed class SlideoutGenerator
 
             // They leave after the knot: their taps go before its event, which the solution reads backwards.
             _events.Insert(_events.Count - 1, [s.X, s.X + sgs, q + sgs, p0]);
+
+            // The junction tile waits for the last one and leaves after it; sliding that one too early frees
+            // it at once, so the snare's wrong slide is also one that frees a tile, like the knot's right one.
+            if (s.Junction)
+            {
+                var at = p0 + sf;
+                members.Add(_tiles.Count);
+                _knotTiles.Add(_tiles.Count);
+                AddTile(at, (s.F + 2) % 4, -1);
+                _events.Insert(_events.Count - 2, [at]);
+            }
+
+            return true;
+        }
+
+        /// <summary>Whether a tile beside the snare's last tile (at <paramref name="p"/>) can point through it and on out, with nothing waiting for it.</summary>
+        private bool JunctionFits(Cell p, int f)
+        {
+            var at = p + Directions.Step(f);
+            if (!Free(at) || WayOut(p, (f + 2) % 4, null) < 0)
+            {
+                return false;
+            }
+
+            for (var t = 0; t < _tiles.Count; t++)
+            {
+                if (PointsThrough(_tiles[t].Cell, _tiles[t].Direction, at))
+                {
+                    return false;
+                }
+            }
+
             return true;
         }
 

@@ -105,7 +105,7 @@ public sealed record SlideoutLevelPlan(int Width, int Height, double Density, in
             walls = 0;
         }
 
-        var snares = index < FirstAsking ? 0 : Math.Min(2 * knots, 2 + (index / 25));
+        var snares = index < FirstAsking ? 0 : Math.Min(4 * knots, 4 + (index / 34));
         return new SlideoutLevelPlan(width, height, density, walls, saws, rotators, knots, snares);
     }
 }

@@ -13,16 +13,16 @@ public static class SlideoutRepair
 {
     private const int Steps = 400;
 
-    /// <summary>The reworked document, or null when the naive players could not all be beaten.</summary>
-    public static Root? Beat(Root root, ForgeRandom random, Func<SlideoutBoard, int> wins)
+    /// <summary>The reworked document, or null when the naive players could not all be beaten. <paramref name="wins"/> counts the winners, and may stop counting past its second argument.</summary>
+    public static Root? Beat(Root root, ForgeRandom random, Func<SlideoutBoard, int, int> wins)
     {
         var best = root;
         var board = SlideoutAnalysis.Without(best, _ => { });
-        var score = wins(board);
+        var score = wins(board, int.MaxValue);
         var solver = new SlideoutSolver(20_000);
         for (var step = 0; step < Steps && score > 0; step++)
         {
-            var copy = SlideoutReader.Parse(SlideoutDocument.Write(best), "copy");
+            var copy = SlideoutDocument.Copy(best);
             if (!Mutate(copy, board, random))
             {
                 continue;
@@ -35,8 +35,9 @@ public static class SlideoutRepair
                 continue;
             }
 
-            // Equal scores are taken now and then, so the search can drift off a plateau.
-            var s = wins(next);
+            // Equal scores are taken now and then, so the search can drift off a plateau. Counting stops
+            // once the change is plainly worse.
+            var s = wins(next, score);
             if (s > score || (s == score && !random.Chance(0.3)))
             {
                 continue;

@@ -23,6 +23,8 @@ public static class SlideoutReport
         var unneededRotators = 0;
         var trapped = 0;
         var wins = new int[4];
+        var players = SlideoutAnalysis.SlideFirstPlayers().ToList();
+        var playerWins = new int[players.Count];
         int? firstWall = null, firstSaw = null, firstRotator = null, firstKnot = null;
         for (var level = 0; level < count; level++)
         {
@@ -72,6 +74,10 @@ public static class SlideoutReport
                 wins[1] += naive.FreeFirst ? 1 : 0;
                 wins[2] += naive.TurnFirst ? 1 : 0;
                 wins[3] += slideFirst ? 1 : 0;
+                for (var p = 0; p < players.Count && slideFirst; p++)
+                {
+                    playerWins[p] += SlideoutAnalysis.SlideFirstWins(board, players[p].Order, players[p].SlideBeforeTurn, players[p].Greedy) ? 1 : 0;
+                }
             }
 
             if (level >= SlideoutLevelPlan.FirstSnaring)
@@ -101,6 +107,8 @@ public static class SlideoutReport
         report.Summary.Add($"rotators not needed: {unneededRotators}");
         report.Summary.Add($"levels with a trap: {trapped} of {count}");
         report.Summary.Add($"naive wins from level {SlideoutLevelPlan.FirstAsking}: removals-only {wins[0]}, free-first {wins[1]}, turn-first {wins[2]}, slide-first {wins[3]}");
+        report.Summary.Add("slide-first wins from level " + SlideoutLevelPlan.FirstAsking + " by reading order (slide before turn: s, greedy: g): "
+            + string.Join(", ", players.Select((p, i) => $"{p.Order}{(p.SlideBeforeTurn ? "s" : "")}{(p.Greedy ? "g" : "")} {playerWins[i]}")));
         report.Summary.Add($"random play from level {SlideoutLevelPlan.FirstSnaring} fails in at least {lowestFail:P0} of {SlideoutAnalysis.RandomPlays} plays");
         return report;
     }

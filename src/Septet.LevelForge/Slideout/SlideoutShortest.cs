@@ -19,7 +19,7 @@ public sealed class SlideoutShortest
     public const int DefaultLimit = 100_000;
 
     private readonly int _limit;
-    private Dictionary<string, (int Budget, TileSet Asleep)> _failedAt = [];
+    private Dictionary<UInt128, (int Budget, TileSet Asleep)> _failedAt = [];
     private readonly List<Cell> _path = [];
     private int _visited;
     private int _budgetVisits;
@@ -150,7 +150,7 @@ public sealed class SlideoutShortest
             return false;
         }
 
-        var key = state.Key();
+        var key = state.Digest();
         if ((_failedAt.TryGetValue(key, out var failed) && failed.Budget >= budget && failed.Asleep.SubsetOf(asleep)) || LowerBound(state, rings) > budget)
         {
             _path.RemoveRange(mark, _path.Count - mark);

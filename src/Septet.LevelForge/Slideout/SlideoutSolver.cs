@@ -8,7 +8,7 @@ namespace Septet.LevelForge.Slideout;
 public sealed class SlideoutSolver
 {
     private readonly int _limit;
-    private HashSet<string> _seen = [];
+    private HashSet<UInt128> _seen = [];
     private List<Cell> _path = [];
 
     public SlideoutSolver(int limit = 200_000)
@@ -45,7 +45,7 @@ public sealed class SlideoutSolver
             return null;
         }
 
-        if (!_seen.Add(state.Key()))
+        if (!_seen.Add(state.Digest()))
         {
             return false;
         }

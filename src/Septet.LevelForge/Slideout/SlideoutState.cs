@@ -69,6 +69,17 @@ public sealed class SlideoutState
 
     public SlideoutState Clone() => new(this);
 
+    /// <summary>Makes this state stand as <paramref name="other"/> does (same board), without allocating.</summary>
+    public void CopyFrom(SlideoutState other)
+    {
+        other._cell.CopyTo(_cell, 0);
+        other._alive.CopyTo(_alive, 0);
+        other._holder.CopyTo(_holder, 0);
+        other._quarters.CopyTo(_quarters, 0);
+        other._tileAt.CopyTo(_tileAt, 0);
+        Remaining = other.Remaining;
+    }
+
     /// <summary>Whether something on the cell stops a tile (a tile, a wall or a hub).</summary>
     public bool Blocks(Cell c) =>
         _board.Inside(c) && (_tileAt[_board.Index(c)] >= 0 || _board.KindAt(c) is CellKind.Wall or CellKind.Hub);
@@ -247,6 +258,37 @@ public sealed class SlideoutState
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// <see cref="Key"/> folded into 128 bits without allocating: equal states give equal digests, and two
+    /// that differ share one only by a chance far too small to meet in any search.
+    /// </summary>
+    public UInt128 Digest()
+    {
+        var (a, b) = (0x9E3779B97F4A7C15UL, 0xD1B54A32D192ED03UL);
+        for (var i = 0; i < _cell.Length; i++)
+        {
+            var v = _alive[i] ? ((ulong)(_board.Index(_cell[i]) + 1) << 1) | (_holder[i] >= 0 ? 1UL : 0) : 0;
+            a = Mix(a ^ v);
+            b = Mix(b + (v * 0xFF51AFD7ED558CCDUL) + (ulong)i);
+        }
+
+        for (var r = 0; r < _quarters.Length; r++)
+        {
+            a = Mix(a ^ (ulong)(_quarters[r] + 1));
+            b = Mix(b + ((ulong)_quarters[r] * 0xC4CEB9FE1A85EC53UL) + 7);
+        }
+
+        return new UInt128(a, b);
+
+        static ulong Mix(ulong z)
+        {
+            z += 0x9E3779B97F4A7C15UL;
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            return z ^ (z >> 31);
+        }
     }
 
     /// <summary>A text that two states share exactly when their tiles and rotators stand the same.</summary>

@@ -37,6 +37,12 @@ public class BoltdropLevelQualityTests
     public void No_level_repeats_another_even_mirrored_and_every_part_earns_its_place()
     {
         Assert.Equal(Levels.Length, Levels.Select(l => l.Plan.Signature()).Distinct().Count());
+        for (var i = BoltdropNaive.MustLoseFrom; i < Levels.Length; i++)
+        {
+            var earlier = Array.FindIndex(Levels, 0, i, l => l.Plan.Layout() == Levels[i].Plan.Layout());
+            Assert.True(earlier < 0, $"level {i} is level {earlier} with other kinds of key");
+        }
+
         for (var i = 0; i < Levels.Length; i++)
         {
             var share = BoltdropModel.WinShare(Levels[i].Plan);

@@ -46,6 +46,20 @@ public class QuenchLevelQualityTests : IClassFixture<GeneratedLevels>
     }
 
     [Fact]
+    public void A_bottle_at_its_target_is_scratch_space_only_when_going_round_it_takes_longer()
+    {
+        // The 6 L starts at 6 and this solution borrows it, but an eight-move way never touches it.
+        var roundabout = new QuenchPuzzle([8, 2, 6, 4, 11], [0, 0, 6, 0, 0], [7, null, 6, 3, null], hasMachine: true);
+        Assert.False(QuenchAnalysis.Scratch(roundabout, Moves("2>3 M>0 0>4 3>4 4>2 4>0 M>1 1>3")));
+
+        // Leaving the 9 L at its 4 litres takes nine moves.
+        var needed = new QuenchPuzzle([9, 11, 8, 4, 7], [4, 0, 0, 0, 0], [4, 1, null, null, 1], hasMachine: true);
+        Assert.True(QuenchAnalysis.Scratch(needed, Moves("0>3 M>0 0>2 2>1 1>4 4>2 0>4 3>0")));
+    }
+
+    private static QuenchMove[] Moves(string text) => [.. text.Split(' ').Select(QuenchMove.Parse)];
+
+    [Fact]
     public void From_the_first_tenth_on_no_naive_player_wins_and_random_play_mostly_loses()
     {
         foreach (var (level, m) in _levels.Skip(QuenchLevelPlan.NaiveFreeFrom))

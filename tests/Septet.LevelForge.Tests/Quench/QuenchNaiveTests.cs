@@ -30,6 +30,9 @@ public class QuenchNaiveTests
     private static readonly QuenchPuzzle BigCycle = new([5, 8, 7], [0, 0, 0], [null, null, 3], hasMachine: true);
     private static readonly QuenchPuzzle BigAlways = new([6, 3, 7, 9], [0, 3, 6, 0], [null, null, 2, null], hasMachine: false);
 
+    // Five moves from dry bottles: three moves of look-ahead find the way.
+    private static readonly QuenchPuzzle LookThree = new([3, 4, 9, 7], [0, 0, 0, 0], [1, 1, null, null], hasMachine: true);
+
     private static readonly string[] Older = ["greedy", "greedy-rf", "first-pour", "first", "first-rf", "last", "last-rf", "target", "target-rf"];
 
     public static TheoryData<string, string> Wins => new()
@@ -49,6 +52,7 @@ public class QuenchNaiveTests
         { "nearest receiver", "nearest-recv" },
         { "big cycle", "big-cycle" },
         { "big always", "big-always" },
+        { "look three", "look3" },
     };
 
     [Theory]
@@ -89,6 +93,16 @@ public class QuenchNaiveTests
     }
 
     [Fact]
+    public void Three_moves_ahead_only_counts_where_the_level_is_longer_than_that()
+    {
+        // A full search on three moves: it would win every such level.
+        var lookThree = Index("look3");
+        Assert.False(QuenchNaive.Winners(BigAlways, 3)[lookThree]);
+        Assert.True(QuenchNaive.Winners(LookThree, 5)[lookThree]);
+        Assert.False(QuenchNaive.Winners(LookThree, 5)[Index("look2")]);
+    }
+
+    [Fact]
     public void Random_play_wins_a_small_board_often_and_a_long_puzzle_never()
     {
         var small = QuenchNaive.RandomShare(LastLegal, 3);
@@ -115,6 +129,7 @@ public class QuenchNaiveTests
         "nearest receiver" => NearestReceiver,
         "big cycle" => BigCycle,
         "big always" => BigAlways,
+        "look three" => LookThree,
         _ => throw new ArgumentException(name),
     };
 

@@ -114,15 +114,24 @@ public class SlideoutSolverTests
         Assert.True((removals, freeFirst, turnFirst, slideFirst) == SlideoutAnalysis.Naive(board), name);
     }
 
-    [Fact]
-    public void A_snare_beats_the_slide_first_player_that_reads_from_its_side_only()
+    public static TheoryData<string, string, bool> Snares => new()
+    {
+        // The snare's slide frees nothing, so the greedy reader takes the ring's slide instead.
+        { "plain", "..v....", false },
+        // A tile beside it waits for it: now its slide frees one, as the ring's do, and comes first.
+        { "with a tile waiting for it", "..v<...", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Snares))]
+    public void A_snare_beats_the_slide_first_players_that_read_from_its_side_only(string name, string topRow, bool greedyLoses)
     {
         // A ring of four tiles (right half) opened by either of its part-way slides; the '>' left of it waits
         // for the ring behind an empty cell, with a hook of two tiles below. The 'v' on the top row, slid
         // part-way, lands on that empty cell and closes a pinwheel with the hook that never opens.
         string[] rows =
         [
-            "..v....",
+            topRow,
             "...v..<",
             ".>.>..^",
             ".^<....",
@@ -136,6 +145,13 @@ public class SlideoutSolverTests
         Assert.Equal(SolveVerdict.Unsolvable, new SlideoutSolver().Solve(trapped).Verdict);
         Assert.False(SlideoutAnalysis.SlideFirstWins(board, fromBottomRight: false));
         Assert.True(SlideoutAnalysis.SlideFirstWins(board, fromBottomRight: true));
+
+        // Only the readers that start on the top row meet the snare's tile first.
+        foreach (var (order, slideBeforeTurn, greedy) in SlideoutAnalysis.SlideFirstPlayers())
+        {
+            var meetsSnareFirst = (greedyLoses || !greedy) && order is 0 or 4;
+            Assert.True(meetsSnareFirst != SlideoutAnalysis.SlideFirstWins(board, order, slideBeforeTurn, greedy), $"{name}: order {order}, greedy {greedy}");
+        }
     }
 
     public static TheoryData<string, string[], bool> DoomedBoards => new()
