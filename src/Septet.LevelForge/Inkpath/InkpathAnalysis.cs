@@ -33,6 +33,9 @@ public static class InkpathAnalysis
     public static IEnumerable<(float Margin, float Hug)> AnyAngleHands =>
         AnyAngleMargins.Select(m => (m, 0f)).Concat([(0.01f, Hug), (0.03f, Hug)]);
 
+    /// <summary>Hands that go where there is room (<see cref="InkpathRoomy"/>): (margin, how strongly tight spots are shunned).</summary>
+    public static readonly (float Margin, float Weight)[] RoomyHands = [(0.03f, 0.3f)];
+
     /// <summary>Past this many distinct boards the order search gives up ("unsettled").</summary>
     private const int StateBudget = 6000;
 
@@ -72,6 +75,17 @@ public static class InkpathAnalysis
             settled &= any.Settled;
         }
 
+        foreach (var (margin, weight) in RoomyHands)
+        {
+            var roomy = MeasureRoomy(board, margin, weight);
+            if (roomy.RoutesWin)
+            {
+                return roomy;
+            }
+
+            settled &= roomy.Settled;
+        }
+
         return coarse with { Settled = settled };
     }
 
@@ -100,6 +114,20 @@ public static class InkpathAnalysis
         {
             var route = player.Route(p);
             shortest[p] = route == null ? float.PositiveInfinity : Length(route);
+        }
+
+        return new Naive(StraightWins(board), winning, Factorial(board.Pairs.Count), settled, Detour(board), shortest);
+    }
+
+    /// <summary>The hand that keeps to the middle of the free space, shunning tight gaps.</summary>
+    public static Naive MeasureRoomy(InkpathBoard board, float margin, float weight)
+    {
+        var player = new InkpathRoomy(board, margin, weight);
+        var winning = InkpathOrders.Winning(player, StateBudget, out var settled);
+        var shortest = new float[board.Pairs.Count];
+        for (var p = 0; p < shortest.Length; p++)
+        {
+            shortest[p] = player.Length(p);
         }
 
         return new Naive(StraightWins(board), winning, Factorial(board.Pairs.Count), settled, Detour(board), shortest);
@@ -197,17 +225,19 @@ public static class InkpathAnalysis
     public static bool Blocked(InkpathBoard board, Vector2 q, int pairId) =>
         WallBlocked(board, q) || ForeignEndpoint(board, q, pairId);
 
-    private static bool WallBlocked(InkpathBoard board, Vector2 q)
+    /// <summary>Whether a stroke's centre at q comes nearer a wall or the outline than the rules allow, plus the margin.</summary>
+    public static bool WallBlocked(InkpathBoard board, Vector2 q, float margin = 0f)
     {
         var half = board.HalfExtent;
-        if (MathF.Abs(q.X) > half.X - HalfWidth || MathF.Abs(q.Y - InkpathBoard.CentreY) > half.Y - HalfWidth)
+        var clear = HalfWidth + margin;
+        if (MathF.Abs(q.X) > half.X - clear || MathF.Abs(q.Y - InkpathBoard.CentreY) > half.Y - clear)
         {
             return true;
         }
 
         foreach (var (a, b) in board.Segments())
         {
-            if (InkpathClearance.PointToSegment(q, a, b) < InkpathBoard.WallRadius + HalfWidth)
+            if (InkpathClearance.PointToSegment(q, a, b) < InkpathBoard.WallRadius + clear)
             {
                 return true;
             }
@@ -216,8 +246,10 @@ public static class InkpathAnalysis
         return false;
     }
 
-    private static bool ForeignEndpoint(InkpathBoard board, Vector2 q, int pairId)
+    /// <summary>Whether a stroke of the pair at q comes nearer another pair's endpoint than the rules allow, plus the margin.</summary>
+    public static bool ForeignEndpoint(InkpathBoard board, Vector2 q, int pairId, float margin = 0f)
     {
+        var clear = InkpathBoard.EndpointRadius + HalfWidth + margin;
         foreach (var pair in board.Pairs)
         {
             if (pair.Id == pairId)
@@ -225,8 +257,7 @@ public static class InkpathAnalysis
                 continue;
             }
 
-            if (Vector2.Distance(q, board.Centre(pair.Start)) < InkpathBoard.EndpointRadius + HalfWidth
-                || Vector2.Distance(q, board.Centre(pair.End)) < InkpathBoard.EndpointRadius + HalfWidth)
+            if (Vector2.Distance(q, board.Centre(pair.Start)) < clear || Vector2.Distance(q, board.Centre(pair.End)) < clear)
             {
                 return true;
             }

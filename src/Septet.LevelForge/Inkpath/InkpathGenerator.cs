@@ -28,7 +28,7 @@ public sealed class InkpathGenerator(ulong seed)
     /// <summary>The pairs' colours, from the palette; a level uses them in a shuffled order.</summary>
     public static readonly string[] Colors = ["#7B61FF", "#E63946", "#219EBC", "#FFB703", "#52B788", "#FB8500", "#8ECAE6"];
 
-    private const int Attempts = 30000;
+    private const int Attempts = 400000;
     private const int Candidates = 8;
 
     /// <summary>A breather's drawing takes at most this many steps past the pairs' ways round the walls.</summary>

@@ -11,12 +11,13 @@ public static class InkpathReport
     public static LevelReport Build(string repositoryRoot, int count, IProgress<ForgeStep>? progress)
     {
         var report = new LevelReport("inkpath",
-            ["lv", "board", "pairs", "walls", "needed", "on band", "steps", "extra", "round", "longest", "islands", "pockets", "idea", "straight", "routes (orders winning/all)", "any angle", "on cells"]);
+            ["lv", "board", "pairs", "walls", "needed", "on band", "steps", "extra", "round", "longest", "islands", "pockets", "idea", "straight", "routes (orders winning/all)", "any angle", "roomy", "on cells"]);
         var results = new InkpathAnalysis.Naive[count];
         var measures = new InkpathMeasures[count];
         var boards = new InkpathBoard[count];
         var bandNeeded = new int[count];
         var anyAngle = new InkpathAnalysis.Naive[count];
+        var roomy = new InkpathAnalysis.Naive[count];
         var done = 0;
         Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, level =>
         {
@@ -26,10 +27,12 @@ public static class InkpathReport
             measures[level] = InkpathMeasures.Of(boards[level]);
             bandNeeded[level] = InkpathAnalysis.NeededWalls(boards[level]);
             anyAngle[level] = InkpathAnalysis.AnyAngleHands.Select(h => InkpathAnalysis.MeasureAnyAngle(boards[level], h.Margin, h.Hug)).MaxBy(n => n.WinningOrders)!;
+            roomy[level] = InkpathAnalysis.RoomyHands.Select(h => InkpathAnalysis.MeasureRoomy(boards[level], h.Margin, h.Weight)).MaxBy(n => n.WinningOrders)!;
             progress?.Report(new ForgeStep(Interlocked.Increment(ref done), count));
         });
 
         var (straightWins, routeWins, cellWins, walls, needed, unproven, anyWins) = (0, 0, 0, 0, 0, 0, 0);
+        var roomyWins = 0;
         for (var level = 0; level < count; level++)
         {
             var (b, r, m) = (boards[level], results[level], measures[level]);
@@ -37,7 +40,9 @@ public static class InkpathReport
             var idea = InkpathPlan.Introduced.Where(i => i.Value == level).Select(i => i.Key.ToString()).FirstOrDefault() ?? (InkpathPlan.Breather(level) ? "breather" : "");
             var any = anyAngle[level];
             var anyText = $"{any.WinningOrders}/{any.Orders}" + (any.Settled ? "" : " (unsettled)");
-            report.Add(level, $"{b.Cols}x{b.Rows}", b.Pairs.Count, b.Walls.Count, m.NeededWalls, bandNeeded[level], m.Steps, m.Extra, m.GoRound, m.LongestDetour, m.Islands, m.Pockets, idea, r.StraightWins, routes, anyText, m.CellNaiveWins);
+            var room = roomy[level];
+            var roomText = $"{room.WinningOrders}/{room.Orders}" + (room.Settled ? "" : " (unsettled)");
+            report.Add(level, $"{b.Cols}x{b.Rows}", b.Pairs.Count, b.Walls.Count, m.NeededWalls, bandNeeded[level], m.Steps, m.Extra, m.GoRound, m.LongestDetour, m.Islands, m.Pockets, idea, r.StraightWins, routes, anyText, roomText, m.CellNaiveWins);
             walls += b.Walls.Count;
             needed += m.NeededWalls;
             unproven += m.Proven && m.Steps == m.ShortestSteps ? 0 : 1;
@@ -46,6 +51,7 @@ public static class InkpathReport
                 straightWins += r.StraightWins ? 1 : 0;
                 routeWins += r.RoutesWin ? 1 : 0;
                 anyWins += any.RoutesWin ? 1 : 0;
+                roomyWins += room.RoutesWin ? 1 : 0;
                 cellWins += InkpathCellNaive.WinsWithAnyTies(new InkpathGrid(b), b.Pairs) ? 1 : 0;
             }
         }
@@ -63,6 +69,7 @@ public static class InkpathReport
         report.Summary.Add($"levels from {NaiveFreeFrom} on solved by straight lines: {straightWins}");
         report.Summary.Add($"levels from {NaiveFreeFrom} on solved by shortest routes (drawn band) in some order: {routeWins}");
         report.Summary.Add($"levels from {NaiveFreeFrom} on solved by the shortest strokes at any angle (margins {string.Join(", ", InkpathAnalysis.AnyAngleMargins)}; also keeping {InkpathAnalysis.Hug} further off where there is room): {anyWins}");
+        report.Summary.Add($"levels from {NaiveFreeFrom} on solved by a hand that goes where there is room (step cost 1 + weight / (room + 0.05); margin and weight {string.Join(", ", InkpathAnalysis.RoomyHands.Select(h => $"{h.Margin}/{h.Weight}"))}): {roomyWins}");
         report.Summary.Add($"levels from {NaiveFreeFrom} on solved by shortest routes on cells in some order, however ties are broken: {cellWins}");
         report.Summary.Add($"walls that earn their place: {needed} of {walls} ({(walls == 0 ? 1 : needed / (double)walls):P0}); scenery allowed: at most one a level below eight walls, {InkpathGenerator.MaxScenery} above, {InkpathGenerator.SceneryShare:P0} in all");
         report.Summary.Add($"walls that earn their place judged on the drawn band: {bandNeeded.Sum()} of {walls}");
