@@ -38,6 +38,7 @@ public static class BrimfulDocument
                 ["sampledOrders"] = level.SampledOrders,
                 ["failingOrders"] = level.FailingOrders,
                 ["plainWins"] = PlainWins(level),
+                ["blockOrders"] = new JsonObject { ["orders"] = Factorial(level.Buttons.Count), ["winning"] = level.BlockOrders },
                 ["without"] = Parts(level),
             },
         };
@@ -49,6 +50,8 @@ public static class BrimfulDocument
 
         return ForgeJson.Write(doc);
     }
+
+    private static int Factorial(int n) => n <= 1 ? 1 : n * Factorial(n - 1);
 
     private static JsonObject PlainWins(BrimfulLevel level)
     {

@@ -63,6 +63,7 @@ public sealed class BrimfulForge : IForgeMode
             report.Add(index, rule.Name, plain[rule.Key]?.GetValue<int>().ToString(CultureInfo.InvariantCulture) ?? "-");
         }
 
+        report.Add(index, "block orders", m["blockOrders"]?["winning"]?.GetValue<int>().ToString(CultureInfo.InvariantCulture) ?? "-");
         report.Add(index, "even presses", m["evenWins"]?.GetValue<int>().ToString(CultureInfo.InvariantCulture) ?? "-");
         var parts = m["without"]!.AsObject().Select(p => $"{p.Key} {(p.Value!.GetValue<double>() < 0 ? "x" : p.Value!.GetValue<double>().ToString("0.00", CultureInfo.InvariantCulture))}");
         report.Add(index, "without", string.Join(", ", parts));

@@ -19,6 +19,7 @@ public sealed class BrimfulGenerator
     private readonly ulong _seed;
     private readonly BrimfulSimulator _sim;
     private bool _strict;
+    private bool _stackOnly;
 
     public BrimfulGenerator(ulong seed, BrimfulSimulator simulator)
     {
@@ -75,7 +76,7 @@ public sealed class BrimfulGenerator
     /// <summary>With more orders than this, the measures sample this many of them.</summary>
     public const int SampledOrders = 8;
 
-    /// <summary>From this level on no plain rule (smallest first, largest first, left to right) may win.</summary>
+    /// <summary>From this level on no plain rule (<see cref="BrimfulRule.All"/>) may win.</summary>
     public const int FirstPuzzle = 10;
 
     /// <summary>Levels before this one take the balls in any order; from it on the warm-up teaches a neck.</summary>
@@ -105,7 +106,7 @@ public sealed class BrimfulGenerator
     private const float LateBy = 1f / 60f;
 
     /// <summary>The idea of each decade of levels; its first level teaches it with room to spare.</summary>
-    public static readonly string[] Ideas = ["fill", "plug", "side hole", "two necks", "offset drop", "big plug", "post", "wait", "tight brim", "mixed"];
+    public static readonly string[] Ideas = ["fill", "plug", "cap", "two necks", "funnel", "big plug", "two caps", "cap and top", "tight brim", "mixed"];
 
     /// <summary>In a level that asks for patience, how long the sealing ball gets to reach its hole.</summary>
     public const float SealPause = 1f;
@@ -125,8 +126,8 @@ public sealed class BrimfulGenerator
         }
 
         var step = index % 10;
-        var rise = 0.55 + (0.33 * (index - 10) / 89.0);
-        return step == 0 ? 0.6 : step == 5 ? rise - 0.15 : rise;
+        var rise = 0.45 + (0.45 * (index - 10) / 89.0);
+        return step == 0 ? Math.Max(0.4, rise - 0.15) : step == 5 ? rise - 0.1 : rise;
     }
 
     public BrimfulLevel Make(int index) =>
@@ -134,16 +135,19 @@ public sealed class BrimfulGenerator
         // Where no candidate's heaps all settle over the extra seeds and loses every plain rule there too, one that
         // still wins them all and loses the rules over the proof's own seeds will do.
         ?? Make(index, ForgeRandom.For(_seed, index + 5000), strict: false)
+        // Last, a stack of chambers whose answer empties the buttons one after another.
+        ?? Make(index, ForgeRandom.For(_seed, index + 6000), strict: false, stackOnly: true)
         ?? throw new InvalidOperationException($"level {index}: no candidate met the rules after {Attempts * 6} attempts");
 
-    private BrimfulLevel? Make(int index, ForgeRandom rng, bool strict)
+    private BrimfulLevel? Make(int index, ForgeRandom rng, bool strict, bool stackOnly = false)
     {
         _strict = strict;
+        _stackOnly = stackOnly;
         BrimfulLevel? closest = null;
         // Past the usual attempts, keep looking (relaxed) until some candidate meets the rules at all.
         for (var attempt = 0; attempt < Attempts || (closest == null && attempt < Attempts * 3); attempt++)
         {
-            var level = Attempt(index, rng, relax: attempt >= Attempts / 2, plain: attempt >= Attempts * 3 / 4, bare: attempt >= Attempts);
+            var level = Attempt(index, rng, relax: attempt >= Attempts / 2);
             if (level == null)
             {
                 continue;
@@ -170,26 +174,32 @@ public sealed class BrimfulGenerator
         return closest;
     }
 
-    private BrimfulLevel? Attempt(int index, ForgeRandom rng, bool relax, bool plain, bool bare)
+    private BrimfulLevel? Attempt(int index, ForgeRandom rng, bool relax)
     {
         var decade = index / 10;
-        var candidate = index < FirstNeckLesson ? SampleFill(index, rng) : index < FirstPuzzle ? SampleNeckLesson(rng) : SamplePuzzle(decade, index % 10, rng, relax, plain, bare);
+        var candidate = index < FirstNeckLesson ? SampleFill(index, rng) : index < FirstPuzzle ? SampleNeckLesson(rng) : SamplePuzzle(decade, index % 10, rng, relax, _stackOnly);
         if (candidate == null)
         {
             return null;
         }
 
-        var (plan, fill, buttons, intended, margin, pause) = candidate.Value;
+        var (plan, fill, buttons, intended, margin, pause, _, _) = candidate.Value;
         var tall = plan?.Build() ?? fill!;
         var idea = index < FirstNeckLesson || index >= FirstPuzzle ? Ideas[decade] : NeckIdea;
         var probe = new BrimfulLevel(index, idea, tall, buttons, [], 0, 0, 0, BrimfulPlainRules.None, [], -1);
-        var tops = new List<float>(Tops(probe, Block(buttons, intended, pause: pause), ProofSeeds, Cadences));
+        var sequence = candidate.Value.Steps != null ? FillAndCap(probe, candidate.Value) : Expand(buttons, intended);
+        if (sequence == null)
+        {
+            return null;
+        }
+
+        var tops = new List<float>(Tops(probe, Presses(sequence, pause), ProofSeeds, Cadences));
         if (tops.Max() > MaxBrim)
         {
             return null;
         }
 
-        tops.AddRange(Tops(probe, Block(buttons, intended, pause: pause), SpareSeeds, [1.2f]));
+        tops.AddRange(Tops(probe, Presses(sequence, pause), SpareSeeds, [1.2f]));
         if (index < FirstNeckLesson && buttons.Length > 1)
         {
             // Warm-up levels: any order fits.
@@ -202,15 +212,16 @@ public sealed class BrimfulGenerator
             return null;
         }
 
-        var (shown, toShown) = Display(buttons, intended, index >= FirstNeckLesson, rng);
+        var (shown, toShown) = Display(buttons, FirstSeen(sequence, buttons.Length), index >= FirstNeckLesson, rng);
         var container = BrimfulShapes.Cut(tall, brim, brim + Lip);
-        var solutionOrder = intended.Select(b => toShown[b]).ToArray();
-        var draft = new BrimfulLevel(index, idea, container, shown, Block(shown, solutionOrder, pause: pause), 0, 0, 0, BrimfulPlainRules.None, [], -1);
+        container = plan?.Flare > 0f ? BrimfulShapes.BrimAcross(container) : container;
+        var answer = sequence.Select(b => toShown[b]).ToArray();
+        var draft = new BrimfulLevel(index, idea, container, shown, Presses(answer, pause), 0, 0, 0, BrimfulPlainRules.None, [], -1);
 
         // The proof: every seed and cadence wins, none of them by a hair.
-        // Where the answer waits, heaps of the far-hole floor are still easing at the verdict, so there only a
-        // ball falling free counts against it.
-        var settled = pause > 0f ? FallingFree : Settled;
+        // Where the answer waits, heaps of the far-hole floor are still easing at the verdict, and beside a drain a
+        // ball may still rock in its gap, so there only a ball falling free counts against it.
+        var settled = pause > 0f || candidate.Value.Steps != null ? FallingFree : Settled;
         var (wins, worst) = Score(draft, draft.Solution, ProofSeeds, Cadences, settled);
         if (wins != ProofSeeds.Length * Cadences.Length || worst > -NearMiss)
         {
@@ -227,18 +238,6 @@ public sealed class BrimfulGenerator
             return null;
         }
 
-        // The game's pool hands its balls out in whatever order earlier levels left them, and now and then a heap
-        // settles a ball higher: the answer must also win, settled, over many more drop offsets and pool orders.
-        // The tutorial's cup is fixed, so there is no other candidate to pick.
-        if (index > 0)
-        {
-            var (stressWins, stressWorst) = Score(draft, draft.Solution, StressSeeds, Cadences, settled);
-            if (stressWins != StressSeeds.Length * Cadences.Length || (_strict && stressWorst >= 0f))
-            {
-                return null;
-            }
-        }
-
         // Smallest first, largest first and left to right as shown are played first: they refuse most candidates.
         var ruleWins = Enumerable.Repeat(-1, BrimfulRule.All.Count).ToArray();
         foreach (var key in new[] { "smallestFirst", "largestFirst", "leftToRight" })
@@ -251,21 +250,40 @@ public sealed class BrimfulGenerator
             return null;
         }
 
-        var bySize = Enumerable.Range(0, shown.Length).OrderBy(i => shown[i].Ball.Radius).ToArray();
+        // Where the answer is to fill the well before the seal, emptying the buttons one after another in any
+        // order must lose.
+        var interleaved = candidate.Value.Steps != null && index >= FirstPuzzle;
+        if (interleaved && BlockOrderWins(draft, stopAtWin: true) > 0)
+        {
+            return null;
+        }
 
         // Where the answer waits for the seal, the same presses evenly spaced must lose for most seeds.
         var evenWins = -1;
         if (pause > 0f)
         {
-            evenWins = Score(draft, Block(shown, solutionOrder), ProofSeeds, [1f]).Wins;
+            evenWins = Score(draft, Presses(answer, 0f), ProofSeeds, [1f]).Wins;
             if (evenWins * 2 >= ProofSeeds.Length)
             {
                 return null;
             }
         }
 
-        var orders = SampleOrders(shown.Length, solutionOrder, bySize, rng);
-        var fails = Failing(draft, orders, solutionOrder, ProofSeeds);
+        // The game's pool hands its balls out in whatever order earlier levels left them, and now and then a heap
+        // settles a ball higher: the answer must also win, settled, over many more drop offsets and pool orders.
+        // The tutorial's cup is fixed, so there is no other candidate to pick.
+        if (index > 0)
+        {
+            var (stressWins, stressWorst) = Score(draft, draft.Solution, StressSeeds, Cadences, settled);
+            if (stressWins != StressSeeds.Length * Cadences.Length || (_strict && stressWorst >= 0f))
+            {
+                return null;
+            }
+        }
+
+        var bySize = Enumerable.Range(0, shown.Length).OrderBy(i => shown[i].Ball.Radius).ToArray();
+        var tries = SampleSequences(shown, answer, bySize, rng);
+        var fails = Failing(draft, tries, answer, MeasureSeeds);
         if (index < FirstNeckLesson && fails > 0)
         {
             return null;
@@ -276,15 +294,16 @@ public sealed class BrimfulGenerator
             return null;
         }
 
-        var difficulty = (double)fails / orders.Count;
+        var difficulty = (double)fails / tries.Count;
 
         // Every part of the container earns its place: without it the level is easier, or the answer no longer wins.
         var parts = new List<BrimfulPart>();
         foreach (var part in plan?.Parts ?? [])
         {
-            var without = draft with { Container = BrimfulShapes.Cut(plan!.Build(part), brim, brim + Lip) };
+            var cut = BrimfulShapes.Cut(plan!.Build(part), brim, brim + Lip);
+            var without = draft with { Container = plan.Flare > 0f ? BrimfulShapes.BrimAcross(cut) : cut };
             var still = Score(without, draft.Solution, MeasureSeeds, [1f]).Wins * 2 > MeasureSeeds.Length;
-            var easier = (double)Failing(without, orders, solutionOrder, MeasureSeeds) / orders.Count;
+            var easier = (double)Failing(without, tries, answer, MeasureSeeds) / tries.Count;
             if (still && easier >= difficulty)
             {
                 return null;
@@ -313,7 +332,120 @@ public sealed class BrimfulGenerator
             return null;
         }
 
-        return laidOut with { Difficulty = difficulty, SampledOrders = orders.Count, FailingOrders = fails, Plain = rules, Parts = parts, EvenWins = evenWins };
+        var blockWins = interleaved ? 0 : BlockOrderWins(laidOut, stopAtWin: false);
+        return laidOut with { Difficulty = difficulty, SampledOrders = tries.Count, FailingOrders = fails, Plain = rules, Parts = parts, EvenWins = evenWins, BlockOrders = blockWins };
+    }
+
+    /// <summary>
+    /// The answer where the fillers go in several times: each step's count of fillers is found by playing (the
+    /// others at their estimates, earlier steps as found): of the counts that win every probe, the third highest,
+    /// so the chamber is nearly full without the drain running.
+    /// </summary>
+    private int[]? FillAndCap(BrimfulLevel probe, Candidate c)
+    {
+        var json = BrimfulLevelAsset.Write(probe);
+        var fills = (int[])c.Fills!.Clone();
+        var total = c.Buttons[0].Count;
+        // All the fillers at once must run out of the drain, whatever the drop offsets.
+        var all = Presses(Expand(c.Buttons, c.Intended.Contains(0) ? c.Intended : [0, .. c.Intended]), c.Pause);
+        if (ProofSeeds.Any(s => _sim.Run(json, all, s, 1f).Outcome != BrimfulOutcome.Spilled))
+        {
+            return null;
+        }
+
+        for (var f = 0; f < fills.Length; f++)
+        {
+            var good = new List<int>();
+            var estimate = c.Fills![f];
+            for (var k = Math.Max(1, estimate - 3); k <= estimate + 3; k++)
+            {
+                fills[f] = k;
+                if (fills.Sum() >= total)
+                {
+                    break;
+                }
+
+                var presses = Presses(FillSequence(c, fills), c.Pause);
+                var won = MeasureSeeds.All(s => _sim.Run(json, presses, s, 1f).Outcome == BrimfulOutcome.Solved);
+                if (won)
+                {
+                    good.Add(k);
+                }
+            }
+
+            if (good.Count == 0)
+            {
+                return null;
+            }
+
+            fills[f] = good[Math.Max(0, good.Count - 3)];
+        }
+
+        return FillSequence(c, fills);
+    }
+
+    private static int[] FillSequence(Candidate c, int[] fills)
+    {
+        var seq = new List<int>();
+        var f = 0;
+        foreach (var b in c.Steps!)
+        {
+            var count = b != 0 ? c.Buttons[b].Count : f < fills.Length ? fills[f] : c.Buttons[0].Count - fills.Sum();
+            f += b == 0 ? 1 : 0;
+            seq.AddRange(Enumerable.Repeat(b, count));
+        }
+
+        return [.. seq];
+    }
+
+    /// <summary>Each button once, in the order the sequence first presses it.</summary>
+    private static int[] FirstSeen(int[] sequence, int buttons)
+    {
+        var order = sequence.Distinct().ToList();
+        order.AddRange(Enumerable.Range(0, buttons).Where(b => !order.Contains(b)));
+        return [.. order];
+    }
+
+    /// <summary>Every press of the buttons, emptying them one after another in <paramref name="order"/>.</summary>
+    private static int[] Expand(IReadOnlyList<BrimfulButtonPlan> buttons, IReadOnlyList<int> order) =>
+        [.. order.SelectMany(b => Enumerable.Repeat(b, buttons[b].Count))];
+
+    /// <summary>Presses of <paramref name="sequence"/>, <see cref="Interval"/> apart, the second one <paramref name="pause"/> after the first when it is set.</summary>
+    public static List<BrimfulPress> Presses(IReadOnlyList<int> sequence, float pause)
+    {
+        var presses = new List<BrimfulPress>(sequence.Count);
+        var t = FirstPress;
+        foreach (var b in sequence)
+        {
+            presses.Add(new BrimfulPress(b, MathF.Round(t * 100f) / 100f));
+            t += presses.Count == 1 && pause > 0f ? pause : Interval;
+        }
+
+        return presses;
+    }
+
+    /// <summary>
+    /// How many orders of emptying the buttons one after another win at least one of the proof seeds (at the
+    /// stored press times); with <paramref name="stopAtWin"/>, 1 as soon as one does.
+    /// </summary>
+    private int BlockOrderWins(BrimfulLevel level, bool stopAtWin)
+    {
+        var json = BrimfulLevelAsset.Write(level);
+        var winning = 0;
+        foreach (var order in Permutations(level.Buttons.Count))
+        {
+            var presses = Expand(level.Buttons, order).Select((b, i) => new BrimfulPress(b, level.Solution[i].At)).ToList();
+            if (ProofSeeds.Any(s => _sim.Run(json, presses, s, 1f).Outcome == BrimfulOutcome.Solved))
+            {
+                winning++;
+                if (stopAtWin)
+                {
+                    return winning;
+                }
+            }
+        }
+
+        return winning;
     }
 
     /// <summary>
@@ -481,44 +613,64 @@ public sealed class BrimfulGenerator
         throw new ArgumentException($"no plain rule {ruleKey}", nameof(ruleKey));
     }
 
-    /// <summary>How many of <paramref name="orders"/> fail for most of <paramref name="seeds"/>.</summary>
-    private int Failing(BrimfulLevel level, List<int[]> orders, int[] solution, int[] seeds)
+    /// <summary>How many of <paramref name="tries"/> (button sequences, pressed at the answer's times) lose for most of <paramref name="seeds"/>.</summary>
+    private int Failing(BrimfulLevel level, List<int[]> tries, int[] answer, int[] seeds)
     {
         var fails = 0;
-        foreach (var order in orders)
+        foreach (var sequence in tries)
         {
-            var lost = SameOrder(order, solution) ? 0 : seeds.Length - Score(level, Block(level.Buttons, order, pause: level.Pause), seeds, [1f]).Wins;
+            var presses = sequence.Select((b, i) => new BrimfulPress(b, level.Solution[i].At)).ToList();
+            var lost = SameOrder(sequence, answer) ? 0 : seeds.Length - Score(level, presses, seeds, [1f]).Wins;
             fails += lost * 2 > seeds.Length ? 1 : 0;
         }
 
         return fails;
     }
 
+    /// <summary>With this many presses of the answer moved, the measures see how exact the answer must be.</summary>
+    public const int SampledMoves = 6;
+
     /// <summary>
-    /// Every order of emptying the buttons one after another; with four buttons, the solution, the plain rules
-    /// (left to right, smallest first, largest first) and a random sample of the rest.
+    /// The sequences the difficulty is measured on: every order of emptying the buttons one after another (with
+    /// four buttons, the answer's, left to right, smallest and largest first and a random sample of the rest),
+    /// and the answer with one press moved elsewhere, a few times at random.
     /// </summary>
-    private static List<int[]> SampleOrders(int buttons, int[] solution, int[] bySize, ForgeRandom rng)
+    private static List<int[]> SampleSequences(BrimfulButtonPlan[] buttons, int[] answer, int[] bySize, ForgeRandom rng)
     {
-        var all = Permutations(buttons);
-        if (all.Count <= SampledOrders)
+        var n = buttons.Length;
+        var all = Permutations(n);
+        var orders = all;
+        if (all.Count > SampledOrders)
         {
-            return all;
+            orders = [FirstSeen(answer, n)];
+            foreach (var order in new[] { Enumerable.Range(0, n).ToArray(), bySize, [.. bySize.Reverse()] })
+            {
+                if (!orders.Any(o => SameOrder(o, order)))
+                {
+                    orders.Add(order);
+                }
+            }
+
+            var rest = all.Where(o => !orders.Any(p => SameOrder(o, p))).ToList();
+            rng.Shuffle(rest);
+            orders.AddRange(rest.Take(SampledOrders - orders.Count));
         }
 
-        var picked = new List<int[]> { solution };
-        foreach (var order in new[] { Enumerable.Range(0, buttons).ToArray(), bySize, [.. bySize.Reverse()] })
+        var tries = orders.Select(o => Expand(buttons, o)).ToList();
+        for (var attempt = 0; attempt < SampledMoves * 4 && tries.Count < orders.Count + SampledMoves; attempt++)
         {
-            if (!picked.Any(o => SameOrder(o, order)))
+            var from = rng.Next(0, answer.Length);
+            var to = rng.Next(0, answer.Length);
+            var moved = answer.ToList();
+            moved.RemoveAt(from);
+            moved.Insert(to, answer[from]);
+            if (!moved.SequenceEqual(answer) && !tries.Any(t => t.SequenceEqual(moved)))
             {
-                picked.Add(order);
+                tries.Add([.. moved]);
             }
         }
 
-        var rest = all.Where(o => !picked.Any(p => SameOrder(o, p))).ToList();
-        rng.Shuffle(rest);
-        picked.AddRange(rest.Take(SampledOrders - picked.Count));
-        return picked;
+        return tries;
     }
 
     private static Candidate? SampleFill(int index, ForgeRandom rng)
@@ -556,28 +708,181 @@ public sealed class BrimfulGenerator
         return Stack(buttons, [0, 1], [], "flask", 0f, null, false, 0.35f, rng);
     }
 
+    /// <summary>The decades whose answers fill a chamber, cap its neck and go on with the same balls.</summary>
+    private static bool IsCap(int idea) => idea is 2 or 4 or 5 or 6 or 7 or 8;
+
+    private static readonly int[] MixedIdeas = [2, 4, 5, 6, 8, 2, 4, 5, 6, 8, 1, 3, 7];
+
+    private static Candidate? SamplePuzzle(int decade, int step, ForgeRandom rng, bool relax, bool stackOnly)
+    {
+        var idea = decade == 9 ? MixedIdeas[rng.Next(0, MixedIdeas.Length)] : decade;
+        return IsCap(idea) && !stackOnly ? SampleCap(idea, decade, step, rng, relax) : SampleStack(idea, decade, step, rng, relax);
+    }
+
+    /// <summary>
+    /// A chamber with a drain (a gap in its wall just under its top) below a neck that a bigger ball caps. The
+    /// smallest balls must fill the chamber up to the drain, then the cap goes in, then the rest of the small
+    /// balls heap above it: all of them first and they run out of the drain; the cap first and the chamber stays
+    /// empty, so the heap rises over the brim. Emptying the buttons one after another, in any order, loses.
+    /// With a hole in the floor a sealing ball goes first; with two caps the small balls go in three times.
+    /// </summary>
+    private static Candidate? SampleCap(int idea, int decade, int step, ForgeRandom rng, bool relax)
+    {
+        // A top over the cap is met first at full size: the decade's opener is the cap levels' usual.
+        var teach = step == 0 && idea != 7;
+        var caps = idea == 6 ? 2 : 1;
+        var leakers = idea == 5 ? 2 : 1;
+        var sealed_ = idea == 5 || (!teach && idea is not (6 or 7) && rng.Chance(0.6)) || (idea == 6 && step >= 5 && rng.Chance(0.5));
+        var tops = idea == 7 ? 1 : !teach && caps == 1 && leakers == 1 && rng.Chance(0.35) ? 1 : 0;
+        var buttonCount = leakers + (sealed_ ? 1 : 0) + caps + tops;
+        if (buttonCount > 4)
+        {
+            return null;
+        }
+
+        var sizes = PickSizes(buttonCount, rng);
+        var leak = sizes[leakers - 1];
+        if (leakers == 2)
+        {
+            // The bigger leaking size fills the chamber (a bigger share of it per press); the smaller goes in
+            // after the seal.
+            (sizes[0], sizes[1]) = (sizes[1], sizes[0]);
+        }
+
+        var filler = 0;
+        var seal = sealed_ ? leakers : -1;
+        var first = leakers + (sealed_ ? 1 : 0);
+        if (sealed_ && HoleWidth(leak, sizes[seal]) == null)
+        {
+            return null;
+        }
+
+        // Chamber 0 takes the leaking sizes (and the seal); each cap is held by the neck above its chamber. A
+        // top size, when there is one, shares the mouth with the last cap.
+        var chambers = caps + 1;
+        var widths = new List<float>();
+        var heights = new List<float>();
+        var necks = new List<float>();
+        var counts = new int[buttonCount];
+        var fills = new int[caps];
+        var fArea = MathF.PI * sizes[filler].Radius * sizes[filler].Radius;
+        var gap = (4.8f * sizes[filler].Radius) + (2f * BrimfulShapes.Half);
+        for (var k = 0; k < chambers; k++)
+        {
+            var members = k == 0 ? Enumerable.Range(0, first).ToList() : [first + k - 1];
+            var rmax = members.Max(i => sizes[i].Radius);
+            var width = MathF.Max(rmax * 2.6f, (k < caps ? 0.9f : 1.2f) + (rng.Next(0, 5) * 0.1f));
+            widths.Add(width);
+            if (k < caps)
+            {
+                // The drain sits a random height up the chamber; the fillers that heap up just short of it go in
+                // before the cap (the chamber's other balls, the seal or the cap below, take room too).
+                // With two leaking sizes and the seal beside the fillers, the chamber stands taller.
+                var below = MathF.Max((2f * rmax) + 0.1f, (leakers == 2 && k == 0 ? 0.8f : 0.4f) + (rng.Next(0, 6) * 0.1f));
+                var room = (below + BrimfulShapes.Half + sizes[filler].Radius) * width * 0.8f;
+                if (k == 0)
+                {
+                    for (var i = 1; i < first; i++)
+                    {
+                        counts[i] = i == seal ? (teach || rng.Chance(0.7) ? 1 : 2) : rng.Next(2, 5);
+                        room -= counts[i] * MathF.PI * sizes[i].Radius * sizes[i].Radius;
+                    }
+                }
+                else
+                {
+                    room -= counts[first + k - 1] * MathF.PI * sizes[first + k - 1].Radius * sizes[first + k - 1].Radius;
+                }
+
+                fills[k] = (int)(room / fArea) - 1;
+                if (fills[k] < 2)
+                {
+                    return null;
+                }
+
+                heights.Add(below + gap + 0.1f);
+                var cap = first + k;
+                counts[cap] = rng.Next(teach ? 1 : 2, teach ? 3 : 4);
+                var passMax = members.Max(i => sizes[i].Radius) * 2f;
+                necks.Add(MathF.Max(passMax + 0.04f, (sizes[cap].Radius * 2f) - 0.07f));
+                if (necks[^1] >= sizes[cap].Radius * 2f)
+                {
+                    return null;
+                }
+            }
+            else
+            {
+                heights.Add(6f);
+            }
+        }
+
+        for (var i = first + caps; i < buttonCount; i++)
+        {
+            counts[i] = rng.Next(2, 5);
+        }
+
+        var flare = idea == 4 || (idea >= 8 && rng.Chance(0.3)) ? (idea == 4 ? 0.06f : 0.15f) + (rng.Next(0, 3) * (idea == 4 ? 0.03f : 0.05f)) : 0f;
+        if (idea == 4)
+        {
+            // A mouth that leans out holds more over the cap, so it starts narrow.
+            widths[^1] = MathF.Max(sizes[first + caps - 1].Radius * 2.6f, widths[^1] - 0.4f);
+        }
+
+        // The last fillers heap over the last cap, enough of them that all the fillers at once surely run out of
+        // the drain; and the fillers below the caps take enough room that, left above them, they heap over the brim.
+        var rest = rng.Next(5, teach ? 7 : 9) + (step / 5);
+        var margin = (teach ? 0.35f : step == 5 ? 0.28f : idea == 8 ? 0.15f : 0.2f) + (relax ? 0.1f : 0f);
+        if (fills.Sum() * fArea / (0.8f * (widths[^1] + (3f * flare))) < margin + 0.4f)
+        {
+            return null;
+        }
+
+        counts[filler] = fills.Sum() + rest;
+        var buttons = Enumerable.Range(0, buttonCount).Select(i => new BrimfulButtonPlan(sizes[i], counts[i])).ToArray();
+        if (counts.Sum() > 36)
+        {
+            return null;
+        }
+
+        var hole = sealed_ ? HoleWidth(leak, sizes[seal])!.Value : 0f;
+        var holeX = sealed_ && rng.Chance(0.3) ? (rng.Chance(0.5) ? -1f : 1f) * ((widths[0] / 2f) - (hole / 2f) - 0.12f) : 0f;
+        var shape = flare > 0f ? "funnel" : caps == 2 ? "two drains" : sealed_ ? "drain+hole" : "drain";
+        var plan = new BrimfulStackPlan(shape, widths, heights, necks, 0f, hole, holeX, null, [.. Enumerable.Range(0, caps)], rng.Chance(0.5) ? -1 : 1, gap, flare);
+
+        // The answer: the seal, the other leaking sizes, then for each cap the fillers below it and the cap, then
+        // the last fillers and the tops.
+        var steps = new List<int>();
+        if (sealed_)
+        {
+            steps.Add(seal);
+        }
+
+        steps.AddRange(Enumerable.Range(1, leakers - 1));
+        for (var k = 0; k < caps; k++)
+        {
+            steps.Add(filler);
+            steps.Add(first + k);
+        }
+
+        steps.Add(filler);
+        steps.AddRange(Enumerable.Range(first + caps, tops));
+        return new Candidate(plan, null, buttons, [.. steps.Distinct()], margin, Steps: [.. steps], Fills: fills);
+    }
+
     /// <summary>
     /// Chambers joined by necks over a floor with a hole. The smallest balls fall through the hole unless a
     /// bigger ball seals it first; every neck lets through the balls of the chambers below it and holds back
     /// bigger ones, so a big ball dropped too early plugs it. The answer is therefore neither smallest first
-    /// nor largest first: the sealing ball, then the small ones, then upwards chamber by chamber.
+    /// nor largest first: the sealing ball, then the small ones, then upwards chamber by chamber. Four buttons,
+    /// so that the orders a player might read off the row leave others to find.
     /// </summary>
-    private static Candidate? SamplePuzzle(int decade, int step, ForgeRandom rng, bool relax, bool plain, bool bare)
+    private static Candidate? SampleStack(int idea, int decade, int step, ForgeRandom rng, bool relax)
     {
-        var idea = decade == 9 ? rng.Next(1, 8) : decade;
         var teach = step == 0;
+        const int buttonCount = 4;
+        const int leakers = 1;
 
-        // How many buttons, how many of the smallest sizes leak, and which chambers share a size group.
-        var (buttonCount, leakers, shared) = idea switch
-        {
-            1 => (3, 1, false),
-            2 => (step < 6 ? 3 : 4, 1, step >= 6),
-            3 => (4, 1, false),
-            4 => (rng.Chance(0.5) ? 3 : 4, 1, false),
-            5 => (4, 2, false),
-            6 => (rng.Chance(0.5) ? 3 : 4, 1, false),
-            _ => (teach || rng.Chance(0.5) ? 3 : 4, 1, false),
-        };
+        // Which chambers share a size group: the plug decade puts two sizes in the top chamber.
+        var shared = idea == 1 || (idea == 7 && rng.Chance(0.5));
         var margin = (teach ? 0.35f : step == 5 ? 0.28f : decade == 8 ? 0.15f : 0.2f) + (relax ? 0.1f : 0f);
         BrimfulBall[]? sizes = null;
         for (var tries = 0; tries < 20 && sizes == null; tries++)
@@ -612,14 +917,9 @@ public sealed class BrimfulGenerator
         // The sealing ball first, then the leaking sizes, then upwards.
         int[] intended = [leakers, .. Enumerable.Range(0, leakers), .. Enumerable.Range(leakers + 1, buttonCount - leakers - 1)];
         var wait = idea == 7;
-        var offset = idea == 4 || wait;
-        var spawnX = offset ? (rng.Chance(0.5) ? -1f : 1f) * (wait ? 0.35f + (rng.Next(0, 3) * 0.05f) : 0.25f + (rng.Next(0, 3) * 0.1f)) : 0f;
-        // The post decade keeps its post (raised further above the neck in harder cases), and goes without
-        // only when no candidate with one has met the rules.
-        float? post = idea == 6 && !bare ? (plain ? 1.2f : relax ? 0.9f : 0.5f) : null;
-        var side = idea == 2 || wait;
-        var shape = wait ? "far hole" : side ? "side hole" : offset ? "offset" : post != null ? "baffle" : "plug";
-        var c = Stack(buttons, group, [.. Enumerable.Range(0, leakers)], shape, spawnX, post, side, margin, rng);
+        var spawnX = wait ? (rng.Chance(0.5) ? -1f : 1f) * (0.35f + (rng.Next(0, 3) * 0.05f)) : 0f;
+        var shape = wait ? "far hole" : rng.Chance(0.3) ? "side hole" : "plug";
+        var c = Stack(buttons, group, [.. Enumerable.Range(0, leakers)], shape, spawnX, null, shape == "side hole" || wait, margin, rng);
         if (c is not { } made)
         {
             return null;
@@ -702,7 +1002,13 @@ public sealed class BrimfulGenerator
         return [.. sizes];
     }
 
-    private readonly record struct Candidate(BrimfulStackPlan? Plan, BrimfulContainer? Fill, BrimfulButtonPlan[] Buttons, int[] Intended, float Margin, float Pause = 0f);
+    /// <summary>
+    /// A container and its buttons before the brim is set. <see cref="Intended"/> is the order the buttons are
+    /// emptied in; where the answer goes back to a button, <see cref="Steps"/> are the buttons in the order they
+    /// are pressed, button 0 (the fillers) several times, and <see cref="Fills"/> about how many fillers each of
+    /// its steps but the last presses.
+    /// </summary>
+    private readonly record struct Candidate(BrimfulStackPlan? Plan, BrimfulContainer? Fill, BrimfulButtonPlan[] Buttons, int[] Intended, float Margin, float Pause = 0f, int[]? Steps = null, int[]? Fills = null);
 
     private List<float> Tops(BrimfulLevel level, IReadOnlyList<BrimfulPress> presses, IReadOnlyList<int> seeds, IReadOnlyList<float> cadences)
     {
@@ -757,6 +1063,7 @@ public sealed class BrimfulGenerator
             text.Append(CultureInfo.InvariantCulture, $"{(r == 0 ? "" : ",")} {BrimfulRule.All[r].Name} {level.Plain.Wins[r]}");
         }
 
+        text.Append(CultureInfo.InvariantCulture, $"; block orders winning {level.BlockOrders}; answer {BrimfulDocument.OrderText(level)}");
         if (level.EvenWins >= 0)
         {
             text.Append(CultureInfo.InvariantCulture, $"; evenly pressed wins {level.EvenWins} of {ProofSeeds.Length}");

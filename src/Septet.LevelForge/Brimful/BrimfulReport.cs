@@ -15,11 +15,13 @@ public static class BrimfulReport
     public static LevelReport Build(string repositoryRoot, int count, IProgress<ForgeStep>? progress)
     {
         var report = new LevelReport("brimful",
-            ["lv", "idea", "shape", "buttons", "balls", "difficulty", .. BrimfulRule.All.Select(r => r.Name), "even presses", "without"]);
+            ["lv", "idea", "shape", "buttons", "balls", "difficulty", .. BrimfulRule.All.Select(r => r.Name), "block orders", "even presses", "without"]);
         var difficulty = new List<double>();
         var stored = new int[BrimfulRule.All.Count];
         var replayed = new int[BrimfulRule.All.Count];
         var unmeasured = new int[BrimfulRule.All.Count];
+        var blockLevels = 0;
+        var blockLevelsReplayed = 0;
         string? idea = null;
         for (var level = 0; level < count; level++)
         {
@@ -50,6 +52,21 @@ public static class BrimfulReport
                         replayed[r] += replayWins > 0 ? 1 : 0;
                     }
                 }
+
+                // Every order of emptying the buttons one after another, over the proof seeds at the stored times.
+                var orders = BlockOrders(buttons.Count);
+                var winning = orders.Count(order =>
+                {
+                    var presses = order.SelectMany(b => Enumerable.Repeat(b, buttons[b].Count)).Select((b, i) => new BrimfulPress(b, times[i])).ToList();
+                    return BrimfulGenerator.ProofSeeds.Any(s => sim.Run(asset, presses, s, 1f).Outcome == BrimfulOutcome.Solved);
+                });
+                var storedBlocks = m["blockOrders"]?["winning"]?.GetValue<int>();
+                cells.Add($"{storedBlocks?.ToString(CultureInfo.InvariantCulture) ?? "-"}/{winning} of {orders.Count}");
+                if (level >= BrimfulGenerator.FirstPuzzle)
+                {
+                    blockLevels += storedBlocks > 0 ? 1 : 0;
+                    blockLevelsReplayed += winning > 0 ? 1 : 0;
+                }
             }
 
             cells.Add(m["evenWins"]?.GetValue<int>().ToString(CultureInfo.InvariantCulture) ?? "-");
@@ -72,6 +89,18 @@ public static class BrimfulReport
             report.Summary.Add($"levels from {BrimfulGenerator.FirstPuzzle} on that {BrimfulRule.All[r].Name} wins at least once in {BrimfulGenerator.ProofSeeds.Length * BrimfulGenerator.Cadences.Length} attempts: {made}, {replayed[r]} played again");
         }
 
+        report.Summary.Add($"levels from {BrimfulGenerator.FirstPuzzle} on that some order of emptying the buttons one after another wins (proof seeds, stored times): {blockLevels} when made, {blockLevelsReplayed} played again");
         return report;
+    }
+
+    private static List<int[]> BlockOrders(int n)
+    {
+        var all = new List<int[]> { Array.Empty<int>() };
+        for (var k = 0; k < n; k++)
+        {
+            all = [.. all.SelectMany(o => Enumerable.Range(0, n).Where(b => !o.Contains(b)).Select(b => (int[])[.. o, b]))];
+        }
+
+        return all;
     }
 }

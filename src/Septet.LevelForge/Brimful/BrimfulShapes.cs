@@ -71,9 +71,10 @@ public static class BrimfulShapes
     /// chamber is the mouth. Slanted shoulders run from each chamber's top into its neck and from the neck out to
     /// the next chamber, so balls roll into the neck rather than resting on a ledge. With a <paramref name="hole"/>
     /// the floor slopes down to a gap of that inside width at <paramref name="holeX"/>: balls narrower than it
-    /// drop through to the floor, and the first wider ball seals it.
+    /// drop through to the floor, and the first wider ball seals it. With a <paramref name="flare"/> the mouth's
+    /// walls lean out.
     /// </summary>
-    public static BrimfulContainer Stack(IReadOnlyList<float> widths, IReadOnlyList<float> heights, IReadOnlyList<float> necks, string shape, float spawnX = 0f, float hole = 0f, float holeX = 0f, bool sealHole = false)
+    public static BrimfulContainer Stack(IReadOnlyList<float> widths, IReadOnlyList<float> heights, IReadOnlyList<float> necks, string shape, float spawnX = 0f, float hole = 0f, float holeX = 0f, bool sealHole = false, float flare = 0f)
     {
         var b = Bottom - Half;
         var w0 = (widths[0] / 2f) + Half;
@@ -102,7 +103,8 @@ public static class BrimfulShapes
             }
         }
 
-        left.Add(new Vector2(left.Count > 0 ? left[^1].X : -w0, y));
+        // A flared mouth leans out by flare for every unit it rises.
+        left.Add(new Vector2((left.Count > 0 ? left[^1].X : -w0) - (flare * heights[^1]), y));
         var walls = new List<BrimfulSegment>();
         var side = new List<Vector2>(left.Count + 1);
         for (var i = left.Count - 1; i >= 0; i--)
@@ -146,6 +148,54 @@ public static class BrimfulShapes
 
         var mouth = (widths[^1] / 2f) + Half;
         return new BrimfulContainer(shape, walls, spawnX, y, -mouth, mouth);
+    }
+
+    /// <summary>
+    /// The container with a gap of <paramref name="gap"/> (between wall centre lines) cut into the wall of
+    /// chamber <paramref name="chamber"/> on one side (<paramref name="side"/> -1 left, 1 right), just under the
+    /// chamber's top: once the balls there heap up to it, they run out over the edge.
+    /// </summary>
+    public static BrimfulContainer Drain(BrimfulContainer c, int chamber, int side, float gap)
+    {
+        var vertical = c.Walls
+            .Select((w, i) => (w, i))
+            .Where(x => MathF.Abs(x.w.A.X - x.w.B.X) < 1e-4f && MathF.Sign(x.w.A.X) == side && MathF.Abs(x.w.A.Y - x.w.B.Y) > 0.3f)
+            .OrderBy(x => MathF.Min(x.w.A.Y, x.w.B.Y))
+            .ToList();
+        if (chamber >= vertical.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(chamber), "no such chamber wall");
+        }
+
+        var (wall, index) = vertical[chamber];
+        var low = MathF.Min(wall.A.Y, wall.B.Y);
+        var high = MathF.Max(wall.A.Y, wall.B.Y);
+        var x0 = wall.A.X;
+        var walls = new List<BrimfulSegment>(c.Walls);
+        walls[index] = new BrimfulSegment(new Vector2(x0, low), new Vector2(x0, high - 0.1f - gap));
+        walls.Insert(index + 1, new BrimfulSegment(new Vector2(x0, high - 0.1f), new Vector2(x0, high)));
+
+        // A spout under the gap leans out and down, so a ball that reaches the gap runs out rather than resting in it.
+        walls.Insert(index + 1, new BrimfulSegment(new Vector2(x0, high - 0.1f - gap), new Vector2(x0 + (side * 0.3f), high - 0.25f - gap)));
+        return c with { Walls = walls };
+    }
+
+    /// <summary>The container with its brim mark spanning the walls at the brim's height.</summary>
+    public static BrimfulContainer BrimAcross(BrimfulContainer c)
+    {
+        var lo = float.MaxValue;
+        var hi = float.MinValue;
+        foreach (var w in c.Walls)
+        {
+            if ((w.A.Y - c.Brim) * (w.B.Y - c.Brim) <= 0f && MathF.Abs(w.A.Y - w.B.Y) > 1e-6f)
+            {
+                var x = Lerp(w.A.Y < w.B.Y ? w.A : w.B, w.A.Y < w.B.Y ? w.B : w.A, c.Brim).X;
+                lo = MathF.Min(lo, x);
+                hi = MathF.Max(hi, x);
+            }
+        }
+
+        return lo < hi ? c with { BrimLeft = lo, BrimRight = hi } : c;
     }
 
     /// <summary>The same walls ending at <paramref name="wallTop"/>, judged against <paramref name="brim"/>.</summary>

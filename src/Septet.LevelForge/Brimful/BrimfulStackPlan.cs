@@ -4,7 +4,7 @@ namespace Septet.LevelForge.Brimful;
 
 /// <summary>
 /// The measurements of a stacked container, kept so that it can be built again without one of its parts
-/// (the hole, a neck, the post) to see what that part adds to the level.
+/// (the hole, a neck, the post, a drain) to see what that part adds to the level.
 /// </summary>
 public sealed record BrimfulStackPlan(
     string Shape,
@@ -14,12 +14,17 @@ public sealed record BrimfulStackPlan(
     float SpawnX,
     float Hole,
     float HoleX,
-    float? Post)
+    float? Post,
+    IReadOnlyList<int>? Drains = null,
+    int DrainSide = -1,
+    float DrainGap = 0f,
+    float Flare = 0f)
 {
     public const string HolePart = "hole";
     public const string PostPart = "post";
+    public const string DrainPart = "drain";
 
-    /// <summary>The parts that can be taken away: the hole, each neck ("neck 1" is the lowest), the post.</summary>
+    /// <summary>The parts that can be taken away: the hole, each neck ("neck 1" is the lowest), the post, each drain.</summary>
     public IReadOnlyList<string> Parts
     {
         get
@@ -40,9 +45,16 @@ public sealed record BrimfulStackPlan(
                 parts.Add(PostPart);
             }
 
+            for (var k = 0; k < (Drains?.Count ?? 0); k++)
+            {
+                parts.Add(DrainName(k));
+            }
+
             return parts;
         }
     }
+
+    public static string DrainName(int k) => DrainPart + " " + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static string NeckPart(int k) => "neck " + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -59,7 +71,15 @@ public sealed record BrimfulStackPlan(
             }
         }
 
-        var tall = BrimfulShapes.Stack(Widths, Heights, necks, Shape, SpawnX, Hole, HoleX, sealHole: without == HolePart);
+        var tall = BrimfulShapes.Stack(Widths, Heights, necks, Shape, SpawnX, Hole, HoleX, sealHole: without == HolePart, flare: Flare);
+        for (var k = (Drains?.Count ?? 0) - 1; k >= 0; k--)
+        {
+            if (without != DrainName(k))
+            {
+                tall = BrimfulShapes.Drain(tall, Drains![k], DrainSide, DrainGap);
+            }
+        }
+
         if (Post is { } low && without != PostPart)
         {
             // A short post in the mouth, over the top neck, splits the stream of balls.

@@ -32,10 +32,10 @@ public static class QuenchNaive
         ];
 
     /// <summary>
-    /// Three moves ahead is a full search on a level of three or four moves, so that player only counts
-    /// where the level is longer than what it sees.
+    /// Three moves ahead is a full search on a level of three moves, so that player only counts where
+    /// the level is longer than what it sees.
     /// </summary>
-    public const int LookThreeFrom = 5;
+    public const int LookThreeFrom = 4;
 
     private static readonly (Chooser Choose, bool RefillsFirst, int FromMoves)[] Players =
     [

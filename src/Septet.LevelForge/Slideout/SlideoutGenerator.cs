@@ -26,6 +26,9 @@ public sealed class SlideoutGenerator
     /// <summary>Cells from which a board counts as large.</summary>
     private const int LargeBoard = 70;
 
+    /// <summary>Large boards are never reworked, so this many times as many are built.</summary>
+    private const int LargeAttempts = 8;
+
     /// <summary>At most this many winners on a board of more than <see cref="FreelyRepaired"/> tiles, or it is not reworked.</summary>
     private const int RepairedWins = 8;
 
@@ -96,11 +99,11 @@ public sealed class SlideoutGenerator
             var roundPlan = round < Rounds
                 ? plan with { Density = plan.Density - (0.1 * round) }
                 : plan with { Density = plan.Density - (0.05 * (round - Rounds)), Rotators = Math.Max(index is SlideoutLevelPlan.FirstWall ? 1 : 0, plan.Rotators - 1), Walls = index is SlideoutLevelPlan.FirstWall ? plan.Walls : 0 };
-            // Large boards are never reworked, so more of them are built: they are quick to refuse.
-            var attempts = index < SlideoutLevelPlan.FirstAsking ? Attempts : plan.Width * plan.Height >= LargeBoard ? 3 * SnaredAttempts : SnaredAttempts;
+            // Large boards are quick to refuse.
+            var attempts = index < SlideoutLevelPlan.FirstAsking ? Attempts : plan.Width * plan.Height >= LargeBoard ? LargeAttempts * SnaredAttempts : SnaredAttempts;
             for (var attempt = 0; attempt < attempts && !Enough(scored, index); attempt++)
             {
-                var random = ForgeRandom.For(_seed ^ (0x5A5A5A5AUL + (ulong)round), index < SlideoutLevelPlan.FirstAsking ? (index * Attempts) + attempt : 1_000_000 + (index * 4 * SnaredAttempts) + attempt);
+                var random = ForgeRandom.For(_seed ^ (0x5A5A5A5AUL + (ulong)round), index < SlideoutLevelPlan.FirstAsking ? (index * Attempts) + attempt : 1_000_000 + (index * (LargeAttempts + 1) * SnaredAttempts) + attempt);
                 var root = new BoardBuilder(roundPlan, random).Build();
                 if (root == null)
                 {

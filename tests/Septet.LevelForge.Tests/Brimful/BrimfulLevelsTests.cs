@@ -55,18 +55,60 @@ public class BrimfulLevelsTests
     }
 
     [Theory]
-    [InlineData("smallestFirst", "1 0 0 2 2 2")]
-    [InlineData("largestFirst", "2 2 2 0 0 1")]
-    [InlineData("leftToRight", "0 0 1 2 2 2")]
-    [InlineData("rightToLeft", "2 2 2 1 0 0")]
-    [InlineData("turnsLeftToRight", "0 1 2 0 2 2")]
-    [InlineData("turnsRightToLeft", "2 1 0 2 0 2")]
-    [InlineData("turnsSmallestFirst", "1 0 2 0 2 2")]
-    [InlineData("turnsLargestFirst", "2 0 1 2 0 2")]
+    [InlineData("smallestFirst", "1 3 0 0 2 2 2")]
+    [InlineData("largestFirst", "2 2 2 0 0 3 1")]
+    [InlineData("leftToRight", "0 0 1 2 2 2 3")]
+    [InlineData("rightToLeft", "3 2 2 2 1 0 0")]
+    [InlineData("turnsLeftToRight", "0 1 2 3 0 2 2")]
+    [InlineData("turnsRightToLeft", "3 2 1 0 2 0 2")]
+    [InlineData("turnsSmallestFirst", "1 3 0 2 0 2 2")]
+    [InlineData("turnsLargestFirst", "2 0 3 1 2 0 2")]
+    [InlineData("middleOutLeft", "1 2 2 2 0 0 3")]
+    [InlineData("middleOutRight", "2 2 2 1 3 0 0")]
+    [InlineData("endsInLeft", "0 0 3 1 2 2 2")]
+    [InlineData("endsInRight", "3 0 0 2 2 2 1")]
+    [InlineData("turnsMiddleOutLeft", "1 2 0 3 2 0 2")]
+    [InlineData("turnsMiddleOutRight", "2 1 3 0 2 0 2")]
+    [InlineData("turnsEndsInLeft", "0 3 1 2 0 2 2")]
+    [InlineData("turnsEndsInRight", "3 0 2 1 0 2 2")]
     public void A_plain_rule_presses_every_ball_once_in_its_order(string rule, string presses)
     {
-        BrimfulButtonPlan[] buttons = [new(BrimfulBall.Medium, 2), new(BrimfulBall.Tiny, 1), new(BrimfulBall.Large, 3)];
+        BrimfulButtonPlan[] buttons = [new(BrimfulBall.Medium, 2), new(BrimfulBall.Tiny, 1), new(BrimfulBall.Large, 3), new(BrimfulBall.Small, 1)];
         Assert.Equal(presses, string.Join(' ', BrimfulRule.All.Single(r => r.Key == rule).Sequence(buttons)));
+    }
+
+    [Theory]
+    [InlineData("middleOutLeft", "1 0 2")]
+    [InlineData("middleOutRight", "1 2 0")]
+    [InlineData("endsInLeft", "0 2 1")]
+    [InlineData("endsInRight", "2 0 1")]
+    public void With_three_buttons_the_middle_is_the_one_between_the_ends(string rule, string order)
+    {
+        BrimfulButtonPlan[] buttons = [new(BrimfulBall.Medium, 1), new(BrimfulBall.Tiny, 1), new(BrimfulBall.Large, 1)];
+        Assert.Equal(order, string.Join(' ', BrimfulRule.All.Single(r => r.Key == rule).ButtonOrder(buttons)));
+    }
+
+    [Fact]
+    public void Where_the_answer_goes_back_to_a_button_no_order_of_whole_buttons_wins_and_from_the_third_decade_most_answers_do()
+    {
+        var interleaved = 0;
+        foreach (var doc in Docs.Skip(BrimfulGenerator.FirstPuzzle))
+        {
+            var order = doc["solution"]!["order"]!.GetValue<string>().Split(' ');
+            var runs = order.Where((b, i) => i == 0 || order[i - 1] != b).ToList();
+            var winning = doc["measures"]!["blockOrders"]!["winning"]!.GetValue<int>();
+            if (runs.Count > runs.Distinct().Count())
+            {
+                Assert.True(winning == 0, $"level {doc["level"]}: {winning} orders of whole buttons win");
+                interleaved += doc["level"]!.GetValue<int>() >= 20 ? 1 : 0;
+            }
+            else
+            {
+                Assert.True(winning >= 1, $"level {doc["level"]}: the answer empties whole buttons, yet no such order wins");
+            }
+        }
+
+        Assert.True(interleaved * 2 > BrimfulGenerator.LevelCount - 20, $"only {interleaved} of levels 20 to 99 go back to a button");
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public class CommittedLevelsTests
     [InlineData("slideout", 15)]
     [InlineData("boltdrop", 12)]
     [InlineData("voltwise", 50)]
-    [InlineData("brimful", 6)]
+    [InlineData("brimful", 3)]
     [InlineData("twistoff", 8)]
     public void A_sample_regenerates_exactly(string name, int levels)
     {

@@ -30,7 +30,7 @@ public class QuenchNaiveTests
     private static readonly QuenchPuzzle BigCycle = new([5, 8, 7], [0, 0, 0], [null, null, 3], hasMachine: true);
     private static readonly QuenchPuzzle BigAlways = new([6, 3, 7, 9], [0, 3, 6, 0], [null, null, 2, null], hasMachine: false);
 
-    // Five moves from dry bottles: three moves of look-ahead see the way after the first refill.
+    // Five moves from dry bottles: three moves of look-ahead find the way.
     private static readonly QuenchPuzzle LookThree = new([3, 4, 9, 7], [0, 0, 0, 0], [1, 1, null, null], hasMachine: true);
 
     private static readonly string[] Older = ["greedy", "greedy-rf", "first-pour", "first", "first-rf", "last", "last-rf", "target", "target-rf"];

@@ -81,7 +81,7 @@ public class SlideoutLevelQualityTests : IClassFixture<CommittedSlideoutLevels>
     /// all the others every one of them loses.
     /// </summary>
     private static readonly int[] StillClearedBySlideFirst =
-        [44, 45, 49, 50, 51, 52, 53, 54, 55, 56, 57, 58, 59, 60, 62, 63, 64, 65, 66, 67, 68, 69, 70, 72, 76, 77, 80, 81, 85, 98];
+        [45, 48, 49, 50, 51, 52, 53, 54, 55, 56, 57, 58, 59, 60, 62, 63, 64, 65, 66, 67, 68, 69, 71, 72, 77, 81, 88];
 
     [Fact]
     public void From_the_first_tenth_on_no_naive_player_wins()

@@ -44,18 +44,48 @@ public class BrimfulSolutionReplayTests
     }
 
     // Rules a player might follow without looking at the container: a button at a time or one ball from each in
-    // turn, along the row either way or by ball size either way.
-    public static readonly (string Name, bool BySize, bool Reversed, bool Turns)[] PlainRules =
+    // turn, along the row either way, from the middle outwards or the ends inwards (either side first), or by ball
+    // size either way.
+    public static readonly (string Name, string Order, bool Reversed, bool Turns)[] PlainRules =
     [
-        ("smallest first", true, false, false),
-        ("largest first", true, true, false),
-        ("left to right", false, false, false),
-        ("right to left", false, true, false),
-        ("turns left to right", false, false, true),
-        ("turns right to left", false, true, true),
-        ("turns smallest first", true, false, true),
-        ("turns largest first", true, true, true),
+        ("smallest first", "size", false, false),
+        ("largest first", "size", true, false),
+        ("left to right", "row", false, false),
+        ("right to left", "row", true, false),
+        ("turns left to right", "row", false, true),
+        ("turns right to left", "row", true, true),
+        ("turns smallest first", "size", false, true),
+        ("turns largest first", "size", true, true),
+        ("middle out, left first", "middle", false, false),
+        ("middle out, right first", "middle", true, false),
+        ("ends in, left first", "ends", false, false),
+        ("ends in, right first", "ends", true, false),
+        ("turns middle out, left first", "middle", false, true),
+        ("turns middle out, right first", "middle", true, true),
+        ("turns ends in, left first", "ends", false, true),
+        ("turns ends in, right first", "ends", true, true),
     ];
+
+    /// <summary>The order a rule visits the buttons in.</summary>
+    public static int[] RuleOrder(string kind, bool reversed, float[] radii)
+    {
+        var n = radii.Length;
+        var middle = (n - 1) / 2.0;
+        var all = Enumerable.Range(0, n);
+        if (kind is "middle" or "ends")
+        {
+            var sign = kind == "middle" ? 1 : -1;
+            return [.. all.OrderBy(i => sign * Math.Abs(i - middle)).ThenBy(i => reversed ? -i : i)];
+        }
+
+        var order = kind == "size" ? [.. all.OrderBy(i => radii[i])] : all.ToArray();
+        if (reversed)
+        {
+            Array.Reverse(order);
+        }
+
+        return order;
+    }
 
     [Fact]
     public void From_level_ten_on_every_plain_rule_loses()
@@ -68,13 +98,9 @@ public class BrimfulSolutionReplayTests
             var radii = doc["buttons"]!.AsArray().Select(b => b!["radius"]!.GetValue<float>()).ToArray();
             var counts = doc["buttons"]!.AsArray().Select(b => b!["count"]!.GetValue<int>()).ToArray();
             var stored = doc["solution"]!["presses"]!.AsArray();
-            foreach (var (name, bySize, reversed, turns) in PlainRules)
+            foreach (var (name, kind, reversed, turns) in PlainRules)
             {
-                var order = bySize ? [.. Enumerable.Range(0, radii.Length).OrderBy(i => radii[i])] : Enumerable.Range(0, radii.Length).ToArray();
-                if (reversed)
-                {
-                    Array.Reverse(order);
-                }
+                var order = RuleOrder(kind, reversed, radii);
 
                 // The same press times as the answer, so only the order differs.
                 var presses = new JsonArray();
