@@ -347,26 +347,7 @@ public static class InkpathAnalysis
         public int Draw(List<int> route)
         {
             var mark = _marked.Count;
-            var reach = (int)MathF.Ceiling(LineWidth / _step) + 1;
-            for (var s = 0; s < route.Count; s++)
-            {
-                var a = Point(route[s]);
-                var b = Point(route[Math.Min(s + 1, route.Count - 1)]);
-                var (cx, cy) = (route[s] % _w, route[s] / _w);
-                for (var y = Math.Max(0, cy - reach); y <= Math.Min(_h - 1, cy + reach); y++)
-                {
-                    for (var x = Math.Max(0, cx - reach); x <= Math.Min(_w - 1, cx + reach); x++)
-                    {
-                        var i = (y * _w) + x;
-                        if (InkpathClearance.PointToSegment(Point(i), a, b) < LineWidth)
-                        {
-                            _lines[i]++;
-                            _marked.Add(i);
-                        }
-                    }
-                }
-            }
-
+            InkpathLatticeSearch.MarkRoute(route, LineWidth, _w, _h, _origin, _step, _lines, _marked);
             return mark;
         }
 

@@ -25,7 +25,36 @@ public sealed class InkpathLatticeSearch
         _closed = new bool[w * h];
     }
 
-    public Vector2 Point(int i) => _origin + (new Vector2(i % _w, i / _w) * _step);
+    public Vector2 Point(int i) => LatticePoint(i, _w, _origin, _step);
+
+    private static Vector2 LatticePoint(int i, int w, Vector2 origin, float step) => origin + (new Vector2(i % w, i / w) * step);
+
+    /// <summary>
+    /// Counts a line on every point of a w × h lattice closer than <paramref name="width"/> to the route and lists
+    /// each in <paramref name="marked"/>, so a caller can take the route back.
+    /// </summary>
+    public static void MarkRoute(List<int> route, float width, int w, int h, Vector2 origin, float step, int[] lines, List<int> marked)
+    {
+        var reach = (int)MathF.Ceiling(width / step) + 1;
+        for (var s = 0; s < route.Count; s++)
+        {
+            var a = LatticePoint(route[s], w, origin, step);
+            var b = LatticePoint(route[Math.Min(s + 1, route.Count - 1)], w, origin, step);
+            var (cx, cy) = (route[s] % w, route[s] / w);
+            for (var y = Math.Max(0, cy - reach); y <= Math.Min(h - 1, cy + reach); y++)
+            {
+                for (var x = Math.Max(0, cx - reach); x <= Math.Min(w - 1, cx + reach); x++)
+                {
+                    var i = (y * w) + x;
+                    if (InkpathClearance.PointToSegment(LatticePoint(i, w, origin, step), a, b) < width)
+                    {
+                        lines[i]++;
+                        marked.Add(i);
+                    }
+                }
+            }
+        }
+    }
 
     /// <summary>How far the last search walked to reach lattice point i.</summary>
     public float Distance(int i) => _dist[i];

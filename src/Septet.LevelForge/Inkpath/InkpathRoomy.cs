@@ -236,27 +236,7 @@ public sealed class InkpathRoomy : IRoutePlayer
     private int Draw(List<int> route)
     {
         var mark = _marked.Count;
-        var width = InkpathAnalysis.LineWidth + _margin;
-        var reach = (int)MathF.Ceiling(width / Step) + 1;
-        for (var s = 0; s < route.Count; s++)
-        {
-            var a = Point(route[s]);
-            var b = Point(route[Math.Min(s + 1, route.Count - 1)]);
-            var (cx, cy) = (route[s] % _w, route[s] / _w);
-            for (var y = Math.Max(0, cy - reach); y <= Math.Min(_h - 1, cy + reach); y++)
-            {
-                for (var x = Math.Max(0, cx - reach); x <= Math.Min(_w - 1, cx + reach); x++)
-                {
-                    var i = (y * _w) + x;
-                    if (InkpathClearance.PointToSegment(Point(i), a, b) < width)
-                    {
-                        _lines[i]++;
-                        _marked.Add(i);
-                    }
-                }
-            }
-        }
-
+        InkpathLatticeSearch.MarkRoute(route, InkpathAnalysis.LineWidth + _margin, _w, _h, _origin, Step, _lines, _marked);
         return mark;
     }
 }

@@ -393,30 +393,14 @@ public static class QuenchNaive
         {
             for (var to = 0; to < puzzle.Count; to++)
             {
-                board.CopyTo(next, 0);
-                if (from == QuenchMove.Machine)
+                if (!TryStep(puzzle, board, from, to, next, out var wins))
                 {
-                    if (!QuenchRules.CanRefill(puzzle, next, to))
-                    {
-                        continue;
-                    }
-
-                    next[to] = puzzle.Capacities[to];
+                    continue;
                 }
-                else
-                {
-                    if (!QuenchRules.CanPour(puzzle.Capacities, next, from, to))
-                    {
-                        continue;
-                    }
 
-                    var amount = QuenchRules.PourAmount(puzzle.Capacities, next, from, to);
-                    next[from] -= amount;
-                    next[to] += amount;
-                    if (puzzle.IsComplete(next))
-                    {
-                        return -depth;
-                    }
+                if (wins)
+                {
+                    return -depth;
                 }
 
                 best = Math.Min(best, OffAhead(puzzle, next, depth - 1));
@@ -460,30 +444,14 @@ public static class QuenchNaive
         {
             for (var to = 0; to < puzzle.Count; to++)
             {
-                board.CopyTo(next, 0);
-                if (from == QuenchMove.Machine)
+                if (!TryStep(puzzle, board, from, to, next, out var wins))
                 {
-                    if (!QuenchRules.CanRefill(puzzle, next, to))
-                    {
-                        continue;
-                    }
-
-                    next[to] = puzzle.Capacities[to];
+                    continue;
                 }
-                else
-                {
-                    if (!QuenchRules.CanPour(puzzle.Capacities, next, from, to))
-                    {
-                        continue;
-                    }
 
-                    var amount = QuenchRules.PourAmount(puzzle.Capacities, next, from, to);
-                    next[from] -= amount;
-                    next[to] += amount;
-                    if (puzzle.IsComplete(next))
-                    {
-                        return winScore;
-                    }
+                if (wins)
+                {
+                    return winScore;
                 }
 
                 var s = score(puzzle, next);
@@ -495,6 +463,37 @@ public static class QuenchNaive
         }
 
         return best;
+    }
+
+    /// <summary>
+    /// <paramref name="next"/> becomes <paramref name="board"/> after the move <paramref name="from"/> →
+    /// <paramref name="to"/>; false when that move cannot be made. Only a pour can win.
+    /// </summary>
+    private static bool TryStep(QuenchPuzzle puzzle, int[] board, int from, int to, int[] next, out bool wins)
+    {
+        wins = false;
+        board.CopyTo(next, 0);
+        if (from == QuenchMove.Machine)
+        {
+            if (!QuenchRules.CanRefill(puzzle, next, to))
+            {
+                return false;
+            }
+
+            next[to] = puzzle.Capacities[to];
+            return true;
+        }
+
+        if (!QuenchRules.CanPour(puzzle.Capacities, next, from, to))
+        {
+            return false;
+        }
+
+        var amount = QuenchRules.PourAmount(puzzle.Capacities, next, from, to);
+        next[from] -= amount;
+        next[to] += amount;
+        wins = puzzle.IsComplete(next);
+        return true;
     }
 
     private static int Met(QuenchPuzzle puzzle, IReadOnlyList<int> contents)
